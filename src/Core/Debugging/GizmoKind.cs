@@ -1,0 +1,9 @@
+namespace Tarvo.Core.Debugging;
+
+public enum GizmoKind
+{
+    Line,
+    WireCube,
+    SolidCube,
+    WireSphere,
+}

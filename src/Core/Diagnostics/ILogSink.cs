@@ -1,0 +1,6 @@
+namespace Tarvo.Core.Diagnostics;
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}

@@ -1,0 +1,11 @@
+namespace Tarvo.Core.Diagnostics;
+
+/// <summary>One log line with the object the log viewer links it to.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, object? Context, DateTime TimeUtc)
+{
+    public override string ToString()
+    {
+        string level = Level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
+        return Context is null ? $"{level}: {Message}" : $"{level}: {Message} (context: {Context})";
+    }
+}

@@ -1,0 +1,8 @@
+namespace Tarvo.Core.Diagnostics;
+
+public enum LogLevel
+{
+    Information,
+    Warning,
+    Error,
+}

@@ -1,0 +1,125 @@
+using System.Collections;
+using Tarvo.Core.Diagnostics;
+using Tarvo.Core.Physics;
+
+namespace Tarvo.Core.Engine;
+
+/// <summary>
+/// Base of every behaviour on a scene object. The engine calls the protected hooks at fixed
+/// moments of the frame; see <see cref="GameEngine.Tick"/> for the order. A hook that throws is
+/// logged with this component and ends only that hook.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool _enabled = true;
+    private SceneObject? _object;
+
+    public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    public SceneTransform Transform => Object.Transform;
+    public GameEngine Engine => Object.Engine;
+    public GameTime Time => Object.Engine.Time;
+    public Log Log => Object.Engine.Log;
+
+    public override string Name
+    {
+        get => _object?.Name ?? GetType().Name;
+        set => Object.Name = value;
+    }
+
+    public string Tag => Object.Tag;
+    public bool CompareTag(string tag) => Object.CompareTag(tag);
+
+    /// <summary>Designer-visible enabled flag; changing it raises enabling or disabling when the object is active.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (_object is not null) Engine.RefreshComponent(this);
+        }
+    }
+
+    /// <summary>Enabled, on an object that is active in the hierarchy, and not destroyed.</summary>
+    public bool IsActiveAndEnabled => IsRunning;
+
+    internal bool IsCreated { get; set; }
+    internal bool IsRunning { get; set; }
+    internal bool HasStarted { get; set; }
+    internal bool PendingStart { get; set; }
+    internal ComponentTypeInfo TypeInfo { get; private set; } = null!;
+
+    internal void Attach(SceneObject owner)
+    {
+        _object = owner;
+        TypeInfo = ComponentTypeInfo.Of(GetType());
+    }
+
+    /// <summary>Sets the enabled flag without raising callbacks; content loading uses it before creation.</summary>
+    internal void SetEnabledSilently(bool enabled) => _enabled = enabled;
+
+    public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => Object.TryGetComponent(out component);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => Object.GetComponentInParent<T>(includeInactive);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Object.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Runs a resumable routine owned by this component, stepped after the frame callbacks.</summary>
+    public Routine StartRoutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return Engine.Routines.Start(this, routine);
+    }
+
+    public void StopAllRoutines() => Engine.Routines.StopAll(this);
+
+    /// <summary>The editor's reset of this component's designer values.</summary>
+    public void RunEditorReset() => Engine.Invoke(this, CallbackKind.EditorReset);
+
+    internal void InvokeHook(CallbackKind kind, Collider? other)
+    {
+        switch (kind)
+        {
+            case CallbackKind.Created: OnCreated(); break;
+            case CallbackKind.Enabled: OnEnabled(); break;
+            case CallbackKind.Disabled: OnDisabled(); break;
+            case CallbackKind.Destroyed: OnDestroyed(); break;
+            case CallbackKind.Start: OnStart(); break;
+            case CallbackKind.Frame: OnFrame(); break;
+            case CallbackKind.FixedStep: OnFixedStep(); break;
+            case CallbackKind.LateStep: OnLateStep(); break;
+            case CallbackKind.TriggerEntered: OnTriggerEntered(other!); break;
+            case CallbackKind.EditorReset: OnEditorReset(); break;
+            case CallbackKind.DrawGizmosSelected: OnDrawGizmosSelected(); break;
+        }
+    }
+
+    /// <summary>Once, when added to an active object or when its scene loads; also when it starts disabled.</summary>
+    protected virtual void OnCreated() { }
+
+    protected virtual void OnEnabled() { }
+
+    protected virtual void OnDisabled() { }
+
+    /// <summary>At the end of the frame in which it or its object was destroyed.</summary>
+    protected virtual void OnDestroyed() { }
+
+    /// <summary>Once, before the first per-step callback after it is first enabled.</summary>
+    protected virtual void OnStart() { }
+
+    protected virtual void OnFrame() { }
+
+    protected virtual void OnFixedStep() { }
+
+    /// <summary>After all frame work and routines of the frame.</summary>
+    protected virtual void OnLateStep() { }
+
+    /// <summary>A non-trigger collider newly entered a trigger volume on this object, or this object's collider entered one.</summary>
+    protected virtual void OnTriggerEntered(Collider other) { }
+
+    protected virtual void OnEditorReset() { }
+
+    protected virtual void OnDrawGizmosSelected() { }
+
+    public override string ToString() => _object is null ? GetType().Name : $"{_object.Name} ({GetType().Name})";
+}

@@ -1,0 +1,210 @@
+namespace Tarvo.Core.Engine;
+
+/// <summary>A node of the scene graph: name, active flag, tag, layer, transform and components.</summary>
+public sealed class SceneObject : EngineObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> _components = [];
+    private string _name;
+    private int _layer;
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy = true;
+
+    internal SceneObject(GameEngine engine, Scene scene, string name)
+    {
+        Engine = engine;
+        Scene = scene;
+        _name = name;
+        Transform = new SceneTransform(this);
+    }
+
+    public GameEngine Engine { get; }
+    public Scene Scene { get; internal set; }
+    public SceneTransform Transform { get; }
+
+    public override string Name
+    {
+        get => _name;
+        set => _name = value ?? string.Empty;
+    }
+
+    public string Tag { get; set; } = Untagged;
+
+    /// <summary>Physics layer, 0 to 31.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers run from 0 to 31.");
+            _layer = value;
+        }
+    }
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>True when the object was built as part of a content load that has not been committed yet.</summary>
+    internal bool Suspended { get; set; }
+
+    public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        Engine.RefreshHierarchy(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"'{type.FullName}' is not a concrete component type.", nameof(type));
+        return AddComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    private Component AddComponent(Component component)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
+        component.Attach(this);
+        if (component.TypeInfo.OnePerObject)
+        {
+            Type type = component.GetType();
+            foreach (Component c in _components)
+            {
+                if (c.GetType() == type && !c.IsDestroyed)
+                    throw new InvalidOperationException($"'{Name}' already has a {type.Name}; only one is allowed per object.");
+            }
+        }
+        _components.Add(component);
+        Engine.RefreshComponent(component);
+        return component;
+    }
+
+    /// <summary>Adds a component without any callbacks; content loading creates them later in one pass.</summary>
+    internal Component AddComponentSuspended(Component component, bool enabled)
+    {
+        component.Attach(this);
+        component.SetEnabledSilently(enabled);
+        _components.Add(component);
+        return component;
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (Component c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (Component c in _components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        T? found = GetComponent<T>();
+        component = found!;
+        return found is not null;
+    }
+
+    /// <summary>Appends every live component of type T on this object to results.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (Component c in _components)
+            if (c is T t && !c.IsDestroyed) results.Add(t);
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list.ToArray();
+    }
+
+    /// <summary>This object first, then each ancestor; inactive objects are skipped unless asked for.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (SceneTransform? t = Transform; t is not null; t = t.Parent)
+        {
+            if (!includeInactive && !t.Object.ActiveInHierarchy) continue;
+            T? c = t.Object.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>This object first, then its descendants depth first; inactive objects are skipped unless asked for.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        T? own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (SceneTransform child in Transform.Children)
+        {
+            T? c = child.Object.GetComponentInChildren<T>(includeInactive);
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetComponents(results);
+        foreach (SceneTransform child in Transform.Children)
+            child.Object.GetComponentsInChildren(includeInactive, results);
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(includeInactive, list);
+        return list.ToArray();
+    }
+
+    /// <summary>Destroys this object and its children at the end of the frame; the live test is false at once.</summary>
+    public void Destroy() => Engine.Destroy(this);
+
+    internal void SetActiveInHierarchy(bool value) => _activeInHierarchy = value;
+
+    internal void DetachFromParentOrScene()
+    {
+        SceneTransform? parent = Transform.Parent;
+        if (parent is not null) parent.RemoveChild(Transform);
+        else Scene.Roots.Remove(this);
+        Transform.ClearParentLink();
+    }
+
+    internal void AttachAsRoot(Scene scene)
+    {
+        Scene = scene;
+        scene.Roots.Add(this);
+    }
+
+    internal void OnParentChanged()
+    {
+        // A re-parented subtree belongs to its new root's scene.
+        Scene newScene = Transform.Root.Object.Scene;
+        SetSceneRecursive(newScene);
+        Engine.RefreshHierarchy(this);
+    }
+
+    internal void SetSceneRecursive(Scene scene)
+    {
+        Scene = scene;
+        foreach (SceneTransform child in Transform.Children) child.Object.SetSceneRecursive(scene);
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,262 @@
+using Tarvo.Core.Mathematics;
+
+namespace Tarvo.Core.Engine;
+
+/// <summary>
+/// A scene object's placement in the hierarchy. Local values are the truth; world values and both
+/// matrices are derived on demand and cached until this transform or an ancestor changes.
+/// </summary>
+public sealed class SceneTransform
+{
+    private readonly List<SceneTransform> _children = [];
+    private Vec3 _localPosition;
+    private Quat _localRotation = Quat.Identity;
+    private Vec3 _localScale = Vec3.One;
+    private SceneTransform? _parent;
+
+    private bool _worldDirty = true;
+    private Mat4 _localToWorld = Mat4.Identity;
+    private Quat _worldRotation = Quat.Identity;
+    private bool _inverseDirty = true;
+    private Mat4 _worldToLocal = Mat4.Identity;
+
+    internal SceneTransform(SceneObject owner)
+    {
+        Object = owner;
+    }
+
+    public SceneObject Object { get; }
+
+    /// <summary>Grows whenever this transform's world placement may have changed (its own or an ancestor's edit).</summary>
+    public int Version { get; private set; }
+
+    public SceneTransform? Parent => _parent;
+    public int ChildCount => _children.Count;
+    public SceneTransform GetChild(int index) => _children[index];
+    public IReadOnlyList<SceneTransform> Children => _children;
+
+    public SceneTransform Root
+    {
+        get
+        {
+            SceneTransform t = this;
+            while (t._parent is not null) t = t._parent;
+            return t;
+        }
+    }
+
+    public Vec3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quat LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value.Normalized; MarkDirty(); }
+    }
+
+    public Vec3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    public Vec3 LocalEulerAngles
+    {
+        get => _localRotation.EulerAngles;
+        set => LocalRotation = Quat.Euler(value);
+    }
+
+    public Vec3 Position
+    {
+        get { Refresh(); return _localToWorld.Translation; }
+        set
+        {
+            _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+            MarkDirty();
+        }
+    }
+
+    public Quat Rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set
+        {
+            _localRotation = (_parent is null ? value : _parent.Rotation.Inverse * value).Normalized;
+            MarkDirty();
+        }
+    }
+
+    public Vec3 EulerAngles
+    {
+        get => Rotation.EulerAngles;
+        set => Rotation = Quat.Euler(value);
+    }
+
+    /// <summary>World scale as the product of the local scales up the chain (exact without skew).</summary>
+    public Vec3 LossyScale
+    {
+        get
+        {
+            Vec3 s = _localScale;
+            for (SceneTransform? p = _parent; p is not null; p = p._parent) s = Vec3.Scale(s, p._localScale);
+            return s;
+        }
+    }
+
+    public Mat4 LocalToWorldMatrix
+    {
+        get { Refresh(); return _localToWorld; }
+    }
+
+    public Mat4 WorldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            if (_inverseDirty)
+            {
+                _worldToLocal = _localToWorld.InverseAffine;
+                _inverseDirty = false;
+            }
+            return _worldToLocal;
+        }
+    }
+
+    public Vec3 Forward => Rotation.Rotate(Vec3.Forward);
+    public Vec3 Right => Rotation.Rotate(Vec3.Right);
+    public Vec3 Up => Rotation.Rotate(Vec3.Up);
+
+    /// <summary>A local point in world space: position, rotation and scale applied.</summary>
+    public Vec3 TransformPoint(in Vec3 local) => LocalToWorldMatrix.MultiplyPoint3x4(local);
+    public Vec3 InverseTransformPoint(in Vec3 world) => WorldToLocalMatrix.MultiplyPoint3x4(world);
+
+    /// <summary>A local direction in world space, rotation only (length kept).</summary>
+    public Vec3 TransformDirection(in Vec3 local) => Rotation.Rotate(local);
+    public Vec3 InverseTransformDirection(in Vec3 world) => Rotation.Inverse.Rotate(world);
+
+    /// <summary>A local vector in world space, rotation and scale applied.</summary>
+    public Vec3 TransformVector(in Vec3 local) => LocalToWorldMatrix.MultiplyVector(local);
+    public Vec3 InverseTransformVector(in Vec3 world) => WorldToLocalMatrix.MultiplyVector(world);
+
+    public void SetPositionAndRotation(in Vec3 position, in Quat rotation)
+    {
+        if (_parent is null)
+        {
+            _localPosition = position;
+            _localRotation = rotation.Normalized;
+        }
+        else
+        {
+            _localPosition = _parent.InverseTransformPoint(position);
+            _localRotation = (_parent.Rotation.Inverse * rotation).Normalized;
+        }
+        MarkDirty();
+    }
+
+    public void Translate(in Vec3 worldDelta) => Position += worldDelta;
+
+    public void Rotate(in Vec3 eulerDegrees, bool inWorldSpace = false)
+    {
+        Quat q = Quat.Euler(eulerDegrees);
+        if (inWorldSpace) Rotation = q * Rotation;
+        else LocalRotation = _localRotation * q;
+    }
+
+    /// <summary>
+    /// Re-parents. With worldPositionStays the object keeps its world placement (local values are
+    /// recomputed); without it, it keeps its local values and moves with the new parent.
+    /// </summary>
+    public void SetParent(SceneTransform? parent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(parent, _parent)) return;
+        for (SceneTransform? p = parent; p is not null; p = p._parent)
+        {
+            if (ReferenceEquals(p, this)) throw new InvalidOperationException($"Cannot parent '{Object.Name}' under its own descendant '{parent!.Object.Name}'.");
+        }
+        if (parent is not null && !ReferenceEquals(parent.Object.Engine, Object.Engine))
+            throw new InvalidOperationException("Cannot parent across engines.");
+
+        Vec3 worldPos = default, worldScale = default;
+        Quat worldRot = default;
+        if (worldPositionStays)
+        {
+            worldPos = Position;
+            worldRot = Rotation;
+            worldScale = LossyScale;
+        }
+
+        Object.DetachFromParentOrScene();
+        _parent = parent;
+        if (parent is null) Object.AttachAsRoot(Object.Scene);
+        else parent._children.Add(this);
+
+        if (worldPositionStays)
+        {
+            if (parent is null)
+            {
+                _localPosition = worldPos;
+                _localRotation = worldRot;
+                _localScale = worldScale;
+            }
+            else
+            {
+                _localPosition = parent.InverseTransformPoint(worldPos);
+                _localRotation = (parent.Rotation.Inverse * worldRot).Normalized;
+                Vec3 ps = parent.LossyScale;
+                _localScale = new Vec3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+            }
+        }
+        MarkDirty();
+        Object.OnParentChanged();
+    }
+
+    private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;
+
+    public bool IsChildOf(SceneTransform other)
+    {
+        for (SceneTransform? t = this; t is not null; t = t._parent)
+            if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    public SceneTransform? Find(string name)
+    {
+        foreach (SceneTransform c in _children)
+            if (c.Object.Name == name) return c;
+        return null;
+    }
+
+    internal void RemoveChild(SceneTransform child) => _children.Remove(child);
+
+    internal void ClearParentLink() => _parent = null;
+
+    private void MarkDirty()
+    {
+        _worldDirty = true;
+        _inverseDirty = true;
+        Version++;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!_worldDirty) return;
+        Mat4 local = Mat4.TRS(_localPosition, _localRotation, _localScale);
+        if (_parent is null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _localToWorld = _parent.LocalToWorldMatrix * local;
+            _worldRotation = (_parent.Rotation * _localRotation).Normalized;
+        }
+        _worldDirty = false;
+    }
+
+    public override string ToString() => Object.Name + " (Transform)";
+}

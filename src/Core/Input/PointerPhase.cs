@@ -1,0 +1,9 @@
+namespace Tarvo.Core.Input;
+
+public enum PointerPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}
