@@ -21,7 +21,7 @@ public sealed class GameEngine
     private readonly List<Component> _pendingStart = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<Action> _frameStartHooks = [];
-    private int _sceneCounter;
+    private readonly Action<Exception> _logCompletionError;
 
     public GameEngine()
     {
@@ -34,6 +34,7 @@ public sealed class GameEngine
         Gizmos = new Gizmos();
         Physics = new PhysicsWorld();
         PersistentScene = new Scene(this, "KeptAlive", -1);
+        _logCompletionError = e => Log.Error("Main-thread completion failed: " + e);
         ActiveScene = CreateScene("Untitled");
         s_current ??= this;
     }
@@ -134,7 +135,7 @@ public sealed class GameEngine
 
         // 4. Routines and main-thread completions.
         Routines.StepAll();
-        MainThread.Drain(e => Log.Error("Main-thread completion failed: " + e));
+        MainThread.Drain(_logCompletionError);
 
         // 5. Late callbacks.
         RunPendingStarts();
@@ -156,7 +157,6 @@ public sealed class GameEngine
     {
         var scene = new Scene(this, name, buildIndex);
         _scenes.Add(scene);
-        _sceneCounter++;
         return scene;
     }
 
