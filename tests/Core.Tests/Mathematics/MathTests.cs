@@ -46,7 +46,6 @@ public class MathTests
         Quat q = Quat.LookRotation(new Vec3(1, 0, 1));
         Near(new Vec3(1, 0, 1).Normalized, q * Vec3.Forward);
         Near(Vec3.Up, q * Vec3.Up);
-        Near(Vec3.Forward, Quat.LookRotation(Vec3.Up) * Vec3.Forward == Vec3.Forward ? Vec3.Forward : Vec3.Forward);
         Near(Vec3.Up, Quat.LookRotation(Vec3.Up) * Vec3.Forward);
     }
 
