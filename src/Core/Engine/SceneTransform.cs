@@ -30,6 +30,9 @@ public sealed class SceneTransform
     /// <summary>Grows whenever this transform's world placement may have changed (its own or an ancestor's edit).</summary>
     public int Version { get; private set; }
 
+    /// <summary>Raised whenever <see cref="Version"/> grows, so physics can re-place only the colliders that moved.</summary>
+    internal event Action? PlacementChanged;
+
     public SceneTransform? Parent => _parent;
     public int ChildCount => _children.Count;
     public SceneTransform GetChild(int index) => _children[index];
@@ -238,6 +241,7 @@ public sealed class SceneTransform
         _worldDirty = true;
         _inverseDirty = true;
         Version++;
+        PlacementChanged?.Invoke();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -1,12 +1,26 @@
+using Jitter2.Collision.Shapes;
 using Tarvo.Core.Engine;
+using Tarvo.Core.Mathematics;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Tarvo.Core.Physics;
 
-/// <summary>Base of the physics colliders. Its layer is its object's layer.</summary>
+/// <summary>
+/// Base of the physics colliders. Its layer is its object's layer. While enabled it is registered
+/// with the engine's physics: on the body of the nearest enabled <see cref="RigidBody"/> above it,
+/// or on a static body of its own.
+/// </summary>
 public abstract class Collider : Component
 {
-    /// <summary>A trigger volume: casts ignore it; non-trigger colliders entering it raise trigger entry.</summary>
+    /// <summary>A trigger volume: casts and overlaps ignore it; non-trigger colliders entering it raise trigger entry.</summary>
     public bool IsTrigger;
+
+    private readonly Action _placementChanged;
+
+    protected Collider()
+    {
+        _placementChanged = OnPlacementChanged;
+    }
 
     public abstract ColliderShapeKind ShapeKind { get; }
 
@@ -14,6 +28,78 @@ public abstract class Collider : Component
 
     /// <summary>The object's name followed by the collider kind in parentheses.</summary>
     public string DisplayText => Object.Name + " (" + GetType().Name + ")";
+
+    /// <summary>The rigid body this collider moves with; null for static geometry.</summary>
+    public RigidBody? AttachedRigidBody => Attached;
+
+    /// <summary>The world-space box around the collider where it is now (zero-size at its position when it has no shape or is disabled).</summary>
+    public Aabb WorldBounds
+    {
+        get
+        {
+            World?.SyncTransforms();
+            int count = ShapeCount;
+            if (World is null || count == 0) return Aabb.FromCenterExtents(Transform.Position, Vec3.Zero);
+            var box = shapeBounds(GetShape(0));
+            for (int i = 1; i < count; i++) box.Encapsulate(shapeBounds(GetShape(i)));
+            return box;
+
+            static Aabb shapeBounds(RigidBodyShape s) =>
+                Aabb.FromMinMax(JitterConvert.ToVec(s.WorldBoundingBox.Min), JitterConvert.ToVec(s.WorldBoundingBox.Max));
+        }
+    }
+
+    /// <summary>
+    /// The point of this collider nearest to a world point; a point on or inside the collider is
+    /// returned unchanged. Kinds without a closed shape answer the point itself.
+    /// </summary>
+    public virtual Vec3 ClosestPoint(in Vec3 worldPoint) => worldPoint;
+
+    // ------------------------------------------------------------------ physics bookkeeping
+
+    internal PhysicsWorld? World;
+    internal JBody? Body;
+    internal bool OwnsBody;
+    internal RigidBody? Attached;
+    internal SceneTransform? ParentSeen;
+    internal bool QueuedDirty;
+    internal bool RegisteredAsTrigger;
+
+    internal virtual int ShapeCount => 0;
+
+    internal virtual RigidBodyShape GetShape(int index) => throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>
+    /// Brings this collider's shapes on <paramref name="body"/> up to date with its parameters and
+    /// its placement relative to the body (shapes are edited in place where possible).
+    /// </summary>
+    internal virtual void SyncShapes(JBody body) { }
+
+    /// <summary>Takes every shape off the body it is on.</summary>
+    internal virtual void RemoveShapes(JBody body) { }
+
+    /// <summary>Call when a shape parameter changes so the next query or step sees it.</summary>
+    protected void MarkShapeDirty() => World?.MarkDirty(this);
+
+    internal void Subscribe() => Transform.PlacementChanged += _placementChanged;
+
+    internal void Unsubscribe() => Transform.PlacementChanged -= _placementChanged;
+
+    private void OnPlacementChanged()
+    {
+        if (World is { WritingBack: false } w) w.MarkDirty(this);
+    }
+
+    protected override void OnEnabled() => Engine.Physics.Register(this);
+
+    protected override void OnDisabled() => Engine.Physics.Unregister(this);
+
+    /// <summary>The collider's local-to-body placement: a point in collider space goes to body space.</summary>
+    internal Mat4 LocalToBody(JBody body)
+    {
+        Mat4 bodyWorld = Mat4.TRS(JitterConvert.ToVec(body.Position), JitterConvert.ToQuat(body.Orientation), Vec3.One);
+        return bodyWorld.InverseAffine * Transform.LocalToWorldMatrix;
+    }
 
     public override string ToString() => DisplayText;
 }

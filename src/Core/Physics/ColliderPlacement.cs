@@ -1,0 +1,35 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Tarvo.Core.Mathematics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Tarvo.Core.Physics;
+
+/// <summary>Puts a primitive collider's shape into its body's frame and onto the body.</summary>
+internal static class ColliderPlacement
+{
+    /// <param name="center">The shape centre in the collider's local space.</param>
+    /// <param name="axisRotation">Extra rotation of the shape inside the collider's space (a capsule's axis).</param>
+    public static void Place(ConvexColliderShape shape, Collider collider, JBody body, in Vec3 center, in Quat axisRotation)
+    {
+        Quat bodyRotation = JitterConvert.ToQuat(body.Orientation);
+        Vec3 bodyPosition = JitterConvert.ToVec(body.Position);
+        Vec3 worldCenter = collider.Transform.TransformPoint(center);
+        Quat inverse = bodyRotation.Inverse;
+        shape.Offset = JitterConvert.ToJ(inverse.Rotate(worldCenter - bodyPosition));
+        shape.Rotation = JitterConvert.ToJ((inverse * collider.Transform.Rotation * axisRotation).Normalized);
+        if (!ReferenceEquals(shape.RigidBody, body))
+        {
+            if (shape.RigidBody is { } old) old.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    public static void Remove(RigidBodyShape shape, JBody body)
+    {
+        if (ReferenceEquals(shape.RigidBody, body)) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>Largest absolute component of a scale, for shapes that can only scale uniformly.</summary>
+    public static float MaxAbs(in Vec3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+}

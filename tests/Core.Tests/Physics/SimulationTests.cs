@@ -1,0 +1,110 @@
+using Tarvo.Core.Engine;
+using Tarvo.Core.Mathematics;
+using Tarvo.Core.Physics;
+
+namespace Tarvo.Core.Tests.Physics;
+
+public class SimulationTests
+{
+    private const float Dt = 0.02f;
+    private readonly PhysicsScene _scene = new();
+
+    /// <summary>Counts trigger entries and remembers who came in.</summary>
+    private sealed class EntryCounter : Component
+    {
+        public List<string> Entered { get; } = [];
+        protected override void OnTriggerEntered(Collider other) => Entered.Add(other.Object.Name);
+    }
+
+    [Fact]
+    public void Trigger_entry_is_raised_once_per_entry_on_both_objects()
+    {
+        BoxCollider zone = _scene.Box("Zone", new Vec3(0f, 0f, 5f), new Vec3(2f, 2f, 2f), trigger: true);
+        EntryCounter zoneLog = zone.Object.AddComponent<EntryCounter>();
+        SphereCollider player = _scene.Sphere("Player", Vec3.Zero, 0.5f);
+        EntryCounter playerLog = player.Object.AddComponent<EntryCounter>();
+        // A second trigger overlapping the first: triggers never enter each other, and the player misses it.
+        EntryCounter otherZoneLog = _scene.Box("OtherZone", new Vec3(0f, 0f, 5.5f), Vec3.One, trigger: true).Object.AddComponent<EntryCounter>();
+        _scene.Engine.RunFrames(3, Dt);
+        Assert.Empty(zoneLog.Entered);
+
+        player.Transform.Position = new Vec3(0f, 0f, 4f);
+        _scene.Engine.RunFrames(5, Dt);
+        Assert.Equal(["Player"], zoneLog.Entered);
+        Assert.Equal(["Zone"], playerLog.Entered);
+
+        player.Transform.Position = new Vec3(0f, 0f, -3f);
+        _scene.Engine.RunFrames(2, Dt);
+        player.Transform.Position = new Vec3(0f, 0f, 4.2f);
+        _scene.Engine.RunFrames(2, Dt);
+        Assert.Equal(["Player", "Player"], zoneLog.Entered);
+
+        // Disabling counts as leaving.
+        player.Enabled = false;
+        _scene.Engine.RunFrames(1, Dt);
+        player.Enabled = true;
+        _scene.Engine.RunFrames(1, Dt);
+        Assert.Equal(3, zoneLog.Entered.Count);
+        Assert.All(playerLog.Entered, n => Assert.Equal("Zone", n));
+        Assert.Empty(otherZoneLog.Entered);
+    }
+
+    [Fact]
+    public void Dynamic_body_falls_onto_static_ground_and_comes_to_rest_on_it()
+    {
+        _scene.Box("Ground", new Vec3(0f, -0.5f, 0f), new Vec3(20f, 1f, 20f));
+        BoxCollider crate = _scene.Box("Crate", new Vec3(0f, 3f, 0f), Vec3.One);
+        RigidBody body = crate.Object.AddComponent<RigidBody>();
+        body.Mass = 5f;
+
+        _scene.Engine.RunFrames(10, Dt);
+        Assert.True(crate.Transform.Position.Y < 3f, "gravity pulls");
+        Assert.True(body.Velocity.Y < 0f);
+
+        _scene.Engine.RunFrames(150, Dt);
+        Near.Equal(0.5f, crate.Transform.Position.Y, 0.05f, "resting height");
+
+        // Casts see it where the simulation put it.
+        var hits = new CastHit[2];
+        Assert.Equal(2, _scene.Physics.RayCast(new Ray(new Vec3(0f, 10f, 0f), Vec3.Down), hits, 20f, -1));
+        CastHit top = hits[0].Distance < hits[1].Distance ? hits[0] : hits[1];
+        Assert.Same(body, top.RigidBody);
+        Near.Equal(9f, top.Distance, 0.05f);
+    }
+
+    [Fact]
+    public void Body_without_gravity_keeps_its_velocity_and_kinematic_body_follows_its_transform()
+    {
+        RigidBody drifter = _scene.Sphere("Drifter", Vec3.Zero, 0.5f).Object.AddComponent<RigidBody>();
+        drifter.UseGravity = false;
+        drifter.Velocity = new Vec3(1f, 0f, 0f);
+        RigidBody lift = _scene.Box("Lift", new Vec3(10f, 0f, 0f), Vec3.One).Object.AddComponent<RigidBody>();
+        lift.IsKinematic = true;
+
+        _scene.Engine.RunFrames(50, Dt);
+        Near.Equal(new Vec3(1f, 0f, 0f), drifter.Transform.Position, 0.02f);
+        Near.Equal(new Vec3(10f, 0f, 0f), lift.Transform.Position, 1e-4f);
+
+        lift.Transform.Position = new Vec3(10f, 4f, 0f);
+        _scene.Engine.RunFrames(5, Dt);
+        Near.Equal(new Vec3(10f, 4f, 0f), lift.Transform.Position, 1e-4f);
+        var found = new Collider[2];
+        Assert.Equal(1, _scene.Physics.OverlapSphere(new Vec3(10f, 4f, 0f), 0.1f, found, -1));
+    }
+
+    [Fact]
+    public void Removing_a_rigid_body_turns_its_colliders_back_into_static_geometry()
+    {
+        BoxCollider crate = _scene.Box("Crate", new Vec3(0f, 0f, 5f), Vec3.One);
+        RigidBody body = crate.Object.AddComponent<RigidBody>();
+        Assert.Same(body, crate.AttachedRigidBody);
+
+        body.Enabled = false;
+        Assert.Null(crate.AttachedRigidBody);
+        var hits = new CastHit[1];
+        Assert.Equal(1, _scene.Physics.RayCast(new Ray(Vec3.Zero, Vec3.Forward), hits, 10f, -1));
+        Assert.Null(hits[0].RigidBody);
+        _scene.Engine.RunFrames(20, Dt);
+        Near.Equal(new Vec3(0f, 0f, 5f), crate.Transform.Position, 1e-5f, "static again, so it does not fall");
+    }
+}
