@@ -1,7 +1,10 @@
+using Tarvo.Core.Audio;
+using Tarvo.Core.Content;
 using Tarvo.Core.Debugging;
 using Tarvo.Core.Diagnostics;
 using Tarvo.Core.Input;
 using Tarvo.Core.Physics;
+using Tarvo.Core.Rendering;
 
 namespace Tarvo.Core.Engine;
 
@@ -22,6 +25,7 @@ public sealed class GameEngine
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<Action> _frameStartHooks = [];
     private readonly Action<Exception> _logCompletionError;
+    private ContentRoot? _content;
 
     public GameEngine()
     {
@@ -54,6 +58,15 @@ public sealed class GameEngine
     public Gizmos Gizmos { get; }
     public PhysicsWorld Physics { get; }
 
+    /// <summary>The display the host installs; headless runs and tests keep the null one.</summary>
+    public IDisplay Display { get; set; } = new NullDisplay();
+
+    /// <summary>The sound backend the host installs; silent unless a device is there.</summary>
+    public IAudioBackend Audio { get; set; } = new SilentAudioBackend();
+
+    /// <summary>What the renderer draws and the installed render pipeline settings.</summary>
+    public RenderWorld Rendering { get; } = new();
+
     /// <summary>Holds objects kept alive across scene loads.</summary>
     public Scene PersistentScene { get; }
 
@@ -64,6 +77,18 @@ public sealed class GameEngine
     public IReadOnlyList<Scene> LoadedScenes => _scenes;
 
     public int FrameComponentCount => _frame.Count;
+
+    /// <summary>The content folder: resource store, data assets and scene loading. Set it with <see cref="UseContent"/>.</summary>
+    public ContentRoot Content => _content ?? throw new InvalidOperationException("No content folder is set; call UseContent first.");
+
+    public bool HasContent => _content is not null;
+
+    /// <summary>Points the engine at a content folder (the one holding build.json, scenes/, resources/ and assets/).</summary>
+    public ContentRoot UseContent(string folder)
+    {
+        _content = new ContentRoot(this, folder);
+        return _content;
+    }
 
     /// <summary>Makes this engine <see cref="Current"/> on this thread until the scope is disposed.</summary>
     public CurrentScope MakeCurrent() => new(this);
@@ -188,6 +213,13 @@ public sealed class GameEngine
         obj.SetActiveInHierarchy(parent is null || parent.Object.ActiveInHierarchy);
         return obj;
     }
+
+    /// <summary>
+    /// Spawns a copy of an object or template with its subtree as a child of <paramref name="parent"/>
+    /// (or as a root of the active scene), keeping the copy's local placement. References inside the
+    /// subtree point at the copy. An empty or destroyed original is refused.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, SceneTransform? parent = null) => ObjectCloner.Clone(this, original, parent);
 
     /// <summary>Adds a component to a suspended object without callbacks.</summary>
     public Component AddComponentSuspended(SceneObject obj, Type type, bool enabled)

@@ -47,6 +47,9 @@ public sealed class SceneObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The id the object had in the content file it was loaded from; saving writes it back.</summary>
+    internal string? ContentId { get; set; }
+
     /// <summary>True when the object was built as part of a content load that has not been committed yet.</summary>
     internal bool Suspended { get; set; }
 

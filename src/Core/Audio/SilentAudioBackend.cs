@@ -1,0 +1,100 @@
+namespace Tarvo.Core.Audio;
+
+/// <summary>
+/// A backend that plays nothing but keeps each voice's state (and, when asked, a record of every call), so
+/// the game runs the same without a sound device and tests can see what was played.
+/// </summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    private readonly List<Voice> _voices = [];
+
+    /// <summary>Records every call into <see cref="Calls"/>; off by default so long runs do not grow memory.</summary>
+    public bool RecordCalls { get; set; }
+
+    public List<AudioCall> Calls { get; } = [];
+
+    public int CreateVoice(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        _voices.Add(new Voice { Clip = clip, Alive = true, Volume = 1f, Pitch = 1f });
+        Record("create", _voices.Count - 1, 0f);
+        return _voices.Count - 1;
+    }
+
+    public void ReleaseVoice(int voice)
+    {
+        Get(voice).Alive = false;
+        Record("release", voice, 0f);
+    }
+
+    public void Play(int voice, bool loop)
+    {
+        Voice v = Get(voice);
+        v.Playing = true;
+        v.Loop = loop;
+        v.Elapsed = 0f;
+        Record("play", voice, loop ? 1f : 0f);
+    }
+
+    public void Stop(int voice)
+    {
+        Get(voice).Playing = false;
+        Record("stop", voice, 0f);
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        Get(voice).Volume = volume;
+        Record("volume", voice, volume);
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        Get(voice).Pitch = pitch;
+        Record("pitch", voice, pitch);
+    }
+
+    public bool IsPlaying(int voice) => Get(voice).Playing;
+
+    public float GetPitch(int voice) => Get(voice).Pitch;
+
+    public float GetVolume(int voice) => Get(voice).Volume;
+
+    /// <summary>Lets a one-shot voice end after its clip's length of playing time, as a real device would.</summary>
+    public void Advance(float seconds)
+    {
+        foreach (Voice v in _voices)
+        {
+            if (!v.Alive || !v.Playing || v.Loop) continue;
+            v.Elapsed += seconds * MathF.Max(0f, v.Pitch);
+            if (v.Elapsed >= v.Clip.Length) v.Playing = false;
+        }
+    }
+
+    public void Update()
+    {
+    }
+
+    private Voice Get(int voice)
+    {
+        if ((uint)voice >= (uint)_voices.Count || !_voices[voice].Alive)
+            throw new ArgumentOutOfRangeException(nameof(voice), voice, "No such voice.");
+        return _voices[voice];
+    }
+
+    private void Record(string op, int voice, float value)
+    {
+        if (RecordCalls) Calls.Add(new AudioCall(op, voice, value));
+    }
+
+    private sealed class Voice
+    {
+        public required AudioClip Clip;
+        public bool Alive;
+        public bool Playing;
+        public bool Loop;
+        public float Volume;
+        public float Pitch;
+        public float Elapsed;
+    }
+}

@@ -1,0 +1,34 @@
+namespace Tarvo.Core.Content;
+
+/// <summary>
+/// Bad content: a file that cannot be read, parsed or resolved, or a path outside the content root.
+/// The message is one line naming the file, the object and the JSON path where known.
+/// </summary>
+public sealed class ContentException : Exception
+{
+    public ContentException(string message) : base(message) { }
+
+    public ContentException(string message, Exception inner) : base(message, inner) { }
+
+    public ContentException(string? file, string? objectLabel, string? jsonPath, string detail)
+        : base(Compose(file, objectLabel, jsonPath, detail))
+    {
+        File = file;
+        JsonPath = jsonPath;
+        Detail = detail;
+    }
+
+    public string? File { get; }
+    public string? JsonPath { get; }
+    public string? Detail { get; }
+
+    private static string Compose(string? file, string? objectLabel, string? jsonPath, string detail)
+    {
+        var parts = new List<string>(4);
+        if (!string.IsNullOrEmpty(file)) parts.Add(file);
+        if (!string.IsNullOrEmpty(objectLabel)) parts.Add(objectLabel);
+        if (!string.IsNullOrEmpty(jsonPath)) parts.Add(jsonPath);
+        parts.Add(detail);
+        return string.Join(": ", parts);
+    }
+}

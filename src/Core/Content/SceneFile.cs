@@ -1,0 +1,68 @@
+using System.Text.Json;
+using Tarvo.Core.Content.Serialization;
+using Tarvo.Core.Engine;
+
+namespace Tarvo.Core.Content;
+
+/// <summary>Reads and writes scene and template files.</summary>
+public static class SceneFile
+{
+    private static readonly JsonDocumentOptions s_parse = new() { MaxDepth = 128 };
+
+    /// <summary>Parses a file's text; malformed JSON is a ContentException naming the file, line and position.</summary>
+    public static JsonDocument Parse(ReadOnlyMemory<byte> bytes, string label)
+    {
+        try { return JsonDocument.Parse(bytes, s_parse); }
+        catch (JsonException e)
+        {
+            string where = e.LineNumber is long line ? $"line {line + 1}, position {e.BytePositionInLine + 1}" : "";
+            throw new ContentException(label, null, null, $"malformed JSON{(where.Length > 0 ? " at " + where : "")}: {FirstLine(e.Message)}");
+        }
+    }
+
+    /// <summary>
+    /// Builds a parsed document into <paramref name="scene"/> (or under <paramref name="parent"/>) as
+    /// suspended objects, parents first. The caller commits them with <see cref="GameEngine.CommitSuspended"/>
+    /// or throws them away with <see cref="GameEngine.DiscardSuspended"/>; on a fault nothing is left behind.
+    /// </summary>
+    public static IReadOnlyList<SceneObject> BuildSuspended(GameEngine engine, JsonElement document, string label, Scene scene,
+        SceneTransform? parent = null, AssetStore? assets = null, bool singleRoot = false)
+    {
+        Func<string, Type, DataAsset?>? resolve = assets is null ? null : assets.Load;
+        return SceneReader.Build(engine, document, label, scene, parent, resolve, null, singleRoot);
+    }
+
+    /// <summary>Loads a file into a scene and commits it: creation runs after every object exists and every reference is set.</summary>
+    public static IReadOnlyList<SceneObject> Load(GameEngine engine, byte[] bytes, string label, Scene scene, AssetStore? assets = null)
+    {
+        using JsonDocument doc = Parse(bytes, label);
+        IReadOnlyList<SceneObject> built = BuildSuspended(engine, doc.RootElement, label, scene, null, assets);
+        engine.CommitSuspended(built);
+        return built;
+    }
+
+    /// <summary>The objects of a scene in the file format: ids kept from loading, stable order and formatting.</summary>
+    public static byte[] Serialize(Scene scene, string label = "") => Serialize(scene.RootObjects, label);
+
+    /// <summary>The given roots and their subtrees in the file format.</summary>
+    public static byte[] Serialize(IEnumerable<SceneObject> roots, string label = "")
+    {
+        List<SceneObject> all = SceneWriter.Flatten(roots);
+        try { return SceneWriter.Write(all, new FileNames(all)); }
+        catch (ContentPathError e) { throw new ContentException(label, null, e.Path, e.Detail); }
+    }
+
+    /// <summary>Writes to a temporary file first and then replaces the target, so a failed save leaves the old file whole.</summary>
+    public static void WriteAtomically(string path, byte[] bytes)
+    {
+        string temp = path + ".tmp";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static string FirstLine(string s)
+    {
+        int i = s.IndexOf('\n');
+        return (i < 0 ? s : s[..i]).TrimEnd('\r');
+    }
+}

@@ -1,0 +1,138 @@
+using System.Text.Json;
+using Tarvo.Core.Engine;
+
+namespace Tarvo.Core.Content;
+
+/// <summary>
+/// A scene load in progress. The file is read and parsed in the background while
+/// <see cref="Progress"/> rises to 0.9; it stays there until <see cref="AllowSceneActivation"/> is
+/// true, then the scene is built and switched to on the main thread and progress becomes 1.
+/// </summary>
+public sealed class SceneLoadOperation
+{
+    private readonly SceneManager _manager;
+    private readonly Action _poll;
+    private float _readProgress;
+    private JsonDocument? _document;
+    private ContentException? _error;
+    private Action<SceneLoadOperation>? _completed;
+
+    internal SceneLoadOperation(SceneManager manager, int buildIndex, string path, LoadSceneMode mode)
+    {
+        _manager = manager;
+        BuildIndex = buildIndex;
+        ScenePath = path;
+        Mode = mode;
+        _poll = Poll;
+    }
+
+    public int BuildIndex { get; }
+    public string ScenePath { get; }
+    public LoadSceneMode Mode { get; }
+
+    /// <summary>0 to 0.9 while reading; held at 0.9 while activation is held back; 1 once the scene is active.</summary>
+    public float Progress { get; private set; }
+
+    /// <summary>When false, the loaded scene waits at 0.9 instead of replacing the current ones.</summary>
+    public bool AllowSceneActivation { get; set; } = true;
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>The new scene once active; null before, or when the load failed.</summary>
+    public Scene? Scene { get; private set; }
+
+    /// <summary>Why the load failed; the loaded scenes are then left as they were.</summary>
+    public ContentException? Error { get; private set; }
+
+    /// <summary>Raised on the main thread when the load ends; a handler added after that runs at once.</summary>
+    public event Action<SceneLoadOperation> Completed
+    {
+        add
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (IsDone) value(this);
+            else _completed += value;
+        }
+        remove => _completed -= value;
+    }
+
+    internal void Start(string fullPath, TimeSpan latency, MainThreadQueue mainThread, AssetStore assets)
+    {
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                if (latency > TimeSpan.Zero) await Task.Delay(latency).ConfigureAwait(false);
+                byte[] bytes = await ReadWithProgress(fullPath).ConfigureAwait(false);
+                _document = SceneFile.Parse(bytes, ScenePath);
+                assets.Prefetch(_document.RootElement);
+            }
+            catch (ContentException e) { _error = e; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _error = new ContentException(ScenePath, null, null, e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : "cannot be read: " + e.Message);
+            }
+            Volatile.Write(ref _readProgress, 0.9f);
+            mainThread.Post(_poll);
+        });
+    }
+
+    private async Task<byte[]> ReadWithProgress(string fullPath)
+    {
+        await using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read, 65536, useAsync: true);
+        long length = stream.Length;
+        var bytes = new byte[length];
+        int read = 0;
+        while (read < length)
+        {
+            int n = await stream.ReadAsync(bytes.AsMemory(read, (int)Math.Min(65536, length - read))).ConfigureAwait(false);
+            if (n == 0) break;
+            read += n;
+            // Reading is most of the wait; parsing and the switch take the rest.
+            Volatile.Write(ref _readProgress, 0.8f * read / length);
+        }
+        return read == length ? bytes : bytes[..read];
+    }
+
+    /// <summary>Main thread, once per frame from the end of the read until activation.</summary>
+    private void Poll()
+    {
+        Progress = Volatile.Read(ref _readProgress);
+        if (_error is not null) { Finish(null, _error); return; }
+        if (!AllowSceneActivation)
+        {
+            _manager.Engine.MainThread.Post(_poll);
+            return;
+        }
+        JsonDocument doc = _document!;
+        _document = null;
+        using (doc)
+        {
+            try
+            {
+                Scene scene = _manager.Activate(this, doc.RootElement);
+                Progress = 1f;
+                Finish(scene, null);
+            }
+            catch (ContentException e) { Finish(null, e); }
+        }
+    }
+
+    /// <summary>Progress from the worker while it reads, for frames before the read ends.</summary>
+    internal void RefreshProgress()
+    {
+        if (!IsDone && Progress < 0.9f) Progress = Volatile.Read(ref _readProgress);
+    }
+
+    private void Finish(Scene? scene, ContentException? error)
+    {
+        Scene = scene;
+        Error = error;
+        IsDone = true;
+        if (error is not null) _manager.Engine.Log.Error(error.Message);
+        _manager.Finished(this);
+        Action<SceneLoadOperation>? handlers = _completed;
+        _completed = null;
+        handlers?.Invoke(this);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text.RegularExpressions;
+using Tarvo.Core.Designer;
+using Tarvo.Core.Engine;
+using Tarvo.Core.Events;
+using Tarvo.Core.Mathematics;
+
+namespace Tarvo.Core.Content.Serialization;
+
+/// <summary>
+/// The stored designer values of a type, base class first and then in declaration order: public
+/// fields, private fields marked <see cref="DesignerFieldAttribute"/> and properties with a private
+/// setter. Members of kinds that cannot be stored (delegates, interfaces, system classes) are left out.
+/// </summary>
+internal static partial class DesignerMembers
+{
+    private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private static readonly ConcurrentDictionary<Type, DesignerMember[]> s_members = new();
+    private static readonly ConcurrentDictionary<Type, ValueKind> s_kinds = new();
+
+    public static DesignerMember[] Of(Type type) => s_members.GetOrAdd(type, Build);
+
+    public static DesignerMember? Find(Type type, string name)
+    {
+        DesignerMember[] members = Of(type);
+        for (int i = 0; i < members.Length; i++)
+            if (string.Equals(members[i].Name, name, StringComparison.Ordinal)) return members[i];
+        return null;
+    }
+
+    public static ValueKind KindOf(Type type) => s_kinds.GetOrAdd(type, Classify);
+
+    /// <summary>The element type of an array or list value.</summary>
+    public static Type ElementOf(Type type) => type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+
+    private static DesignerMember[] Build(Type type)
+    {
+        var chain = new List<Type>();
+        for (Type? t = type; t is not null && !IsStop(t); t = t.BaseType) chain.Add(t);
+        chain.Reverse();
+
+        var result = new List<DesignerMember>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (Type t in chain)
+        {
+            var declared = new List<(int Token, DesignerMember Member)>();
+            foreach (FieldInfo f in t.GetFields(Declared))
+            {
+                if (f.IsLiteral || f.IsStatic) continue;
+                bool marked = f.IsDefined(typeof(DesignerFieldAttribute), inherit: false);
+                string name = f.Name;
+                if (f.IsDefined(typeof(CompilerGeneratedAttribute), false))
+                {
+                    Match m = BackingField().Match(f.Name);
+                    if (!m.Success || !marked) continue;
+                    name = m.Groups[1].Value;
+                }
+                else if (!f.IsPublic && !marked) continue;
+                if (KindOf(f.FieldType) == ValueKind.Unsupported) continue;
+                declared.Add((f.MetadataToken, new DesignerMember(name, f)));
+            }
+            foreach (PropertyInfo p in t.GetProperties(Declared))
+            {
+                if (p.GetIndexParameters().Length > 0) continue;
+                MethodInfo? getter = p.GetMethod, setter = p.SetMethod;
+                if (getter is null || setter is null) continue;
+                bool marked = p.IsDefined(typeof(DesignerFieldAttribute), inherit: false);
+                if (!marked && !(getter.IsPublic && setter.IsPrivate)) continue;
+                if (KindOf(p.PropertyType) == ValueKind.Unsupported) continue;
+                declared.Add((p.MetadataToken, new DesignerMember(p.Name, p)));
+            }
+            // Fields and properties have separate token tables; keep fields' order, then properties'.
+            foreach ((int _, DesignerMember member) in declared)
+                if (names.Add(member.Name)) result.Add(member);
+        }
+        return result.ToArray();
+    }
+
+    private static bool IsStop(Type t) =>
+        t == typeof(object) || t == typeof(ValueType) || t == typeof(Component) || t == typeof(EngineObject) || t == typeof(DataAsset);
+
+    private static ValueKind Classify(Type t)
+    {
+        if (t == typeof(bool)) return ValueKind.Bool;
+        if (t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(sbyte)
+            || t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort)) return ValueKind.Integer;
+        if (t == typeof(float)) return ValueKind.Float;
+        if (t == typeof(double)) return ValueKind.Double;
+        if (t == typeof(string)) return ValueKind.String;
+        if (t.IsEnum) return ValueKind.Enum;
+        if (t == typeof(Vec2)) return ValueKind.Vec2;
+        if (t == typeof(Vec3)) return ValueKind.Vec3;
+        if (t == typeof(Quat)) return ValueKind.Quat;
+        if (t == typeof(Rgba)) return ValueKind.Rgba;
+        if (t == typeof(LayerBits)) return ValueKind.LayerBits;
+        if (t == typeof(Curve)) return ValueKind.Curve;
+        if (t == typeof(SceneObject)) return ValueKind.ObjectRef;
+        if (t == typeof(SceneTransform)) return ValueKind.TransformRef;
+        if (typeof(Component).IsAssignableFrom(t)) return ValueKind.ComponentRef;
+        if (typeof(DataAsset).IsAssignableFrom(t)) return ValueKind.AssetRef;
+        if (typeof(CallbackListBase).IsAssignableFrom(t))
+            return t.IsAbstract || t.GetConstructor(Type.EmptyTypes) is null ? ValueKind.Unsupported : ValueKind.Callbacks;
+        if (t.IsArray) return t.GetArrayRank() == 1 && KindOf(t.GetElementType()!) != ValueKind.Unsupported ? ValueKind.Array : ValueKind.Unsupported;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            return KindOf(t.GetGenericArguments()[0]) != ValueKind.Unsupported ? ValueKind.List : ValueKind.Unsupported;
+        if (t.IsPrimitive || t.IsPointer || t.IsInterface || t.IsAbstract || t.IsGenericTypeDefinition || t.ContainsGenericParameters) return ValueKind.Unsupported;
+        if (typeof(Delegate).IsAssignableFrom(t) || typeof(EngineObject).IsAssignableFrom(t)) return ValueKind.Unsupported;
+        if (t.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal) || ns.StartsWith("Microsoft.", StringComparison.Ordinal))) return ValueKind.Unsupported;
+        if (t.IsGenericType && !t.IsValueType) return ValueKind.Unsupported;
+        if (!t.IsValueType && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null) return ValueKind.Unsupported;
+        return ValueKind.Record;
+    }
+
+    [GeneratedRegex(@"^<(\w+)>k__BackingField$")]
+    private static partial Regex BackingField();
+}

@@ -1,0 +1,267 @@
+using System.Reflection;
+using System.Text.Json;
+using Tarvo.Core.Designer;
+using Tarvo.Core.Engine;
+using Tarvo.Core.Mathematics;
+
+namespace Tarvo.Core.Content.Serialization;
+
+/// <summary>
+/// Builds the objects of a scene or template document as suspended objects: every object and
+/// component exists and every reference is resolved before anything gets a callback. On any fault
+/// the built objects are discarded and one <see cref="ContentException"/> names the place.
+/// </summary>
+internal sealed class SceneReader : IContentReferences
+{
+    private readonly GameEngine _engine;
+    private readonly string _file;
+    private readonly Func<string, Type, DataAsset?>? _assets;
+    private readonly IContentReferences? _outer;
+    private readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
+    private Entry[] _entries = [];
+
+    private struct Entry
+    {
+        public JsonElement Element;
+        public string Id;
+        public string Name;
+        public string? ParentId;
+        public int Parent;
+        public byte Visit;
+        public SceneObject? Object;
+    }
+
+    private SceneReader(GameEngine engine, string file, Func<string, Type, DataAsset?>? assets, IContentReferences? outer)
+    {
+        _engine = engine;
+        _file = file;
+        _assets = assets;
+        _outer = outer;
+    }
+
+    /// <summary>The built objects, parents before children; the caller commits or discards them.</summary>
+    public static List<SceneObject> Build(GameEngine engine, JsonElement document, string file, Scene scene, SceneTransform? under,
+        Func<string, Type, DataAsset?>? assets, IContentReferences? outer = null, bool singleRoot = false)
+    {
+        var reader = new SceneReader(engine, file, assets, outer);
+        var built = new List<SceneObject>();
+        int current = -1;
+        try
+        {
+            reader.Index(document, singleRoot);
+            Entry[] entries = reader._entries;
+            for (int i = 0; i < entries.Length; i++) reader.Create(i, scene, under, built, ref current);
+            for (int i = 0; i < entries.Length; i++)
+            {
+                current = i;
+                reader.ReadFields(i);
+            }
+            return built;
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong, nothing of this load may stay behind.
+            engine.DiscardSuspended(built);
+            if (e is ContentPathError or ContentException or TargetInvocationException or InvalidOperationException or ArgumentException or NotSupportedException or MissingMethodException)
+                throw reader.Fail(e, current);
+            throw;
+        }
+    }
+
+    SceneObject? IContentReferences.ResolveObject(string id) =>
+        _index.TryGetValue(id, out int i) ? _entries[i].Object : _outer?.ResolveObject(id);
+
+    DataAsset? IContentReferences.ResolveAsset(string key, Type type)
+    {
+        if (_outer is not null) return _outer.ResolveAsset(key, type);
+        if (_assets is null) throw new ContentPathError("assets cannot be referenced here");
+        try { return _assets(key, type); }
+        catch (ContentException e) { throw new ContentPathError(e.Message); }
+    }
+
+    private void Index(JsonElement document, bool singleRoot)
+    {
+        if (document.ValueKind != JsonValueKind.Object) throw ValueReader.Wrong("an object with an \"objects\" list", document);
+        JsonElement objects = default;
+        foreach (JsonProperty p in document.EnumerateObject())
+        {
+            if (p.Name == "objects") objects = p.Value;
+            else throw new ContentPathError($"unknown key '{p.Name}'").Under(p.Name);
+        }
+        if (objects.ValueKind != JsonValueKind.Array) throw ValueReader.Wrong("an \"objects\" list", objects).Under("objects");
+        _entries = new Entry[objects.GetArrayLength()];
+        int i = 0;
+        foreach (JsonElement o in objects.EnumerateArray())
+        {
+            try { _entries[i] = IndexOne(o, i); }
+            catch (ContentPathError e) { throw e.At(i).Under("objects"); }
+            i++;
+        }
+        int roots = 0;
+        for (int k = 0; k < _entries.Length; k++)
+        {
+            ref Entry entry = ref _entries[k];
+            if (entry.ParentId is null) { entry.Parent = -1; roots++; continue; }
+            if (!_index.TryGetValue(entry.ParentId, out entry.Parent))
+                throw new ContentPathError($"no object has the id '{entry.ParentId}'").Under("parent").At(k).Under("objects");
+        }
+        for (int k = 0; k < _entries.Length; k++)
+        {
+            // Walk up from each object; meeting an object already on the walk is a cycle.
+            for (int p = k, steps = 0; p >= 0; p = _entries[p].Parent, steps++)
+                if (steps > _entries.Length) throw new ContentPathError($"object '{_entries[k].Id}' is its own ancestor").Under("parent").At(k).Under("objects");
+        }
+        if (singleRoot && roots != 1)
+            throw new ContentPathError($"a template has exactly one root object; this one has {roots}").Under("objects");
+    }
+
+    private Entry IndexOne(JsonElement o, int i)
+    {
+        if (o.ValueKind != JsonValueKind.Object) throw ValueReader.Wrong("an object", o);
+        if (!o.TryGetProperty("id", out JsonElement id) || id.ValueKind != JsonValueKind.String || id.GetString()!.Length == 0)
+            throw new ContentPathError("every object needs a non-empty string \"id\"").Under("id");
+        string idText = id.GetString()!;
+        if (!_index.TryAdd(idText, i)) throw new ContentPathError($"duplicate id '{idText}' (also used by objects[{_index[idText]}])").Under("id");
+        if (!o.TryGetProperty("name", out JsonElement name) || name.ValueKind != JsonValueKind.String)
+            throw new ContentPathError("every object needs a string \"name\"").Under("name");
+        string? parent = null;
+        if (o.TryGetProperty("parent", out JsonElement p) && p.ValueKind != JsonValueKind.Null)
+        {
+            if (p.ValueKind != JsonValueKind.String) throw ValueReader.Wrong("the parent's id", p).Under("parent");
+            parent = p.GetString();
+        }
+        return new Entry { Element = o, Id = idText, Name = name.GetString()!, ParentId = parent };
+    }
+
+    private void Create(int i, Scene scene, SceneTransform? under, List<SceneObject> built, ref int current)
+    {
+        ref Entry entry = ref _entries[i];
+        if (entry.Object is not null) return;
+        if (entry.Parent >= 0) Create(entry.Parent, scene, under, built, ref current);
+        current = i;
+        SceneTransform? parent = entry.Parent >= 0 ? _entries[entry.Parent].Object!.Transform : under;
+        SceneObject obj = _engine.CreateObject(entry.Name, parent, scene, suspended: true);
+        entry.Object = obj;
+        built.Add(obj);
+        ObjectIds.Set(obj, entry.Id);
+        try { Configure(obj, entry.Element); }
+        catch (ContentPathError e) { throw e.At(i).Under("objects"); }
+    }
+
+    private static void Configure(SceneObject obj, JsonElement o)
+    {
+        Vec3 position = Vec3.Zero, scale = Vec3.One;
+        Quat rotation = Quat.Identity;
+        foreach (JsonProperty p in o.EnumerateObject())
+        {
+            try
+            {
+                switch (p.Name)
+                {
+                    case "id":
+                    case "name":
+                    case "parent":
+                        break;
+                    case "active":
+                        obj.SetActive((bool)ValueReader.Read(p.Value, typeof(bool), null, NoReferences.Instance)!);
+                        break;
+                    case "tag":
+                        if (p.Value.ValueKind != JsonValueKind.String) throw ValueReader.Wrong("a tag string", p.Value);
+                        obj.Tag = p.Value.GetString()!;
+                        break;
+                    case "layer": obj.Layer = ValueReader.ReadLayer(p.Value); break;
+                    case "position": position = (Vec3)ValueReader.Read(p.Value, typeof(Vec3), null, NoReferences.Instance)!; break;
+                    case "rotation": rotation = (Quat)ValueReader.Read(p.Value, typeof(Quat), null, NoReferences.Instance)!; break;
+                    case "scale": scale = (Vec3)ValueReader.Read(p.Value, typeof(Vec3), null, NoReferences.Instance)!; break;
+                    case "components": AddComponents(obj, p.Value); break;
+                    default: throw new ContentPathError($"unknown key '{p.Name}'");
+                }
+            }
+            catch (ContentPathError e) { throw e.Under(p.Name); }
+        }
+        obj.Transform.LocalPosition = position;
+        obj.Transform.LocalRotation = rotation;
+        obj.Transform.LocalScale = scale;
+    }
+
+    private static void AddComponents(SceneObject obj, JsonElement list)
+    {
+        if (list.ValueKind != JsonValueKind.Array) throw ValueReader.Wrong("a list of components", list);
+        int i = 0;
+        foreach (JsonElement c in list.EnumerateArray())
+        {
+            try { AddComponent(obj, c); }
+            catch (ContentPathError e) { throw e.At(i); }
+            i++;
+        }
+    }
+
+    private static void AddComponent(SceneObject obj, JsonElement c)
+    {
+        if (c.ValueKind != JsonValueKind.Object) throw ValueReader.Wrong("a component object", c);
+        string? typeName = null;
+        bool enabled = true;
+        foreach (JsonProperty p in c.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "type":
+                    if (p.Value.ValueKind != JsonValueKind.String) throw ValueReader.Wrong("a component type name", p.Value).Under("type");
+                    typeName = p.Value.GetString();
+                    break;
+                case "enabled":
+                    if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw ValueReader.Wrong("true or false", p.Value).Under("enabled");
+                    enabled = p.Value.GetBoolean();
+                    break;
+                case "fields":
+                    if (p.Value.ValueKind != JsonValueKind.Object) throw ValueReader.Wrong("an object of designer values", p.Value).Under("fields");
+                    break;
+                default: throw new ContentPathError($"unknown key '{p.Name}' in a component").Under(p.Name);
+            }
+        }
+        if (typeName is null) throw new ContentPathError("every component needs a \"type\"").Under("type");
+        Type type;
+        try { type = ContentTypes.Find(typeName, typeof(Component)); }
+        catch (ContentException e) { throw new ContentPathError(e.Message).Under("type"); }
+        if (type.IsDefined(typeof(OnePerObjectAttribute), inherit: true))
+        {
+            foreach (Component existing in obj.Components)
+                if (existing.GetType() == type) throw new ContentPathError($"only one {type.Name} is allowed per object").Under("type");
+        }
+        try { obj.Engine.AddComponentSuspended(obj, type, enabled); }
+        catch (TargetInvocationException e) { throw new ContentPathError($"{type.FullName} could not be created: {e.InnerException?.Message}").Under("type"); }
+        catch (MissingMethodException) { throw new ContentPathError($"{type.FullName} has no parameterless constructor").Under("type"); }
+    }
+
+    private void ReadFields(int i)
+    {
+        ref Entry entry = ref _entries[i];
+        if (!entry.Element.TryGetProperty("components", out JsonElement list)) return;
+        IReadOnlyList<Component> components = entry.Object!.Components;
+        int k = 0;
+        foreach (JsonElement c in list.EnumerateArray())
+        {
+            if (c.TryGetProperty("fields", out JsonElement fields))
+            {
+                try { ValueReader.ReadMembers(fields, components[k], this); }
+                catch (ContentPathError e) { throw e.Under("fields").At(k).Under("components").At(i).Under("objects"); }
+                catch (TargetInvocationException e) { throw new ContentPathError($"setting a field failed: {e.InnerException?.Message}").Under("fields").At(k).Under("components").At(i).Under("objects"); }
+            }
+            k++;
+        }
+    }
+
+    private ContentException Fail(Exception e, int current)
+    {
+        string? label = current >= 0 && current < _entries.Length && _entries[current].Id is { } id
+            ? $"object '{id}' ({_entries[current].Name})"
+            : null;
+        return e switch
+        {
+            ContentPathError p => new ContentException(_file, label, p.Path, p.Detail),
+            ContentException c => new ContentException(_file, label, null, c.Message),
+            TargetInvocationException t => new ContentException(_file, label, null, t.InnerException?.Message ?? t.Message),
+            _ => new ContentException(_file, label, null, e.Message),
+        };
+    }
+}

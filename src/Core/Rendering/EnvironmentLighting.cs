@@ -1,0 +1,26 @@
+using Tarvo.Core.Designer;
+using Tarvo.Core.Engine;
+using Tarvo.Core.Mathematics;
+
+namespace Tarvo.Core.Rendering;
+
+/// <summary>The scene's ambient light, sky and distance fog; without one the renderer uses these defaults.</summary>
+[OnePerObject]
+public sealed class EnvironmentLighting : Component
+{
+    public Rgba AmbientColor = new(0.42f, 0.46f, 0.55f);
+    public Rgba SkyTopColor = new(0.36f, 0.58f, 0.86f);
+    public Rgba SkyHorizonColor = new(0.78f, 0.86f, 0.94f);
+    public Rgba FogColor = new(0.74f, 0.82f, 0.91f);
+
+    [Tooltip("Distance at which fog begins")]
+    [Min(0f)]
+    public float FogStart = 25f;
+
+    [Tooltip("Distance at which fog hides everything")]
+    [Min(0f)]
+    public float FogEnd = 160f;
+
+    protected override void OnEnabled() => Engine.Rendering.Register(this);
+    protected override void OnDisabled() => Engine.Rendering.Unregister(this);
+}

@@ -1,0 +1,67 @@
+using Tarvo.Core.Designer;
+using Tarvo.Core.Engine;
+using Tarvo.Core.Mathematics;
+
+namespace Tarvo.Core.Rendering;
+
+/// <summary>Draws its object as a primitive (or a mesh) in one colour, lit by the main light.</summary>
+[OnePerObject]
+public sealed class MeshRenderer : Component
+{
+    public PrimitiveKind Kind = PrimitiveKind.Box;
+    public Rgba Color = Rgba.White;
+    public bool CastShadows = true;
+    public bool ReceiveShadows = true;
+
+    /// <summary>Triangles for <see cref="PrimitiveKind.Mesh"/>; ignored for the other kinds.</summary>
+    [HideInEditor]
+    public MeshData? Mesh;
+
+    private int _boundsVersion = -1;
+    private int _meshVersion = -1;
+    private Aabb _worldBounds;
+
+    /// <summary>The unit shape's box in local space.</summary>
+    public Aabb LocalBounds => Kind switch
+    {
+        PrimitiveKind.Sphere => Aabb.FromCenterExtents(Vec3.Zero, new Vec3(0.5f, 0.5f, 0.5f)),
+        PrimitiveKind.Capsule or PrimitiveKind.Cylinder => Aabb.FromCenterExtents(Vec3.Zero, new Vec3(0.5f, 1f, 0.5f)),
+        PrimitiveKind.Plane => Aabb.FromCenterExtents(Vec3.Zero, new Vec3(0.5f, 0f, 0.5f)),
+        PrimitiveKind.Mesh => Mesh?.Bounds ?? default,
+        _ => Aabb.FromCenterExtents(Vec3.Zero, new Vec3(0.5f, 0.5f, 0.5f)),
+    };
+
+    /// <summary>The world-space box around the drawn shape, recomputed only when the object moves.</summary>
+    public Aabb WorldBounds
+    {
+        get
+        {
+            int version = Transform.Version;
+            int meshVersion = Mesh?.Version ?? 0;
+            if (version != _boundsVersion || meshVersion != _meshVersion)
+            {
+                _worldBounds = Transformed(LocalBounds, Transform.LocalToWorldMatrix);
+                _boundsVersion = version;
+                _meshVersion = meshVersion;
+            }
+            return _worldBounds;
+        }
+    }
+
+    /// <summary>Forces the bounds to be recomputed after <see cref="Kind"/> changed.</summary>
+    public void InvalidateBounds() => _boundsVersion = -1;
+
+    protected override void OnEnabled() => Engine.Rendering.Register(this);
+    protected override void OnDisabled() => Engine.Rendering.Unregister(this);
+
+    private static Aabb Transformed(in Aabb local, in Mat4 m)
+    {
+        Vec3 c = m.MultiplyPoint3x4(local.Center);
+        Vec3 e = local.Extents;
+        var extents = new Vec3(
+            MathF.Abs(m.M00) * e.X + MathF.Abs(m.M01) * e.Y + MathF.Abs(m.M02) * e.Z,
+            MathF.Abs(m.M10) * e.X + MathF.Abs(m.M11) * e.Y + MathF.Abs(m.M12) * e.Z,
+            MathF.Abs(m.M20) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M22) * e.Z);
+        return Aabb.FromCenterExtents(c, extents);
+    }
+}

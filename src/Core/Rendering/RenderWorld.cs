@@ -1,0 +1,66 @@
+namespace Tarvo.Core.Rendering;
+
+/// <summary>
+/// What the renderer draws, per engine: the enabled renderers, cameras, lights and environment, and the
+/// installed pipeline settings. Components register themselves while enabled, so the host never walks the scene.
+/// </summary>
+public sealed class RenderWorld
+{
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<DirectionalLight> _lights = [];
+    private readonly List<EnvironmentLighting> _environments = [];
+    private RenderPipelineSettings _pipeline = new();
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>The default pipeline; replacing it is how a copy with other switches gets installed.</summary>
+    public RenderPipelineSettings RenderPipeline
+    {
+        get => _pipeline;
+        set => _pipeline = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < _cameras.Count; i++)
+                if (_cameras[i].CompareTag(Camera.MainCameraTag)) return _cameras[i];
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    public DirectionalLight? MainLight => _lights.Count > 0 ? _lights[0] : null;
+
+    public EnvironmentLighting? Environment => _environments.Count > 0 ? _environments[0] : null;
+
+    /// <summary>Whether this frame draws the main light's shadows: the pipeline allows them and the light casts them.</summary>
+    public bool MainLightShadowsEnabled => _pipeline.MainLightShadowsSupported && MainLight is { Shadows: true };
+
+    /// <summary>Fills <paramref name="visible"/> with the renderers whose bounds reach into the frustum; returns how many.</summary>
+    public int Cull(in Frustum frustum, List<MeshRenderer> visible)
+    {
+        visible.Clear();
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            MeshRenderer r = _renderers[i];
+            if (frustum.Intersects(r.WorldBounds)) visible.Add(r);
+        }
+        return visible.Count;
+    }
+
+    internal void Register(MeshRenderer r) => AddOnce(_renderers, r);
+    internal void Unregister(MeshRenderer r) => _renderers.Remove(r);
+    internal void Register(Camera c) => AddOnce(_cameras, c);
+    internal void Unregister(Camera c) => _cameras.Remove(c);
+    internal void Register(DirectionalLight l) => AddOnce(_lights, l);
+    internal void Unregister(DirectionalLight l) => _lights.Remove(l);
+    internal void Register(EnvironmentLighting e) => AddOnce(_environments, e);
+    internal void Unregister(EnvironmentLighting e) => _environments.Remove(e);
+
+    private static void AddOnce<T>(List<T> list, T item) where T : class
+    {
+        if (!list.Contains(item)) list.Add(item);
+    }
+}

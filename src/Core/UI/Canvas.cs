@@ -1,0 +1,62 @@
+using Tarvo.Core.Designer;
+using Tarvo.Core.Engine;
+using Tarvo.Core.Mathematics;
+
+namespace Tarvo.Core.UI;
+
+/// <summary>
+/// The root of a screen-space UI: each frame, before pointer events, it covers the screen and takes the
+/// scale of its <see cref="CanvasScaler"/>. Higher sorting orders are drawn and hit on top.
+/// </summary>
+[OnePerObject]
+public sealed class Canvas : Component
+{
+    public int SortingOrder;
+
+    private UiRect? _rect;
+
+    public UiRect Rect => _rect ??= GetComponent<UiRect>() ?? Object.AddComponent<UiRect>();
+
+    /// <summary>Canvas units per screen pixel.</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+
+    /// <summary>Fits the canvas to a screen of the given size; moves nothing when nothing changed.</summary>
+    public void Layout(float screenWidth, float screenHeight)
+    {
+        CanvasScaler? scaler = GetComponent<CanvasScaler>();
+        float scale = scaler is { Enabled: true } ? scaler.ScaleFor(screenWidth, screenHeight) : 1f;
+        ScaleFactor = scale;
+        UiRect rect = Rect;
+        rect.AnchorMin = Vec2.Zero;
+        rect.AnchorMax = Vec2.Zero;
+        rect.Pivot = Vec2.Zero;
+        rect.SizeDelta = new Vec2(screenWidth / scale, screenHeight / scale);
+        var scaleVector = new Vec3(scale, scale, 1f);
+        if (Transform.LocalScale != scaleVector) Transform.LocalScale = scaleVector;
+        if (Transform.Parent is null && Transform.LocalPosition != Vec3.Zero) Transform.LocalPosition = Vec3.Zero;
+        SyncChildren(Object);
+    }
+
+    // Parents before children, so each element follows its parent's new size.
+    private static void SyncChildren(SceneObject obj)
+    {
+        IReadOnlyList<SceneTransform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            SceneObject child = children[i].Object;
+            if (child.IsDestroyed) continue;
+            child.GetComponent<UiRect>()?.Sync();
+            SyncChildren(child);
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        var screen = Engine.Display.ScreenSize;
+        Layout(screen.Width, screen.Height);
+    }
+
+    protected override void OnEnabled() => UiEventSystem.Of(Engine).Register(this);
+
+    protected override void OnDisabled() => UiEventSystem.Of(Engine).Unregister(this);
+}

@@ -1,0 +1,23 @@
+using Tarvo.Core.Designer;
+using Tarvo.Core.Engine;
+
+namespace Tarvo.Core.UI;
+
+/// <summary>A UI text; its string is replaced as a whole. Font size is in canvas units, so it scales with the canvas.</summary>
+[OnePerObject]
+public sealed class TextDisplay : UiGraphic
+{
+    /// <summary>The shown string; null shows nothing.</summary>
+    [Multiline]
+    public string? Text = string.Empty;
+
+    [Min(1f)]
+    public float FontSize = 28f;
+
+    public TextAnchor Alignment = TextAnchor.MiddleCenter;
+
+    public TextDisplay()
+    {
+        RaycastTarget = false;
+    }
+}

@@ -1,0 +1,13 @@
+using Tarvo.Core.Engine;
+using Tarvo.Core.Mathematics;
+
+namespace Tarvo.Core.Tests.Content;
+
+/// <summary>A class record with a reference inside, as a section list entry holds one.</summary>
+public sealed class Marker
+{
+    public Receiver? Target;
+    public Vec2 Bounds;
+
+    public string Label { get; private set; } = "unnamed";
+}

@@ -1,0 +1,8 @@
+namespace Tarvo.Core.Tests.Content;
+
+public enum Mood
+{
+    Calm,
+    Busy,
+    Angry,
+}

@@ -1,0 +1,164 @@
+using Tarvo.Core.Content;
+using Tarvo.Core.Diagnostics;
+using Tarvo.Core.Engine;
+using Tarvo.Core.Mathematics;
+
+namespace Tarvo.Core.Tests.Content;
+
+public sealed class ResourceStoreTests : IDisposable
+{
+    private const string Section = """
+        {
+          "objects": [
+            { "id": "band", "name": "Band", "position": [5, 6, 7], "scale": [3, 3, 3], "components": [ { "type": "AllKinds", "fields": { "Other": { "object": "ledge" }, "Receiver": { "component": "ledge" } } } ] },
+            { "id": "ledge", "name": "Ledge", "parent": "band", "position": [0, 1, 0], "components": [ { "type": "Receiver", "fields": { "Value": 9 } } ] }
+          ]
+        }
+        """;
+
+    private readonly TempContent _content = new();
+
+    public ResourceStoreTests() => _content.Write("resources/Sections/Band01.json", Section);
+
+    public void Dispose() => _content.Dispose();
+
+    private ResourceStore Store => _content.Engine.Content.Resources;
+
+    [Fact]
+    public void Completion_arrives_on_the_main_thread_in_a_later_frame_with_a_template_that_never_runs()
+    {
+        _content.Engine.Content.SimulatedLatency = TimeSpan.FromMilliseconds(30);
+        int mainThread = Environment.CurrentManagedThreadId;
+        int startFrame = _content.Engine.Time.FrameCount;
+        int completionThread = -1, completionFrame = -1;
+
+        ResourceRequest request = Store.LoadAsync("Sections/Band01");
+        request.Completed += r =>
+        {
+            completionThread = Environment.CurrentManagedThreadId;
+            completionFrame = _content.Engine.Time.FrameCount;
+        };
+        Assert.False(request.IsDone);
+
+        Assert.True(_content.TickUntil(() => request.IsDone));
+        Assert.Equal(mainThread, completionThread);
+        Assert.True(completionFrame > startFrame);
+        var template = Assert.IsType<SceneObject>(request.Asset);
+        Assert.Equal("Band", template.Name);
+        Assert.False(template.GetComponent<AllKinds>()!.SawReferencesAtCreation);
+        Assert.DoesNotContain(template, _content.Engine.AllObjects());
+    }
+
+    [Fact]
+    public void Two_loads_of_one_address_share_one_template()
+    {
+        ResourceRequest first = Store.LoadAsync("Sections/Band01");
+        ResourceRequest second = Store.LoadAsync("Sections/Band01");
+        Assert.True(_content.TickUntil(() => first.IsDone && second.IsDone));
+
+        Assert.NotNull(first.Asset);
+        Assert.Same(first.Asset, second.Asset);
+        Assert.Equal(1, Store.TemplateCount);
+    }
+
+    [Fact]
+    public void A_missing_address_completes_with_no_asset_and_no_error()
+    {
+        ResourceRequest request = Store.LoadAsync("Sections/Nothing");
+        Assert.True(_content.TickUntil(() => request.IsDone));
+        Assert.Null(request.Asset);
+        Assert.Null(request.Error);
+    }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("Sections/../../../etc/passwd")]
+    [InlineData("/etc/passwd")]
+    public void An_address_that_leaves_the_content_folder_is_refused(string address)
+    {
+        var log = new MemoryLogSink();
+        _content.Engine.Log.AddSink(log);
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(_content.Folder)!, "outside.json"), Section);
+
+        ResourceRequest request = Store.LoadAsync(address);
+        Assert.True(_content.TickUntil(() => request.IsDone));
+
+        Assert.Null(request.Asset);
+        Assert.NotNull(request.Error);
+        Assert.True(log.Contains($"Resource address '{address}' refused"));
+    }
+
+    [Fact]
+    public void A_link_that_leads_out_of_the_content_folder_is_refused()
+    {
+        string outside = Path.Combine(Path.GetTempPath(), "tarvo-outside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(outside);
+        try
+        {
+            File.WriteAllText(Path.Combine(outside, "Secret.json"), Section);
+            Directory.CreateSymbolicLink(Path.Combine(_content.Folder, "resources", "Linked"), outside);
+
+            ResourceRequest request = Store.LoadAsync("Linked/Secret");
+            Assert.True(_content.TickUntil(() => request.IsDone));
+
+            Assert.Null(request.Asset);
+            Assert.Contains("links outside the content root", request.Error!.Message);
+        }
+        finally { Directory.Delete(outside, recursive: true); }
+    }
+
+    [Fact]
+    public void A_cancelled_load_completes_without_an_asset()
+    {
+        _content.Engine.Content.SimulatedLatency = TimeSpan.FromSeconds(10);
+        using var source = new CancellationTokenSource();
+        ResourceRequest request = Store.LoadAsync("Sections/Band01", source.Token);
+        source.Cancel();
+
+        Assert.True(_content.TickUntil(() => request.IsDone));
+        Assert.True(request.IsCanceled);
+        Assert.Null(request.Asset);
+    }
+
+    [Fact]
+    public void A_spawned_copy_keeps_its_local_placement_under_the_anchor_and_points_at_its_own_parts()
+    {
+        ResourceRequest request = Store.LoadAsync("Sections/Band01");
+        Assert.True(_content.TickUntil(() => request.IsDone));
+        SceneObject anchor = _content.Engine.CreateObject("Anchor");
+        anchor.Transform.LocalPosition = new Vec3(0, 100, 0);
+
+        SceneObject copy = _content.Engine.Instantiate((SceneObject)request.Asset!, anchor.Transform);
+
+        Assert.Same(anchor.Transform, copy.Transform.Parent);
+        Assert.Equal(new Vec3(5, 6, 7), copy.Transform.LocalPosition);
+        Assert.Equal(new Vec3(3, 3, 3), copy.Transform.LocalScale);
+        var all = copy.GetComponent<AllKinds>()!;
+        Assert.True(all.SawReferencesAtCreation);
+        Assert.Same(copy.Transform.GetChild(0).Object, all.Other);
+        Assert.Equal(9f, copy.Transform.GetChild(0).Object.GetComponent<Receiver>()!.Value);
+        Assert.True(EngineObject.IsLive(copy));
+
+        copy.Destroy();
+        Assert.False(EngineObject.IsLive(copy));
+        Assert.True(EngineObject.IsLive((SceneObject)request.Asset!));
+    }
+
+    [Fact]
+    public void Spawning_an_empty_template_is_refused()
+    {
+        SceneObject anchor = _content.Engine.CreateObject("Anchor");
+        Assert.Throws<ArgumentException>(() => _content.Engine.Instantiate(null!, anchor.Transform));
+        Assert.Equal(0, anchor.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void A_template_with_more_than_one_root_fails_with_an_error()
+    {
+        _content.Write("resources/Two.json", """{ "objects": [ { "id": "a", "name": "A" }, { "id": "b", "name": "B" } ] }""");
+        ResourceRequest request = Store.LoadAsync("Two");
+        Assert.True(_content.TickUntil(() => request.IsDone));
+        Assert.Null(request.Asset);
+        Assert.Contains("exactly one root object", request.Error!.Message);
+    }
+}
