@@ -1,0 +1,532 @@
+using Tarvo.Controller.Abilities;
+using Tarvo.Controller.Input;
+using Tarvo.Core.Designer;
+using Tarvo.Core.Engine;
+using Tarvo.Core.Mathematics;
+using Tarvo.Core.Physics;
+
+namespace Tarvo.Controller.Motor;
+
+/// <summary>
+/// The character's kinematic capsule motor. Each fixed step (one character update) it samples its
+/// input, runs the ability system (may-start checks of inactive abilities, then every active
+/// ability's update, then their apply-position), and then moves: planar movement from the input
+/// relative to the camera's yaw, external forces, and gravity that accumulates while airborne, all
+/// swept with collide-and-slide, with step-up, ground sticking and overlap resolution. The whole
+/// update runs inside <see cref="PhysicsWorld.Ignore"/> of the character, so neither the motor nor
+/// an ability's casts hit the character itself. Long steps are split into substeps, so a long
+/// frame cannot carry the character through a floor.
+/// The capsule is the <see cref="CapsuleCollider"/> on the same object (collider 0).
+/// </summary>
+[OnePerObject]
+public sealed class LocomotionMotor : Component
+{
+    private readonly AbilityTable _abilities = new();
+    private readonly CharacterSweeper _sweeper = new();
+    private readonly List<Collider> _colliderScratch = [];
+    private Collider[] _colliders = [];
+    private Vec3 _gravityDirection = Vec3.Down;
+    private Vec3 _planarVelocity;
+    private Vec3 _velocity;
+    private Vec3 _groundNormal = Vec3.Up;
+    private Vec3 _externalForce;
+    private int _colliderCount;
+    private float _airborneTime;
+    private int _sampledFrame = -1;
+    private bool _started;
+    private bool _inUpdate;
+
+    public LocomotionMotor()
+    {
+        ActiveAbilities = new ActiveAbilityList(_abilities);
+    }
+
+    // ------------------------------------------------------------------ designer settings
+
+    [DesignerField, Tooltip("Ground speed while walking, units per second"), Min(0f)]
+    public float WalkSpeed { get; set; } = 4f;
+
+    [DesignerField, Tooltip("Ground speed while running, units per second"), Min(0f)]
+    public float RunSpeed { get; set; } = 7f;
+
+    [DesignerField, Tooltip("How quickly the character reaches its speed on the ground, units per second squared"), Min(0f)]
+    public float Acceleration { get; set; } = 50f;
+
+    [DesignerField, Tooltip("How quickly the character changes its speed in the air, units per second squared"), Min(0f)]
+    public float AirAcceleration { get; set; } = 15f;
+
+    [DesignerField, Tooltip("How fast the character turns to face its movement, degrees per second"), Min(0f)]
+    public float TurnSpeed { get; set; } = 720f;
+
+    [DesignerField, Tooltip("The steepest slope the character can walk up, degrees"), Range(0f, 89f)]
+    public float SlopeLimit { get; set; } = 45f;
+
+    [DesignerField, Tooltip("The highest ledge the character steps onto without jumping"), Min(0f)]
+    public float StepHeight { get; set; } = 0.4f;
+
+    [DesignerField, Tooltip("The gap kept between the capsule and the world"), Min(0.001f)]
+    public float SkinWidth { get; set; } = 0.02f;
+
+    [DesignerField, Tooltip("The layers the character collides with")]
+    public int CollisionMask { get; set; } = -1;
+
+    [DesignerField, Tooltip("The rate at which the fall speed grows, in accumulated gravity per second")]
+    public float GravityAmount { get; set; } = 1f;
+
+    [DesignerField, Tooltip("Fall speed in units per second per unit of accumulated gravity")]
+    public float GravityMagnitude { get; set; } = 9.81f;
+
+    [DesignerField, Tooltip("How quickly external forces die away on the ground, per second"), Min(0f)]
+    public float GroundForceDamping { get; set; } = 8f;
+
+    [DesignerField, Tooltip("How quickly external forces die away in the air, per second"), Min(0f)]
+    public float AirForceDamping { get; set; } = 1f;
+
+    [DesignerField, Tooltip("The longest single movement step; longer updates are split"), Min(0.001f)]
+    public float MaxSubstepTime { get; set; } = 1f / 30f;
+
+    /// <summary>The input source read once per frame; when empty, one on this object or the first active one.</summary>
+    [DesignerField, Tooltip("Where the character's input comes from")]
+    public InputSource? InputSource { get; set; }
+
+    /// <summary>Movement is relative to this transform's yaw; the third-person camera sets itself here.</summary>
+    public SceneTransform? CameraTransform { get; set; }
+
+    // ------------------------------------------------------------------ state
+
+    /// <summary>Movement input for the current update: x = "Horizontal", y = "Vertical".</summary>
+    public Vec2 InputVector { get; set; }
+
+    public bool RunHeld { get; set; }
+
+    /// <summary>World velocity of the last move, units per second.</summary>
+    public Vec3 Velocity => _velocity;
+
+    /// <summary>Velocity in the character's frame: z is the forward speed.</summary>
+    public Vec3 LocalVelocity => Transform.Rotation.Inverse.Rotate(Velocity);
+
+    /// <summary>A plain flag; the motor recomputes it whenever it moves with collision.</summary>
+    public bool Grounded { get; set; }
+
+    /// <summary>Seconds since the character was last grounded; 0 while grounded.</summary>
+    public float AirborneTime => _airborneTime;
+
+    /// <summary>The normal of the ground under the character at the last move (up when airborne).</summary>
+    public Vec3 GroundNormal => _groundNormal;
+
+    public Vec3 GravityDirection
+    {
+        get => _gravityDirection;
+        set
+        {
+            Vec3 n = value.Normalized;
+            if (n.SqrMagnitude < 0.5f) throw new ArgumentException("The gravity direction needs a length.", nameof(value));
+            _gravityDirection = n;
+        }
+    }
+
+    /// <summary>Grows by the gravity amount per second while airborne; the fall speed is this times <see cref="GravityMagnitude"/>. Negative while a jump rises.</summary>
+    public float AccumulatedGravity { get; set; }
+
+    /// <summary>The character's own time scale on top of the engine's.</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>External velocity from <see cref="AddForce"/>, dying away over time.</summary>
+    public Vec3 ExternalForce => _externalForce;
+
+    /// <summary>Moving against gravity: a jump's rise or an upward push.</summary>
+    public bool IsRising => AccumulatedGravity < 0f || Vec3.Dot(Velocity, _gravityDirection) < -0.01f;
+
+    public Vec3 Position => Transform.Position;
+    public Quat Rotation => Transform.Rotation;
+
+    /// <summary>The character's own colliders; entries 0 to <see cref="ColliderCount"/> - 1 are in use, the capsule first.</summary>
+    public Collider[] Colliders => _colliders;
+
+    public int ColliderCount => _colliderCount;
+
+    public IReadOnlyList<CharacterAbility> ActiveAbilities { get; }
+
+    public int AbilityCount => _abilities.Count;
+
+    /// <summary>Raised when the character is placed by code; the argument is the snap flag (no blending to the new placement).</summary>
+    public event Action<bool>? Placed;
+
+    // ------------------------------------------------------------------ operations
+
+    /// <summary>Adds an external velocity change, units per second, that dies away over time.</summary>
+    public void AddForce(in Vec3 impulse)
+    {
+        if (!float.IsFinite(impulse.X) || !float.IsFinite(impulse.Y) || !float.IsFinite(impulse.Z)) return;
+        _externalForce += impulse;
+    }
+
+    /// <summary>Places the character at once and clears the accumulated gravity.</summary>
+    public void SetPosition(in Vec3 position, bool snapAnimator)
+    {
+        Transform.Position = position;
+        AccumulatedGravity = 0f;
+        Placed?.Invoke(snapAnimator);
+    }
+
+    /// <summary>Turns the character at once and clears the accumulated gravity.</summary>
+    public void SetRotation(in Quat rotation, bool snapAnimator)
+    {
+        Transform.Rotation = rotation;
+        AccumulatedGravity = 0f;
+        Placed?.Invoke(snapAnimator);
+    }
+
+    /// <summary>Stops every ability and clears velocity, pending input, forces and accumulated gravity; the character keeps its placement.</summary>
+    public void ResetMotor()
+    {
+        for (int i = 0; i < _abilities.Count; i++)
+        {
+            CharacterAbility a = _abilities[i];
+            a.RequestStop(force: true);
+            a.ClearInput();
+        }
+        _planarVelocity = Vec3.Zero;
+        _velocity = Vec3.Zero;
+        _externalForce = Vec3.Zero;
+        AccumulatedGravity = 0f;
+        InputVector = Vec2.Zero;
+        RunHeld = false;
+    }
+
+    /// <summary>The index-th ability of kind T on this character, in priority order.</summary>
+    public T? FindAbility<T>(int index = 0) where T : CharacterAbility
+    {
+        int seen = 0;
+        for (int i = 0; i < _abilities.Count; i++)
+        {
+            if (_abilities[i] is T t && !t.IsDestroyed)
+            {
+                if (seen == index) return t;
+                seen++;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Collects the character's own non-trigger colliders again (the capsule on this object first).</summary>
+    public void RefreshColliders()
+    {
+        _colliderScratch.Clear();
+        Object.GetComponentsInChildren(includeInactive: false, _colliderScratch);
+        int count = 0;
+        Collider[] result = _colliders.Length >= _colliderScratch.Count ? _colliders : new Collider[_colliderScratch.Count];
+        CapsuleCollider? capsule = GetComponent<CapsuleCollider>();
+        if (capsule is not null && !capsule.IsTrigger) result[count++] = capsule;
+        foreach (Collider c in _colliderScratch)
+            if (!c.IsTrigger && !ReferenceEquals(c, capsule)) result[count++] = c;
+        for (int i = count; i < result.Length; i++) result[i] = null!;
+        _colliders = result;
+        _colliderCount = count;
+        _colliderScratch.Clear();
+    }
+
+    /// <summary>One character update of deltaTime seconds: input, abilities, then the move.</summary>
+    public void UpdateCharacter(float deltaTime)
+    {
+        if (_inUpdate) return;
+        if (!_started) Setup();
+        _inUpdate = true;
+        try
+        {
+            using var ignore = Engine.Physics.Ignore(Object);
+            SampleInput();
+            RunAbilities();
+            if (float.IsFinite(deltaTime) && deltaTime > 0f) Move(deltaTime);
+        }
+        finally
+        {
+            _inUpdate = false;
+        }
+    }
+
+    /// <summary>The length of the substeps a move of deltaTime is split into.</summary>
+    public float SubstepLength(float deltaTime)
+    {
+        if (!(deltaTime > 0f)) return 0f;
+        float max = MathF.Max(0.001f, MaxSubstepTime);
+        int steps = Math.Max(1, (int)MathF.Ceiling(deltaTime / max - 1e-4f));
+        return deltaTime / steps;
+    }
+
+    // ------------------------------------------------------------------ engine hooks
+
+    protected override void OnStart() => Setup();
+
+    protected override void OnFixedStep() => UpdateCharacter(Time.DeltaTime);
+
+    // Frames without a fixed step still sample, so a press in such a frame is not lost.
+    protected override void OnFrame()
+    {
+        if (_started) SampleInput();
+    }
+
+    protected override void OnDisabled()
+    {
+        for (int i = 0; i < _abilities.Count; i++) _abilities[i].RequestStop(force: true);
+    }
+
+    // The capsule as the motor sweeps it, and the ground normal it stands on.
+    protected override void OnDrawGizmosSelected()
+    {
+        if (!_started) RefreshColliders();
+        CapsuleShape shape = ReadShape();
+        Vec3 p = Transform.Position;
+        var gizmos = Engine.Gizmos;
+        gizmos.Matrix = Mat4.Identity;
+        gizmos.Color = Grounded ? new Rgba(0f, 1f, 0f, 1f) : new Rgba(1f, 0.6f, 0f, 1f);
+        gizmos.DrawWireSphere(shape.Bottom(p), shape.Radius);
+        gizmos.DrawWireSphere(shape.Top(p), shape.Radius);
+        gizmos.DrawLine(shape.Bottom(p), shape.Top(p));
+        gizmos.Color = new Rgba(0f, 0.6f, 1f, 1f);
+        gizmos.DrawLine(p, p + _groundNormal);
+    }
+
+    // ------------------------------------------------------------------ ability system
+
+    internal void AddAbility(CharacterAbility ability)
+    {
+        if (_abilities.Contains(ability)) return;
+        _abilities.Add(ability);
+        if (_started) ability.Initialize(this);
+    }
+
+    internal void RemoveAbility(CharacterAbility ability)
+    {
+        if (ability.IsActive) ability.RequestStop(force: true);
+        _abilities.Remove(ability);
+    }
+
+    internal void OnAbilityPriorityChanged() => _abilities.Sort();
+
+    internal bool IsBlocked(CharacterAbility ability)
+    {
+        for (int i = 0; i < _abilities.Count; i++)
+        {
+            CharacterAbility a = _abilities[i];
+            if (a.IsActive && a.BlockLowerPriority && a.Priority > ability.Priority && !ReferenceEquals(a, ability)) return true;
+        }
+        return false;
+    }
+
+    internal void OnAbilityStarted(CharacterAbility ability)
+    {
+        _abilities.ActiveCount++;
+        if (!ability.BlockLowerPriority) return;
+        for (int i = 0; i < _abilities.Count; i++)
+        {
+            CharacterAbility a = _abilities[i];
+            if (a.IsActive && a.Priority < ability.Priority) a.RequestStop(force: true);
+        }
+    }
+
+    internal void OnAbilityStopped(CharacterAbility ability) => _abilities.ActiveCount--;
+
+    private void Setup()
+    {
+        if (_started) return;
+        _started = true;
+        RefreshColliders();
+        var found = new List<CharacterAbility>();
+        Object.GetComponents(found);
+        foreach (CharacterAbility a in found)
+            if (!a.IsDestroyed) _abilities.Add(a);
+        _abilities.Sort();
+        for (int i = 0; i < _abilities.Count; i++) _abilities[i].Initialize(this);
+        if (InputSource is null || InputSource.IsDestroyed)
+            InputSource = GetComponent<InputSource>() ?? Engine.FindFirstObjectOfType<InputSource>();
+    }
+
+    private void SampleInput()
+    {
+        int frame = Time.FrameCount;
+        if (frame == _sampledFrame) return;
+        _sampledFrame = frame;
+        InputSource? source = InputSource;
+        if (source is null || source.IsDestroyed) return;
+        InputVector = new Vec2(source.GetAxis("Horizontal"), source.GetAxis("Vertical"));
+        for (int i = 0; i < _abilities.Count; i++) _abilities[i].SampleInput(source);
+    }
+
+    private void RunAbilities()
+    {
+        for (int i = 0; i < _abilities.Count; i++)
+        {
+            CharacterAbility a = _abilities[i];
+            if (!a.IsActive && a.StartMode != AbilityStartMode.Manual && a.CanStartAbility()) a.StartNow();
+            a.ConsumePress();
+        }
+        for (int i = 0; i < _abilities.Count; i++)
+        {
+            CharacterAbility a = _abilities[i];
+            if (a.IsActive) a.RunUpdate();
+        }
+        for (int i = 0; i < _abilities.Count; i++)
+        {
+            CharacterAbility a = _abilities[i];
+            if (a.IsActive) a.RunApplyPosition();
+        }
+    }
+
+    private void Suspensions(out bool gravity, out bool collision, out bool rootMotion)
+    {
+        gravity = collision = rootMotion = false;
+        for (int i = 0; i < _abilities.Count; i++)
+        {
+            CharacterAbility a = _abilities[i];
+            if (!a.IsActive) continue;
+            gravity |= a.SuspendGravity;
+            collision |= a.SuspendCollision;
+            rootMotion |= a.SuspendRootMotion;
+        }
+    }
+
+    // ------------------------------------------------------------------ movement
+
+    private void Move(float deltaTime)
+    {
+        Suspensions(out bool noGravity, out bool noCollision, out bool noRootMotion);
+        PrepareSweeper();
+        Vec3 start = Transform.Position;
+        Vec3 position = start;
+        float step = SubstepLength(deltaTime);
+        int steps = Math.Max(1, (int)MathF.Round(deltaTime / step));
+        Vec3 wish = noRootMotion ? Vec3.Zero : WishVelocity();
+        if (noRootMotion) _planarVelocity = Vec3.Zero;
+        for (int s = 0; s < steps; s++)
+        {
+            Substep(ref position, step, wish, !noGravity, !noCollision);
+            _airborneTime = Grounded ? 0f : _airborneTime + step;
+        }
+        Transform.Position = position;
+        _velocity = (position - start) / deltaTime;
+        if (!noRootMotion) Turn(wish, deltaTime);
+    }
+
+    private void Substep(ref Vec3 position, float dt, in Vec3 wish, bool useGravity, bool collide)
+    {
+        float dtc = dt * MathF.Max(0f, TimeScale);
+        Vec3 up = -_gravityDirection;
+        _planarVelocity = Vec3.MoveTowards(_planarVelocity, wish, (Grounded ? Acceleration : AirAcceleration) * dtc);
+
+        bool leaving = AccumulatedGravity < 0f || Vec3.Dot(ExternalForce, up) > 0.01f;
+        Vec3 fall = Vec3.Zero;
+        if (useGravity && (!Grounded || leaving))
+        {
+            AccumulatedGravity += GravityAmount * dt * TimeScale;
+            fall = _gravityDirection * (AccumulatedGravity * GravityMagnitude * dt);
+        }
+        Vec3 push = ExternalForce * dtc;
+        _externalForce *= MathF.Exp(-(Grounded ? GroundForceDamping : AirForceDamping) * dtc);
+        if (ExternalForce.SqrMagnitude < 1e-6f) _externalForce = Vec3.Zero;
+
+        Vec3 move = _planarVelocity * dtc + push + fall;
+        if (!collide)
+        {
+            position += move;
+            return;
+        }
+
+        _sweeper.Depenetrate(ref position);
+        if (Grounded && !leaving)
+        {
+            Vec3 planar = move - up * Vec3.Dot(move, up);
+            position = _sweeper.Walk(position, planar);
+            // Stick to the ground on the way down slopes and stairs.
+            float reach = _sweeper.StepHeight + planar.Magnitude * MathF.Tan(Math.Clamp(SlopeLimit, 0f, 89f) * MathUtil.Deg2Rad);
+            Land(ref position, reach);
+        }
+        else
+        {
+            position = _sweeper.Fly(position, move);
+            if (_sweeper.HitCeiling && AccumulatedGravity < 0f) AccumulatedGravity = 0f;
+            if (AccumulatedGravity >= 0f && Vec3.Dot(ExternalForce, up) <= 0.01f) Land(ref position, SkinWidth * 2f);
+            else { Grounded = false; _groundNormal = up; }
+        }
+    }
+
+    private void Land(ref Vec3 position, float reach)
+    {
+        Vec3 up = -_gravityDirection;
+        if (_sweeper.ProbeGround(position, reach, out CastHit ground, out bool walkable) && walkable)
+        {
+            position -= up * MathF.Max(0f, ground.Distance - SkinWidth);
+            Grounded = true;
+            _groundNormal = ground.Normal;
+            if (AccumulatedGravity > 0f) AccumulatedGravity = 0f;
+        }
+        else
+        {
+            Grounded = false;
+            _groundNormal = up;
+        }
+    }
+
+    private Vec3 WishVelocity()
+    {
+        Vec2 input = Vec2.ClampMagnitude(InputVector, 1f);
+        if (input.SqrMagnitude < 1e-8f) return Vec3.Zero;
+        Vec3 up = -_gravityDirection;
+        Vec3 forward = Vec3.Forward, right = Vec3.Right;
+        SceneTransform? cam = CameraTransform;
+        if (cam is not null && !cam.Object.IsDestroyed)
+        {
+            Vec3 f = Vec3.ProjectOnPlane(cam.Forward, up);
+            if (f.SqrMagnitude < 1e-6f) f = Vec3.ProjectOnPlane(cam.Up, up);
+            f = f.Normalized;
+            if (f.SqrMagnitude > 0.5f)
+            {
+                forward = f;
+                right = Vec3.Cross(up, forward);
+            }
+        }
+        float speed = RunHeld ? RunSpeed : WalkSpeed;
+        return (right * input.X + forward * input.Y) * speed;
+    }
+
+    private void Turn(in Vec3 wish, float deltaTime)
+    {
+        Vec3 up = -_gravityDirection;
+        Vec3 facing = Vec3.ProjectOnPlane(wish, up);
+        if (facing.SqrMagnitude < 1e-4f) return;
+        Quat target = Quat.LookRotation(facing.Normalized, up);
+        Transform.Rotation = Quat.RotateTowards(Transform.Rotation, target, TurnSpeed * deltaTime * MathF.Max(0f, TimeScale));
+    }
+
+    private void PrepareSweeper()
+    {
+        _sweeper.Physics = Engine.Physics;
+        _sweeper.Up = -_gravityDirection;
+        _sweeper.LayerMask = CollisionMask;
+        _sweeper.Skin = MathF.Max(0.001f, SkinWidth);
+        _sweeper.MinGroundDot = MathF.Cos(Math.Clamp(SlopeLimit, 0f, 89f) * MathUtil.Deg2Rad);
+        _sweeper.StepHeight = MathF.Max(0f, StepHeight);
+        _sweeper.Shape = ReadShape();
+    }
+
+    private CapsuleShape ReadShape()
+    {
+        Collider? first = ColliderCount > 0 ? _colliders[0] : null;
+        SceneTransform t = Transform;
+        Vec3 position = t.Position;
+        if (first is CapsuleCollider capsule && !capsule.IsDestroyed)
+        {
+            int axis = Math.Clamp(capsule.Direction, 0, 2);
+            Vec3 scale = Vec3.Abs(capsule.Transform.LossyScale);
+            float radiusScale = axis switch { 0 => MathF.Max(scale.Y, scale.Z), 1 => MathF.Max(scale.X, scale.Z), _ => MathF.Max(scale.X, scale.Y) };
+            float radius = capsule.Radius * radiusScale;
+            float half = MathF.Max(0f, capsule.Height * 0.5f * scale[axis] - radius);
+            Vec3 localAxis = axis switch { 0 => Vec3.Right, 1 => Vec3.Up, _ => Vec3.Forward };
+            Vec3 centre = capsule.Transform.TransformPoint(capsule.Center);
+            Vec3 worldAxis = capsule.Transform.Rotation.Rotate(localAxis);
+            return new CapsuleShape(centre - worldAxis * half - position, centre + worldAxis * half - position, radius);
+        }
+        // No capsule: a person-sized one standing on the root.
+        return new CapsuleShape(new Vec3(0f, 0.4f, 0f), new Vec3(0f, 1.4f, 0f), 0.4f);
+    }
+}

@@ -1,0 +1,80 @@
+using Tarvo.Controller.Camera;
+using Tarvo.Core.Mathematics;
+
+namespace Tarvo.Controller.Tests.Camera;
+
+public sealed class ThirdPersonCameraTests
+{
+    private readonly CharacterScene _scene = new();
+    private readonly ThirdPersonCamera _camera;
+
+    public ThirdPersonCameraTests()
+    {
+        _camera = _scene.Engine.CreateObject("Camera").AddComponent<ThirdPersonCamera>();
+        _camera.Character = _scene.Motor;
+        _camera.Pitch = 0f;
+        _scene.Engine.Tick(CharacterScene.Step);
+    }
+
+    private Vec3 Pivot => _scene.Position + _camera.PivotOffset;
+
+    [Fact]
+    public void Sits_behind_the_character_at_its_distance_looking_at_the_pivot()
+    {
+        Vec3 offset = _camera.Transform.Position - Pivot;
+        Assert.Equal(_camera.Distance, offset.Magnitude, 2);
+        Assert.True(Vec3.Dot(_camera.Transform.Forward, -offset.Normalized) > 0.999f);
+        Assert.Same(_camera.Transform, _scene.Motor.CameraTransform);
+    }
+
+    [Fact]
+    public void Mouse_input_orbits_and_pitch_stays_within_its_limits()
+    {
+        _scene.Engine.Input.AddMouseDelta(new Vec2(40f, 0f));
+        _scene.Engine.Tick(CharacterScene.Step);
+        Assert.NotEqual(0f, _camera.Yaw);
+
+        for (int i = 0; i < 30; i++)
+        {
+            _scene.Engine.Input.AddMouseDelta(new Vec2(0f, 200f));
+            _scene.Engine.Tick(CharacterScene.Step);
+        }
+        Assert.Equal(_camera.MaxPitch, _camera.Pitch, 3);
+        for (int i = 0; i < 30; i++)
+        {
+            _scene.Engine.Input.AddMouseDelta(new Vec2(0f, -200f));
+            _scene.Engine.Tick(CharacterScene.Step);
+        }
+        Assert.Equal(_camera.MinPitch, _camera.Pitch, 3);
+    }
+
+    [Fact]
+    public void Pulls_in_at_once_when_a_wall_comes_between_and_eases_back_out_when_it_goes()
+    {
+        // Behind the character (the camera looks along +z, so it sits at -z).
+        var wall = _scene.Box("Wall", new Vec3(0f, 1.5f, -2f), new Vec3(6f, 3f, 0.2f));
+        _scene.Engine.Tick(CharacterScene.Step);
+
+        float behind = Pivot.Z - _camera.Transform.Position.Z;
+        Assert.True(behind < 2f - 0.1f + 0.01f, $"in front of the wall, {behind} behind the pivot");
+        Assert.True(_camera.CurrentDistance >= _camera.MinDistance);
+
+        _scene.Engine.DestroyImmediate(wall);
+        _scene.Engine.Tick(CharacterScene.Step);
+        Assert.True(_camera.CurrentDistance < _camera.Distance - 0.1f, "does not pop straight back");
+        _scene.Run(2f);
+        Assert.Equal(_camera.Distance, _camera.CurrentDistance, 2);
+    }
+
+    [Fact]
+    public void Follows_smoothly_and_cuts_when_the_character_is_placed_with_the_snap_flag()
+    {
+        _scene.Motor.SetPosition(new Vec3(5f, 0.02f, 0f), snapAnimator: false);
+        _scene.Engine.Tick(CharacterScene.Step);
+        Assert.True(Pivot.X - (_camera.Transform.Position.X) > 1f, "lags behind after an unsnapped move");
+
+        _scene.Motor.SetPosition(new Vec3(-5f, 0.02f, 0f), snapAnimator: true);
+        _scene.Engine.Tick(CharacterScene.Step);
+        Assert.Equal(Pivot.X, _camera.Transform.Position.X, 2);
+    }
+}
