@@ -1,5 +1,4 @@
-using Tarvo.Core.Diagnostics;
-using Tarvo.Core.Engine;
+using Tarvo.Game.Hosting;
 
 namespace Tarvo.Game;
 
@@ -7,10 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var engine = new GameEngine();
-        engine.Log.AddSink(new ConsoleLogSink());
-        engine.Log.Info("Tarvo starting (headless until the desktop host lands).");
-        engine.RunFrames(60, 1f / 60f);
-        return 0;
+        var root = CommandLine.Build(GameRunner.Run, Console.Out, Console.Error);
+        return root.Parse(args).Invoke();
     }
 }

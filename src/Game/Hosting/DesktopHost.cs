@@ -1,0 +1,149 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarvo.Core.Audio;
+using Tarvo.Core.Engine;
+using Tarvo.Core.Input;
+using Tarvo.Core.Rendering;
+using Tarvo.Core.UI;
+using Tarvo.Game.Platform;
+using Tarvo.Game.Rendering;
+
+namespace Tarvo.Game.Hosting;
+
+/// <summary>
+/// The desktop program's loop: poll the window's input, tick the engine, render the scene, debug lines,
+/// gizmos and UI, and keep going until the window closes or the asked-for frames have run.
+/// F12 saves a screenshot, F3 shows the selected object's gizmos, F4 selects the next object that has some.
+/// </summary>
+internal static unsafe class DesktopHost
+{
+    public static int Run(GameOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, "Tarvo");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("No window could be opened (is there a display?). Use --headless to run without one.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        var display = new RaylibDisplay { Platform = options.DevicePlatform };
+        RaylibAudioBackend? audio = null;
+        GameSession? session = GameSession.Start(options, Console.Error, engine =>
+        {
+            engine.Display = display;
+            Raylib.InitAudioDevice();
+            if (Raylib.IsAudioDeviceReady()) engine.Audio = audio = new RaylibAudioBackend();
+            else engine.Log.Warning("No audio device; running silent.");
+        });
+        if (session is null)
+        {
+            Shutdown(null, null, audio);
+            return 2;
+        }
+        GameEngine engine = session.Engine;
+        if (options.FullScreen) display.SetResolution(display.CurrentResolution.Width, display.CurrentResolution.Height, FullScreenMode.FullScreenWindow);
+        session.AddSpectatorIfIdle();
+
+        var scene = new SceneRenderer();
+        var ui = new UiRenderer();
+        UiEventSystem events = UiEventSystem.Of(engine);
+        var input = new RaylibInput(captureMouse: !options.Touch && options.Frames == 0);
+        if (input.CaptureMouse && Raylib.IsWindowFocused()) input.Capture();
+        var selection = new GizmoSelection();
+        bool gizmos = false;
+        RenderTexture2D scaled = default;
+        bool fixedFrames = options.Frames > 0;
+        int frame = 0;
+        int exit = 0;
+
+        long allocatedAtHalf = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            frame++;
+            // Runs of a set length report what the second half of their frames allocated: the steady state.
+            if (fixedFrames && frame == options.Frames / 2 + 1) allocatedAtHalf = GC.GetAllocatedBytesForCurrentThread();
+            input.Poll(engine.Input);
+            float dt = fixedFrames ? GameOptions.FixedFrameDelta : Raylib.GetFrameTime();
+            engine.Tick(dt);
+            engine.Audio.Update();
+
+            if (engine.Input.GetKeyDown(Key.F3)) gizmos = !gizmos;
+            if (engine.Input.GetKeyDown(Key.F4)) selection.Next(engine);
+            if (gizmos) engine.Gizmos.CollectSelected(selection.Current(engine));
+
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            Resolution render = display.RenderSize;
+            bool scale = render.Width != width || render.Height != height;
+            events.LayoutCanvases();
+
+            Raylib.BeginDrawing();
+            if (scale)
+            {
+                if (scaled.Texture.Width != render.Width || scaled.Texture.Height != render.Height)
+                {
+                    if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
+                    scaled = Raylib.LoadRenderTexture(render.Width, render.Height);
+                    Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
+                }
+                Raylib.BeginTextureMode(scaled);
+                scene.Draw(engine, render.Width, render.Height, gizmos);
+                Raylib.EndTextureMode();
+                var source = new Rectangle(0, 0, scaled.Texture.Width, -scaled.Texture.Height);
+                Raylib.DrawTexturePro(scaled.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+            }
+            else
+            {
+                scene.Draw(engine, width, height, gizmos);
+            }
+            ui.Draw(events);
+
+            bool last = fixedFrames && frame >= options.Frames;
+            if (engine.Input.GetKeyDown(Key.F12)) SaveScreenshot(engine, UserFolders.NewScreenshotPath());
+            if (last && options.ScreenshotPath is not null && !SaveScreenshot(engine, options.ScreenshotPath)) exit = 1;
+            Raylib.EndDrawing();
+            engine.Debug.EndRenderedFrame(engine.Time.UnscaledDeltaTime);
+            if (last) break;
+        }
+
+        if (fixedFrames && frame > options.Frames / 2)
+            engine.Log.Info($"Frames {options.Frames / 2 + 1} to {frame} allocated {GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf} bytes.");
+        if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
+        Shutdown(scene, ui, audio);
+        return exit;
+    }
+
+    private static bool SaveScreenshot(GameEngine engine, string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            // Draw what is still batched, or the UI would be missing from the picture.
+            Rlgl.DrawRenderBatchActive();
+            Image image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) engine.Log.Info("Screenshot saved to " + full);
+            else engine.Log.Error("Could not save the screenshot to " + full);
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            engine.Log.Error($"Could not save the screenshot to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static void Shutdown(SceneRenderer? scene, UiRenderer? ui, RaylibAudioBackend? audio)
+    {
+        scene?.Dispose();
+        ui?.Dispose();
+        audio?.Dispose();
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+    }
+}

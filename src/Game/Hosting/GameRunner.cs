@@ -1,0 +1,30 @@
+using Tarvo.Core.Rendering;
+
+namespace Tarvo.Game.Hosting;
+
+/// <summary>Starts the game the way the options ask: in a window, or headless with null backends.</summary>
+public static class GameRunner
+{
+    public static int Run(GameOptions options) => options.Headless ? RunHeadless(options, Console.Error) : DesktopHost.Run(options);
+
+    /// <summary>The same game with no window and no sound, at a fixed frame length; the frame count defaults to one second.</summary>
+    public static int RunHeadless(GameOptions options, TextWriter stderr)
+    {
+        if (options.ScreenshotPath is not null)
+        {
+            stderr.WriteLine("--screenshot needs a window; it cannot be used with --headless.");
+            return 2;
+        }
+        GameSession? session = GameSession.Start(options, stderr, engine => engine.Display = new NullDisplay(options.Width, options.Height) { Platform = options.DevicePlatform });
+        if (session is null) return 2;
+        int frames = options.Frames > 0 ? options.Frames : 60;
+        for (int i = 0; i < frames; i++)
+        {
+            session.Engine.Tick(GameOptions.FixedFrameDelta);
+            session.Engine.Audio.Update();
+            session.Engine.Debug.EndRenderedFrame(GameOptions.FixedFrameDelta);
+        }
+        session.Engine.Log.Info($"Ran {frames} frames headless.");
+        return 0;
+    }
+}

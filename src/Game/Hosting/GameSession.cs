@@ -1,0 +1,84 @@
+using Tarvo.Core.Content;
+using Tarvo.Core.Diagnostics;
+using Tarvo.Core.Engine;
+using Tarvo.Core.Rendering;
+using Tarvo.Game.Scenes;
+
+namespace Tarvo.Game.Hosting;
+
+/// <summary>The game without its window: an engine with its log, its first scene loaded and the start options applied.</summary>
+public sealed class GameSession
+{
+    private GameSession(GameEngine engine, string scenePath)
+    {
+        Engine = engine;
+        ScenePath = scenePath;
+    }
+
+    public GameEngine Engine { get; }
+    public string ScenePath { get; }
+
+    /// <summary>Builds the engine and loads the scene asked for; null (with the reason on stderr) when it cannot.</summary>
+    public static GameSession? Start(GameOptions options, TextWriter stderr, Action<GameEngine>? installBackends = null)
+    {
+        var engine = new GameEngine();
+        engine.Log.AddSink(new ConsoleLogSink());
+        installBackends?.Invoke(engine);
+        var catalog = new SceneCatalog(options.ContentRoot ?? SceneCatalog.DefaultContentRoot());
+        string? scene = catalog.Resolve(options.Scene, out string? error);
+        if (scene is null)
+        {
+            stderr.WriteLine(error);
+            return null;
+        }
+        ContentTypes.RegisterAssembliesBeside(typeof(GameSession).Assembly);
+        try
+        {
+            ContentRoot content = engine.UseContent(catalog.ContentRoot);
+            InstallRenderSettings(engine, content, options.NoShadows);
+            int index = catalog.BuildIndexOf(scene);
+            if (index >= 0) content.Scenes.LoadScene(index);
+            else engine.ActiveScene = content.LoadSceneFile(scene);
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine(e.Message);
+            return null;
+        }
+        if (options.Touch) ForceTouchControls(engine);
+        engine.Log.Info($"Started in {scene}.");
+        return new GameSession(engine, scene);
+    }
+
+    public const string RenderSettingsAsset = "assets/render-settings.json";
+
+    /// <summary>The project's render settings become the default pipeline; switching shadows off from the command line uses a copy, so the asset stays as it is.</summary>
+    private static void InstallRenderSettings(GameEngine engine, ContentRoot content, bool noShadows)
+    {
+        if (File.Exists(content.Resolve(RenderSettingsAsset)))
+            engine.Rendering.RenderPipeline = content.Assets.Load<RenderPipelineSettings>(RenderSettingsAsset);
+        if (!noShadows) return;
+        RenderPipelineSettings copy = engine.Rendering.RenderPipeline.Clone();
+        copy.MainLightShadowsSupported = false;
+        engine.Rendering.RenderPipeline = copy;
+    }
+
+    /// <summary>Makes every input source read the on-screen controls, as on a phone.</summary>
+    private static void ForceTouchControls(GameEngine engine)
+    {
+        foreach (SceneObject o in engine.AllObjects())
+            foreach (Component c in o.Components)
+                if (c is Controller.Input.InputSource source) source.ForcedInputType = Controller.Input.ForcedInputType.Virtual;
+    }
+
+    /// <summary>A scene without anything that moves its camera gets a free camera, so it can be looked around.</summary>
+    public void AddSpectatorIfIdle()
+    {
+        Camera? camera = Engine.Rendering.MainCamera;
+        if (camera is null) return;
+        foreach (Component c in camera.Object.Components)
+            if (c is not Camera && c is not Core.Audio.AudioSource) return;
+        if (camera.Transform.Parent is not null) return;
+        camera.Object.AddComponent<SpectatorCamera>();
+    }
+}

@@ -1,0 +1,93 @@
+using Raylib_cs;
+using Tarvo.Core.Mathematics;
+using Tarvo.Core.Rendering;
+
+namespace Tarvo.Game.Rendering;
+
+/// <summary>The unit primitives, made once, and uploaded copies of mesh data, made again only when the data changes.</summary>
+internal sealed unsafe class MeshCache : IDisposable
+{
+    private readonly Mesh _box;
+    private readonly Mesh _plane;
+    private readonly Mesh _cylinder;
+    private readonly Dictionary<MeshData, (Mesh Mesh, int Version)> _uploaded = new(ReferenceEqualityComparer.Instance);
+
+    public MeshCache()
+    {
+        _box = Raylib.GenMeshCube(1f, 1f, 1f);
+        Sphere = Raylib.GenMeshSphere(0.5f, 24, 32);
+        _plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _cylinder = Offset(Raylib.GenMeshCylinder(0.5f, 2f, 32), -1f);
+        CapsuleBody = Raylib.GenMeshCylinder(0.5f, 1f, 32);
+    }
+
+    public Mesh Sphere { get; }
+
+    /// <summary>A cylinder 1 tall from y = 0, drawn between the capsule's two end spheres.</summary>
+    public Mesh CapsuleBody { get; }
+
+    public Mesh Primitive(PrimitiveKind kind) => kind switch
+    {
+        PrimitiveKind.Sphere => Sphere,
+        PrimitiveKind.Cylinder => _cylinder,
+        PrimitiveKind.Plane => _plane,
+        _ => _box,
+    };
+
+    public Mesh? For(MeshData data)
+    {
+        if (_uploaded.TryGetValue(data, out var entry) && entry.Version == data.Version) return entry.Mesh;
+        if (_uploaded.ContainsKey(data)) Raylib.UnloadMesh(entry.Mesh);
+        if (data.Indices.Length == 0) { _uploaded.Remove(data); return null; }
+        Mesh mesh = Upload(data);
+        _uploaded[data] = (mesh, data.Version);
+        return mesh;
+    }
+
+    /// <summary>Flat-shaded triangles, one vertex per corner, so every face gets its own normal.</summary>
+    private static Mesh Upload(MeshData data)
+    {
+        ReadOnlySpan<Vec3> v = data.Vertices;
+        ReadOnlySpan<int> idx = data.Indices;
+        int count = idx.Length;
+        Mesh mesh = default;
+        mesh.VertexCount = count;
+        mesh.TriangleCount = count / 3;
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(count * 2 * sizeof(float)));
+        for (int t = 0; t < count; t += 3)
+        {
+            Vec3 a = v[idx[t]], b = v[idx[t + 1]], c = v[idx[t + 2]];
+            Vec3 n = Vec3.Cross(b - a, c - a).Normalized;
+            for (int k = 0; k < 3; k++)
+            {
+                Vec3 p = k == 0 ? a : k == 1 ? b : c;
+                int o = (t + k) * 3;
+                mesh.Vertices[o] = p.X; mesh.Vertices[o + 1] = p.Y; mesh.Vertices[o + 2] = p.Z;
+                mesh.Normals[o] = n.X; mesh.Normals[o + 1] = n.Y; mesh.Normals[o + 2] = n.Z;
+                mesh.TexCoords[(t + k) * 2] = 0f; mesh.TexCoords[(t + k) * 2 + 1] = 0f;
+            }
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static Mesh Offset(Mesh mesh, float dy)
+    {
+        for (int i = 0; i < mesh.VertexCount; i++) mesh.Vertices[i * 3 + 1] += dy;
+        Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (mesh, _) in _uploaded.Values) Raylib.UnloadMesh(mesh);
+        _uploaded.Clear();
+        Raylib.UnloadMesh(_box);
+        Raylib.UnloadMesh(Sphere);
+        Raylib.UnloadMesh(_plane);
+        Raylib.UnloadMesh(_cylinder);
+        Raylib.UnloadMesh(CapsuleBody);
+    }
+}

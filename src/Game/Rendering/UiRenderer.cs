@@ -1,0 +1,96 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarvo.Core.Engine;
+using Tarvo.Core.Mathematics;
+using Tarvo.Core.UI;
+using static Tarvo.Game.Rendering.RaylibConvert;
+
+namespace Tarvo.Game.Rendering;
+
+/// <summary>Draws the UI canvases in sorting order: images as (rounded) rectangles, text in the UI font scaled with its canvas.</summary>
+internal sealed unsafe class UiRenderer : IDisposable
+{
+    private readonly TextBuffer _text = new();
+    private readonly Font _font;
+    private readonly bool _ownsFont;
+
+    public UiRenderer()
+    {
+        string[] candidates =
+        [
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+            "/usr/share/fonts/TTF/DejaVuSans.ttf",
+            "C:/Windows/Fonts/segoeui.ttf",
+            "/System/Library/Fonts/Supplemental/Arial.ttf",
+        ];
+        foreach (string path in candidates)
+        {
+            if (!File.Exists(path)) continue;
+            _font = Raylib.LoadFontEx(path, 64, null, 0);
+            if (_font.Texture.Id == 0) continue;
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+            _ownsFont = true;
+            return;
+        }
+        _font = Raylib.GetFontDefault();
+    }
+
+    public void Draw(UiEventSystem ui)
+    {
+        IReadOnlyList<Canvas> canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++) DrawObject(canvases[i].Object, canvases[i].ScaleFactor);
+    }
+
+    private void DrawObject(SceneObject obj, float scale)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed) return;
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (!components[i].IsActiveAndEnabled) continue;
+            if (components[i] is UiImage image) DrawImage(image);
+            else if (components[i] is TextDisplay text) DrawText(text, scale);
+        }
+        IReadOnlyList<SceneTransform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DrawObject(children[i].Object, scale);
+    }
+
+    private static void DrawImage(UiImage image)
+    {
+        UiRect? rect = image.Rect;
+        if (rect is null) return;
+        (Vec2 min, Vec2 size) = rect.ScreenRect;
+        var r = new Rectangle(min.X, min.Y, size.X, size.Y);
+        Color color = ToColor(image.DrawColor);
+        float scale = image.Transform.LossyScale.X;
+        if (image.Outline > 0f)
+        {
+            if (image.Roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(r, image.Roundness, 12, image.Outline * scale, color);
+            else Raylib.DrawRectangleLinesEx(r, image.Outline * scale, color);
+        }
+        else if (image.Roundness > 0f) Raylib.DrawRectangleRounded(r, image.Roundness, 12, color);
+        else Raylib.DrawRectangleRec(r, color);
+    }
+
+    private void DrawText(TextDisplay text, float scale)
+    {
+        if (string.IsNullOrEmpty(text.Text)) return;
+        UiRect? rect = text.Rect;
+        if (rect is null) return;
+        (Vec2 min, Vec2 size) = rect.ScreenRect;
+        float fontSize = MathF.Max(6f, text.FontSize * scale);
+        sbyte* chars = _text.Encode(text.Text);
+        Vector2 measured = Raylib.MeasureTextEx(_font, chars, fontSize, 1f);
+        int column = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
+        float x = min.X + (size.X - measured.X) * column * 0.5f;
+        float y = min.Y + (size.Y - measured.Y) * row * 0.5f;
+        Raylib.DrawTextEx(_font, chars, new Vector2(MathF.Round(x), MathF.Round(y)), fontSize, 1f, ToColor(text.DrawColor));
+    }
+
+    public void Dispose()
+    {
+        if (_ownsFont) Raylib.UnloadFont(_font);
+        _text.Dispose();
+    }
+}

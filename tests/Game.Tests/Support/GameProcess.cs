@@ -1,0 +1,28 @@
+using System.Diagnostics;
+
+namespace Tarvo.Game.Tests.Support;
+
+/// <summary>Runs the built game as its own process, the way a player or CI starts it.</summary>
+public static class GameProcess
+{
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Tarvo.Game.dll");
+
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static (int ExitCode, string Output) Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(GameDll);
+        foreach (string a in args) start.ArgumentList.Add(a);
+        using Process p = Process.Start(start)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not exit within two minutes: " + string.Join(' ', args));
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
