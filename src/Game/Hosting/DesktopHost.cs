@@ -101,9 +101,12 @@ internal static unsafe class DesktopHost
             ui.Draw(events);
 
             bool last = fixedFrames && frame >= options.Frames;
-            if (engine.Input.GetKeyDown(Key.F12)) SaveScreenshot(engine, UserFolders.NewScreenshotPath());
+            bool f12 = engine.Input.GetKeyDown(Key.F12);
+            DateTime f12At = DateTime.UtcNow;
+            if (f12) SaveScreenshot(engine, UserFolders.NewScreenshotPath());
             if (last && options.ScreenshotPath is not null && !SaveScreenshot(engine, options.ScreenshotPath)) exit = 1;
             Raylib.EndDrawing();
+            if (f12) DiscardBuiltInCapture(f12At);
             engine.Debug.EndRenderedFrame(engine.Time.UnscaledDeltaTime);
             if (last) break;
         }
@@ -113,6 +116,23 @@ internal static unsafe class DesktopHost
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
         Shutdown(scene, ui, audio);
         return exit;
+    }
+
+    /// <summary>
+    /// The window library also captures on F12, as "screenshotNNN.png" in the working directory;
+    /// ours already went to the user's folder, so the stray copy is removed.
+    /// </summary>
+    private static void DiscardBuiltInCapture(DateTime since)
+    {
+        try
+        {
+            foreach (string file in Directory.EnumerateFiles(Directory.GetCurrentDirectory(), "screenshot???.png"))
+                if (File.GetLastWriteTimeUtc(file) >= since.AddSeconds(-1)) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leaving the copy behind is harmless.
+        }
     }
 
     private static bool SaveScreenshot(GameEngine engine, string path)
