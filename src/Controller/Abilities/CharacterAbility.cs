@@ -94,9 +94,7 @@ public abstract class CharacterAbility : Component
     /// <summary>Starts the ability now if <see cref="CanStartAbility"/> allows it.</summary>
     public bool TryStartAbility()
     {
-        if (!CanStartAbility()) return false;
-        StartNow();
-        return true;
+        return CanStartAbility() && StartNow();
     }
 
     /// <summary>Ends the ability; a plain request may be refused by <see cref="CanStopAbility"/>.</summary>
@@ -115,8 +113,11 @@ public abstract class CharacterAbility : Component
     /// <summary>Base setup once the motor is bound; overriders call base first.</summary>
     protected virtual void OnInitialize(SceneObject host) { }
 
-    /// <summary>The system has decided to start the ability; runs just before it becomes active.</summary>
-    protected virtual void OnWillStart() { }
+    /// <summary>
+    /// The system has decided to start the ability; runs just before it becomes active. Answering
+    /// false cancels this start (the ability stays inactive and is asked again later).
+    /// </summary>
+    protected virtual bool OnWillStart() => true;
 
     /// <summary>Once per character update while active.</summary>
     protected virtual void OnUpdate() { }
@@ -153,11 +154,12 @@ public abstract class CharacterAbility : Component
         OnInitialize(Object);
     }
 
-    internal void StartNow()
+    internal bool StartNow()
     {
-        OnWillStart();
+        if (!OnWillStart()) return false;
         _isActive = true;
         Motor.OnAbilityStarted(this);
+        return true;
     }
 
     internal void RunUpdate() => OnUpdate();

@@ -50,14 +50,14 @@ public sealed class JumpAbility : CharacterAbility
         return now - _pressTime <= JumpBuffer;
     }
 
-    protected override void OnWillStart()
+    protected override bool OnWillStart()
     {
         _usedSinceGrounded = true;
         _pressTime = float.NegativeInfinity;
         // A fall that was running (walking off an edge) ends; it starts again at the apex.
         FindAbility<FallAbility>()?.RequestStop(force: true);
         float g = Motor.GravityAmount * Motor.GravityMagnitude * Motor.TimeScale;
-        if (!(g > 0f) || !(Motor.GravityMagnitude > 0f)) return;
+        if (!(g > 0f) || !(Motor.GravityMagnitude > 0f)) return true;
         // The motor moves by the already-increased speed each step, which loses v0*dt/2 of height
         // against the continuous arc; solve h = v0^2/(2g) - v0*dt/2 for v0 so the apex is exact.
         float dt = Motor.SubstepLength(Engine.Time.DeltaTime);
@@ -65,6 +65,7 @@ public sealed class JumpAbility : CharacterAbility
         float v0 = half + MathF.Sqrt(half * half + 2f * g * _jumpHeight);
         Motor.AccumulatedGravity = -v0 / Motor.GravityMagnitude;
         Motor.Grounded = false;
+        return true;
     }
 
     protected override void OnUpdate()

@@ -12,7 +12,11 @@ public sealed class RunAbility : CharacterAbility
         StartInput = "Run";
     }
 
-    protected override void OnWillStart() => Motor.RunHeld = true;
+    protected override bool OnWillStart()
+    {
+        Motor.RunHeld = true;
+        return true;
+    }
 
     protected override void OnUpdate()
     {

@@ -27,10 +27,10 @@ public sealed class FallScale : FallAbility
         _startGravityScale = Motor.GravityAmount;
     }
 
-    protected override void OnWillStart()
+    protected override bool OnWillStart()
     {
         _timer = 0f;
-        base.OnWillStart();
+        return base.OnWillStart();
     }
 
     protected override void OnUpdate()

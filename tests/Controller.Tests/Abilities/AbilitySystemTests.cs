@@ -73,6 +73,22 @@ public sealed class AbilitySystemTests
     }
 
     [Fact]
+    public void An_ability_that_refuses_at_will_start_stays_inactive_and_is_asked_again()
+    {
+        RecordingAbility a = Add("a", 0);
+        a.AcceptStart = false;
+        _scene.Engine.Tick(CharacterScene.Step);
+        Assert.False(a.IsActive);
+        Assert.Empty(_scene.Motor.ActiveAbilities);
+        Assert.DoesNotContain("a.update", _journal);
+
+        a.AcceptStart = true;
+        _scene.Engine.Tick(CharacterScene.Step);
+        Assert.True(a.IsActive);
+        Assert.Contains("a.update", _journal);
+    }
+
+    [Fact]
     public void Start_modes_decide_when_the_system_asks()
     {
         RecordingAbility manual = Add("manual", 0, AbilityStartMode.Manual);

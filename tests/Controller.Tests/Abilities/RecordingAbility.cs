@@ -27,7 +27,14 @@ internal class RecordingAbility : CharacterAbility
         Journal.Add(Label + ".init");
     }
 
-    protected override void OnWillStart() => Journal.Add(Label + ".start");
+    /// <summary>False makes the ability refuse its next start at the last moment.</summary>
+    public bool AcceptStart { get; set; } = true;
+
+    protected override bool OnWillStart()
+    {
+        Journal.Add(Label + ".start");
+        return AcceptStart;
+    }
     protected override void OnUpdate() => Journal.Add(Label + ".update");
     protected override void OnApplyPosition() => Journal.Add(Label + ".apply");
     protected override void OnStopped(bool force) => Journal.Add(Label + (force ? ".forced" : ".stop"));
