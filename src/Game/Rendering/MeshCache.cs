@@ -18,13 +18,13 @@ internal sealed unsafe class MeshCache : IDisposable
         Sphere = Raylib.GenMeshSphere(0.5f, 24, 32);
         _plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
         _cylinder = Offset(Raylib.GenMeshCylinder(0.5f, 2f, 32), -1f);
-        CapsuleBody = Raylib.GenMeshCylinder(0.5f, 1f, 32);
+        Capsule = GenCapsule(32, 12);
     }
 
     public Mesh Sphere { get; }
 
-    /// <summary>A cylinder 1 tall from y = 0, drawn between the capsule's two end spheres.</summary>
-    public Mesh CapsuleBody { get; }
+    /// <summary>A capsule of radius 0.5 from y = -1 to 1 (the end spheres' centres at y = ±0.5).</summary>
+    public Mesh Capsule { get; }
 
     public Mesh Primitive(PrimitiveKind kind) => kind switch
     {
@@ -73,6 +73,62 @@ internal sealed unsafe class MeshCache : IDisposable
         return mesh;
     }
 
+    /// <summary>
+    /// One smooth surface from pole to pole. The two equator rows sit at y = ±0.5 and share their
+    /// normals with the straight part between them, so no seam shows where sphere meets cylinder.
+    /// </summary>
+    private static Mesh GenCapsule(int slices, int stacks)
+    {
+        int rows = 2 * (stacks + 1), cols = slices + 1;
+        int vertexCount = rows * cols;
+        int indexCount = (rows - 1) * slices * 6;
+        Mesh mesh = default;
+        mesh.VertexCount = vertexCount;
+        mesh.TriangleCount = indexCount / 3;
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(vertexCount * 2 * sizeof(float)));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * sizeof(ushort)));
+        for (int r = 0; r < rows; r++)
+        {
+            bool top = r <= stacks;
+            int k = top ? r : r - (stacks + 1);
+            float phi = top ? MathF.PI * 0.5f * (1f - k / (float)stacks) : -MathF.PI * 0.5f * (k / (float)stacks);
+            float ringY = MathF.Sin(phi), ringR = MathF.Cos(phi);
+            float centreY = top ? 0.5f : -0.5f;
+            for (int c = 0; c < cols; c++)
+            {
+                float theta = 2f * MathF.PI * c / slices;
+                float nx = ringR * MathF.Cos(theta), nz = ringR * MathF.Sin(theta);
+                int v = r * cols + c;
+                mesh.Vertices[v * 3] = nx * 0.5f;
+                mesh.Vertices[v * 3 + 1] = centreY + ringY * 0.5f;
+                mesh.Vertices[v * 3 + 2] = nz * 0.5f;
+                mesh.Normals[v * 3] = nx;
+                mesh.Normals[v * 3 + 1] = ringY;
+                mesh.Normals[v * 3 + 2] = nz;
+                mesh.TexCoords[v * 2] = c / (float)slices;
+                mesh.TexCoords[v * 2 + 1] = r / (float)(rows - 1);
+            }
+        }
+        int i = 0;
+        for (int r = 0; r < rows - 1; r++)
+        {
+            for (int c = 0; c < slices; c++)
+            {
+                int a = r * cols + c, b = a + cols;
+                mesh.Indices[i++] = (ushort)a;
+                mesh.Indices[i++] = (ushort)b;
+                mesh.Indices[i++] = (ushort)(a + 1);
+                mesh.Indices[i++] = (ushort)(a + 1);
+                mesh.Indices[i++] = (ushort)b;
+                mesh.Indices[i++] = (ushort)(b + 1);
+            }
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
     private static Mesh Offset(Mesh mesh, float dy)
     {
         for (int i = 0; i < mesh.VertexCount; i++) mesh.Vertices[i * 3 + 1] += dy;
@@ -88,6 +144,6 @@ internal sealed unsafe class MeshCache : IDisposable
         Raylib.UnloadMesh(Sphere);
         Raylib.UnloadMesh(_plane);
         Raylib.UnloadMesh(_cylinder);
-        Raylib.UnloadMesh(CapsuleBody);
+        Raylib.UnloadMesh(Capsule);
     }
 }

@@ -153,9 +153,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         switch (r.Kind)
         {
             case PrimitiveKind.Capsule:
-                Raylib.DrawMesh(_meshes.CapsuleBody, material, ToRaylib(model * Mat4.TRS(new Vec3(0f, -0.5f, 0f), Quat.Identity, Vec3.One)));
-                Raylib.DrawMesh(_meshes.Sphere, material, ToRaylib(model * Mat4.Translate(new Vec3(0f, 0.5f, 0f))));
-                Raylib.DrawMesh(_meshes.Sphere, material, ToRaylib(model * Mat4.Translate(new Vec3(0f, -0.5f, 0f))));
+                Raylib.DrawMesh(_meshes.Capsule, material, ToRaylib(model));
                 break;
             case PrimitiveKind.Mesh:
                 if (r.Mesh is not null && _meshes.For(r.Mesh) is { } mesh) Raylib.DrawMesh(mesh, material, ToRaylib(model));
