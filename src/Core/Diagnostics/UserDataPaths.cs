@@ -19,7 +19,7 @@ public static class UserDataPaths
         }
     }
 
-    public static string LogFile => Path.Combine(Root, "logs", "tarvo.log");
+    public static string LogFile => Path.Combine(Root, "Logs", "tarvo.log");
 
-    public static string Screenshots => Path.Combine(Root, "screenshots");
+    public static string Screenshots => Path.Combine(Root, "Screenshots");
 }

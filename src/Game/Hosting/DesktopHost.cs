@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tarvo.Core.Audio;
+using Tarvo.Core.Diagnostics;
 using Tarvo.Core.Engine;
 using Tarvo.Core.Input;
 using Tarvo.Core.Rendering;
@@ -31,8 +32,10 @@ internal static unsafe class DesktopHost
 
         var display = new RaylibDisplay { Platform = options.DevicePlatform };
         RaylibAudioBackend? audio = null;
+        using FileLogSink? logFile = UserFolders.OpenLogFile(Console.Error);
         GameSession? session = GameSession.Start(options, Console.Error, engine =>
         {
+            if (logFile is not null) engine.Log.AddSink(logFile);
             engine.Display = display;
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) engine.Audio = audio = new RaylibAudioBackend();

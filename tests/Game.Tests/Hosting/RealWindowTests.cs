@@ -46,6 +46,24 @@ public class RealWindowTests
         }
     }
 
+    [SkippableFact]
+    public void The_desktop_game_writes_its_log_to_the_user_data_folder()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display to open a window on.");
+        string folder = Directory.CreateTempSubdirectory("tarvo-data-").FullName;
+        try
+        {
+            var (exit, output) = GameProcess.RunWithDataFolder(folder, "--scene", "render-test", "--window", "320x180", "--frames", "5");
+            Assert.True(exit == 0, output);
+            string log = File.ReadAllText(Path.Combine(folder, "Logs", "tarvo.log"));
+            Assert.Contains("info: Started in scenes/render-test.json.", log, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static PngImage Render(string path, params string[] extra)
     {
         string[] args = ["--scene", "render-test", "--window", $"{Width}x{Height}", "--frames", "120", "--screenshot", path, .. extra];

@@ -9,12 +9,18 @@ public static class GameProcess
 
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static (int ExitCode, string Output) Run(params string[] args)
+    /// <summary>The game's log and screenshots go to a scratch folder, not the user's own.</summary>
+    public static string ScratchDataFolder => Path.Combine(Path.GetTempPath(), "tarvo-game-tests");
+
+    public static (int ExitCode, string Output) Run(params string[] args) => RunWithDataFolder(ScratchDataFolder, args);
+
+    public static (int ExitCode, string Output) RunWithDataFolder(string dataFolder, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(GameDll);
         foreach (string a in args) start.ArgumentList.Add(a);
+        start.Environment["TARVO_DATA_DIR"] = dataFolder;
         using Process p = Process.Start(start)!;
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
