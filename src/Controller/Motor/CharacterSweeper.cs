@@ -90,17 +90,7 @@ internal sealed class CharacterSweeper
         bool triedStep = false;
         for (int i = 0; i < MaxSlides; i++)
         {
-            float dist = remaining.Magnitude;
-            if (dist <= 1e-6f) break;
-            Vec3 dir = remaining / dist;
-            if (!Cast(position, dir, dist + Skin, out CastHit hit))
-            {
-                position += remaining;
-                break;
-            }
-            float travel = MathF.Max(0f, MathF.Min(dist, hit.Distance - Skin));
-            position += dir * travel;
-            remaining = dir * (dist - travel);
+            if (!AdvanceToHit(ref position, ref remaining, out CastHit hit)) break;
             Vec3 n = hit.Normal;
             if (IsWalkable(n))
             {
@@ -120,6 +110,27 @@ internal sealed class CharacterSweeper
         return position;
     }
 
+    /// <summary>
+    /// Moves as far along remaining as is free, stopping a skin short of the first hit. True with the
+    /// hit and what is left of the move when something was met; false when the move is done.
+    /// </summary>
+    private bool AdvanceToHit(ref Vec3 position, ref Vec3 remaining, out CastHit hit)
+    {
+        hit = default;
+        float dist = remaining.Magnitude;
+        if (dist <= 1e-6f) return false;
+        Vec3 dir = remaining / dist;
+        if (!Cast(position, dir, dist + Skin, out hit))
+        {
+            position += remaining;
+            return false;
+        }
+        float travel = MathF.Max(0f, MathF.Min(dist, hit.Distance - Skin));
+        position += dir * travel;
+        remaining = dir * (dist - travel);
+        return true;
+    }
+
     /// <summary>Moves through the air: slides along whatever it meets, never gaining height from a steep surface.</summary>
     public Vec3 Fly(Vec3 position, Vec3 move)
     {
@@ -127,17 +138,7 @@ internal sealed class CharacterSweeper
         Vec3 remaining = move;
         for (int i = 0; i < MaxSlides; i++)
         {
-            float dist = remaining.Magnitude;
-            if (dist <= 1e-6f) break;
-            Vec3 dir = remaining / dist;
-            if (!Cast(position, dir, dist + Skin, out CastHit hit))
-            {
-                position += remaining;
-                break;
-            }
-            float travel = MathF.Max(0f, MathF.Min(dist, hit.Distance - Skin));
-            position += dir * travel;
-            remaining = dir * (dist - travel);
+            if (!AdvanceToHit(ref position, ref remaining, out CastHit hit)) break;
             Vec3 n = hit.Normal;
             float upBefore = Vec3.Dot(remaining, Up);
             if (Vec3.Dot(n, Up) < -0.2f && upBefore > 0f) HitCeiling = true;

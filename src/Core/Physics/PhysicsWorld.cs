@@ -625,19 +625,25 @@ public sealed class PhysicsWorld
             if (!Slab(origin.Y, dir.Y, iy, min.Y, max.Y, ref tmin, ref tmax)) continue;
             if (!Slab(origin.Z, dir.Z, iz, min.Z, max.Z, ref tmin, ref tmax)) continue;
 
-            if (node.IsLeaf)
-            {
-                if (count == _candidates.Length) Array.Resize(ref _candidates, count * 2);
-                _candidates[count++] = node.Proxy!;
-            }
-            else
-            {
-                if (top + 2 > _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
-                _stack[top++] = node.Left;
-                _stack[top++] = node.Right;
-            }
+            Visit(in node, ref count, ref top);
         }
         return count;
+    }
+
+    /// <summary>A leaf the query reached becomes a candidate; an inner node queues both children.</summary>
+    private void Visit(in DynamicTree.Node node, ref int count, ref int top)
+    {
+        if (node.IsLeaf)
+        {
+            if (count == _candidates.Length) Array.Resize(ref _candidates, count * 2);
+            _candidates[count++] = node.Proxy!;
+        }
+        else
+        {
+            if (top + 2 > _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
+            _stack[top++] = node.Left;
+            _stack[top++] = node.Right;
+        }
     }
 
     private static bool Slab(float o, float d, float inv, float min, float max, ref float tmin, ref float tmax)
@@ -662,17 +668,7 @@ public sealed class PhysicsWorld
         {
             ref readonly DynamicTree.Node node = ref nodes[_stack[--top]];
             if (node.ExpandedBox.Disjoint(box)) continue;
-            if (node.IsLeaf)
-            {
-                if (count == _candidates.Length) Array.Resize(ref _candidates, count * 2);
-                _candidates[count++] = node.Proxy!;
-            }
-            else
-            {
-                if (top + 2 > _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
-                _stack[top++] = node.Left;
-                _stack[top++] = node.Right;
-            }
+            Visit(in node, ref count, ref top);
         }
         return count;
     }
