@@ -50,6 +50,12 @@ public abstract class Component : EngineObject
     internal bool PendingStart { get; set; }
     internal ComponentTypeInfo TypeInfo { get; private set; } = null!;
 
+    /// <summary>The engine's frame, fixed and late run lists.</summary>
+    internal const int RunListCount = 3;
+
+    /// <summary>This component's index in each run list, or -1 when it is not in it.</summary>
+    internal readonly int[] RunSlots = [-1, -1, -1];
+
     internal void Attach(SceneObject owner)
     {
         _object = owner;

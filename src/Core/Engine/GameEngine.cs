@@ -18,9 +18,9 @@ public sealed class GameEngine
     [ThreadStatic] private static GameEngine? s_current;
 
     private readonly List<Scene> _scenes = [];
-    private readonly ComponentRunList _frame = new();
-    private readonly ComponentRunList _fixed = new();
-    private readonly ComponentRunList _late = new();
+    private readonly ComponentRunList _frame = new(0);
+    private readonly ComponentRunList _fixed = new(1);
+    private readonly ComponentRunList _late = new(2);
     private readonly List<Component> _pendingStart = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<Action> _frameStartHooks = [];

@@ -125,6 +125,30 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Components_disabled_mid_pass_are_skipped_at_once_and_re_enabled_ones_run_last()
+    {
+        _engine.Time.FixedDeltaTime = 100f; // keep fixed steps out of this journal
+        SceneObject obj = _engine.CreateObject("obj");
+        RecordingComponent[] cs = Enumerable.Range(0, 5).Select(i => Add(obj, "c" + i)).ToArray();
+        _engine.Tick(0.01f);
+        cs[0].OnMoment = (_, kind) =>
+        {
+            if (kind != CallbackKind.Frame) return;
+            cs[1].Enabled = false;
+            cs[3].Enabled = false;
+        };
+        _journal.Clear();
+        _engine.Tick(0.01f);
+        Assert.Equal(["c0:Frame", "c1:Disabled", "c3:Disabled", "c2:Frame", "c4:Frame"], _journal.Where(j => !j.EndsWith("LateStep")));
+
+        cs[0].OnMoment = null;
+        cs[1].Enabled = true;
+        _journal.Clear();
+        _engine.Tick(0.01f);
+        Assert.Equal(["c0:Frame", "c2:Frame", "c4:Frame", "c1:Frame"], _journal.Where(j => j.EndsWith(":Frame")));
+    }
+
+    [Fact]
     public void An_erroring_callback_is_logged_with_its_component_and_stops_nothing_else()
     {
         var sink = new MemoryLogSink();
