@@ -14,6 +14,8 @@ public sealed class AssetStore
     private readonly string _root;
     private readonly Dictionary<string, DataAsset> _loaded = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, byte[]> _prefetched = new(StringComparer.Ordinal);
+    private readonly List<string> _registeredThisLoad = [];
+    private int _loadDepth;
 
     public AssetStore(string root)
     {
@@ -141,7 +143,10 @@ public sealed class AssetStore
                 asset.Name = Path.GetFileNameWithoutExtension(key);
                 asset.AssetPath = key;
                 // Registered before its fields are read, so assets that refer to each other resolve.
+                int first = _registeredThisLoad.Count;
                 _loaded[key] = asset;
+                _registeredThisLoad.Add(key);
+                _loadDepth++;
                 try
                 {
                     if (fields.ValueKind != JsonValueKind.Undefined)
@@ -152,8 +157,14 @@ public sealed class AssetStore
                 }
                 catch
                 {
-                    _loaded.Remove(key);
+                    // Assets loaded while this one was read may point at it: they go with it.
+                    for (int i = first; i < _registeredThisLoad.Count; i++) _loaded.Remove(_registeredThisLoad[i]);
+                    _registeredThisLoad.RemoveRange(first, _registeredThisLoad.Count - first);
                     throw;
+                }
+                finally
+                {
+                    if (--_loadDepth == 0) _registeredThisLoad.Clear();
                 }
                 return asset;
             }

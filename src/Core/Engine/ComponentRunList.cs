@@ -51,7 +51,8 @@ internal sealed class ComponentRunList
                 Component? c = _items[i];
                 if (c is null || !c.IsRunning || c.IsDestroyed) continue;
                 if (!c.HasStarted) engine.StartNow(c);
-                if (!c.IsRunning) continue;
+                // Start may have disabled or destroyed it.
+                if (!c.IsRunning || c.IsDestroyed) continue;
                 engine.Invoke(c, kind);
             }
         }

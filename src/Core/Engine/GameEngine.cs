@@ -190,10 +190,11 @@ public sealed class GameEngine
     {
         if (ReferenceEquals(scene, PersistentScene)) throw new InvalidOperationException("The persistent scene cannot be unloaded.");
         using CurrentScope scope = MakeCurrent();
-        foreach (SceneObject root in scene.Roots.ToArray()) DestroyImmediate(root);
+        // Forgotten first, so objects that destruction callbacks create land in a scene that stays loaded.
         scene.IsLoaded = false;
         _scenes.Remove(scene);
         if (ReferenceEquals(ActiveScene, scene)) ActiveScene = _scenes.Count > 0 ? _scenes[^1] : CreateScene("Untitled");
+        foreach (SceneObject root in scene.Roots.ToArray()) DestroyImmediate(root);
     }
 
     /// <summary>Creates an object in the active scene (or under a parent, keeping the given local placement at identity).</summary>
@@ -326,7 +327,7 @@ public sealed class GameEngine
         {
             if (!o.ActiveInHierarchy || o.IsDestroyed) return null;
             foreach (Component c in o.Components)
-                if (c is T t && c.IsRunning) return t;
+                if (c is T t && c.IsRunning && !c.IsDestroyed) return t;
             foreach (SceneTransform child in o.Transform.Children)
             {
                 T? r = FindInObject(child.Object);

@@ -170,11 +170,15 @@ public sealed class SceneTransform
 
     /// <summary>
     /// Re-parents. With worldPositionStays the object keeps its world placement (local values are
-    /// recomputed); without it, it keeps its local values and moves with the new parent.
+    /// recomputed); without it, it keeps its local values and moves with the new parent. A destroyed
+    /// object is left where it is; a destroyed parent is refused.
     /// </summary>
     public void SetParent(SceneTransform? parent, bool worldPositionStays = true)
     {
-        if (ReferenceEquals(parent, _parent)) return;
+        // A destroyed object stays where it is, so the end of the frame finds and finalises it with its old parent.
+        if (ReferenceEquals(parent, _parent) || Object.IsDestroyed) return;
+        if (parent is not null && parent.Object.IsDestroyed)
+            throw new InvalidOperationException($"Cannot parent '{Object.Name}' under destroyed object '{parent.Object.Name}'.");
         for (SceneTransform? p = parent; p is not null; p = p._parent)
         {
             if (ReferenceEquals(p, this)) throw new InvalidOperationException($"Cannot parent '{Object.Name}' under its own descendant '{parent!.Object.Name}'.");

@@ -56,6 +56,22 @@ public sealed class DataAssetTests : IDisposable
         Assert.Equal("assets/new.json", asset.AssetPath);
     }
 
+    [Fact]
+    public void An_asset_that_fails_takes_the_assets_that_point_at_it_along()
+    {
+        // a refers to b, b back to a; a's later field is bad, so b must not stay cached with a half-read a.
+        _content.Write("assets/a.json", """
+            { "type": "Tarvo.Core.Tests.Content.TestAsset", "fields": { "Fallback": { "asset": "assets/b.json" }, "_token": 5 } }
+            """);
+        _content.Write("assets/b.json", """
+            { "type": "Tarvo.Core.Tests.Content.TestAsset", "fields": { "Fallback": { "asset": "assets/a.json" } } }
+            """);
+
+        Assert.Throws<ContentException>(() => Assets.Load<TestAsset>("assets/a.json"));
+        Assert.Equal(0, Assets.LoadedCount);
+        Assert.Throws<ContentException>(() => Assets.Load<TestAsset>("assets/b.json"));
+    }
+
     [Theory]
     [InlineData("{ \"type\": \"Nope\" }", "unknown DataAsset type 'Nope'")]
     [InlineData("{ \"type\": \"Tarvo.Core.Tests.Content.TestAsset\", \"fields\": { \"Levels\": [\"x\"] } }", "$.fields.Levels[0]: expected an integer")]
