@@ -69,6 +69,8 @@ public sealed class ResourceStore
             catch (OperationCanceledException) { canceled = true; }
             catch (ContentException e) { error = e; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = new ContentException(relative, null, null, "cannot be read: " + e.Message); }
+            // Anything else still finishes the request: a load that never completes would hang its caller.
+            catch (Exception e) { error = new ContentException(relative, null, null, "could not be loaded: " + e); }
             engine.MainThread.Post(() => Complete(request, relative, doc, error, canceled));
         }, CancellationToken.None);
         return request;
@@ -90,6 +92,7 @@ public sealed class ResourceStore
                     _templates[relative] = template;
                 }
                 catch (ContentException e) { Fail(request, e); return; }
+                catch (Exception e) { Fail(request, new ContentException(relative, null, null, "could not be built: " + e)); return; }
             }
             request.Finish(template, null, false);
         }

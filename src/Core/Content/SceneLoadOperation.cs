@@ -72,6 +72,8 @@ public sealed class SceneLoadOperation
             {
                 _error = new ContentException(ScenePath, null, null, e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : "cannot be read: " + e.Message);
             }
+            // Anything else still ends the load: an operation that never finishes would hold its loading screen forever.
+            catch (Exception e) { _error = new ContentException(ScenePath, null, null, "could not be loaded: " + e); }
             Volatile.Write(ref _readProgress, 0.9f);
             mainThread.Post(_poll);
         });
@@ -115,6 +117,7 @@ public sealed class SceneLoadOperation
                 Finish(scene, null);
             }
             catch (ContentException e) { Finish(null, e); }
+            catch (Exception e) { Finish(null, new ContentException(ScenePath, null, null, "could not be built: " + e)); }
         }
     }
 
