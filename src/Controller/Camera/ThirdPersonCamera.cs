@@ -35,7 +35,7 @@ public sealed class ThirdPersonCamera : Component
     [DesignerField, Tooltip("Distance from the pivot when nothing is in the way"), Min(0f)]
     public float Distance { get; set; } = 4.5f;
 
-    [DesignerField, Tooltip("The closest the camera comes to the pivot when a wall is in the way"), Min(0f)]
+    [DesignerField, Tooltip("Where the camera stays when the pivot itself is inside something; a nearer wall otherwise wins"), Min(0f)]
     public float MinDistance { get; set; } = 0.5f;
 
     [DesignerField, Tooltip("Degrees of yaw per unit of \"Mouse X\"")]
@@ -111,7 +111,8 @@ public sealed class ThirdPersonCamera : Component
         float lo = MathF.Min(MinPitch, MaxPitch), hi = MathF.Max(MinPitch, MaxPitch);
         Pitch = Math.Clamp(Pitch - ReadAxis("Mouse Y") * PitchSpeed, lo, hi);
 
-        Vec3 target = motor.Transform.Position + PivotOffset;
+        // Where the character is drawn, not where its last fixed step left it, so the view does not judder.
+        Vec3 target = motor.PresentedPosition + PivotOffset;
         if (!_hasPivot)
         {
             _pivot = target;
@@ -139,7 +140,10 @@ public sealed class ThirdPersonCamera : Component
         float nearest = want;
         for (int i = 0; i < n; i++)
             if (_hits[i].Distance < nearest) nearest = _hits[i].Distance;
-        return Math.Clamp(nearest, MathF.Min(MinDistance, want), want);
+        // A wall nearer than the least distance still wins: past it the view would be inside the wall.
+        // Only a pivot that is itself inside something (no clear distance at all) keeps the least one.
+        if (nearest > 0f) return MathF.Min(nearest, want);
+        return MathF.Min(MinDistance, want);
     }
 
     private float ReadAxis(string name)

@@ -166,11 +166,12 @@ internal sealed class CharacterSweeper
     /// <summary>
     /// The rounded bottom resting on the corner of a flat top (a step's edge, on the way up or down)
     /// reports the corner's slanted normal. Short rays either side of the contact tell a corner of a
-    /// walkable top from a steep face; the contact must be under the bottom sphere, not at its side.
+    /// walkable top from a steep face; the contact must be under the bottom sphere where it touches,
+    /// not at its side (the sweep's start is higher, so a corner grazed by the side would pass).
     /// </summary>
     private bool EdgeIsWalkable(in Vec3 position, in CastHit hit)
     {
-        Vec3 centre = Shape.Bottom(position);
+        Vec3 centre = Shape.Bottom(position) - Up * hit.Distance;
         if (Vec3.Dot(centre - hit.Point, Up) < Shape.Radius * 0.25f) return false;
         Vec3 toAxis = Flatten(centre - hit.Point);
         float len = toAxis.Magnitude;

@@ -30,6 +30,9 @@ public sealed class LocomotionMotor : Component
     private Vec3 _velocity;
     private Vec3 _groundNormal = Vec3.Up;
     private Vec3 _externalForce;
+    private Vec3 _stepFrom;
+    private Vec3 _stepTo;
+    private bool _hasStep;
     private int _colliderCount;
     private float _airborneTime;
     private int _sampledFrame = -1;
@@ -138,6 +141,24 @@ public sealed class LocomotionMotor : Component
     public bool IsRising => AccumulatedGravity < 0f || Vec3.Dot(Velocity, _gravityDirection) < -0.01f;
 
     public Vec3 Position => Transform.Position;
+
+    /// <summary>
+    /// Where to draw the character this frame: between the start and the end of its last fixed-step
+    /// update, by how far the clock is into the next step. The character moves at the fixed rate; drawn
+    /// at the frame rate without this it judders (some frames show no step, others two).
+    /// </summary>
+    public Vec3 PresentedPosition
+    {
+        get
+        {
+            Vec3 p = Transform.Position;
+            // Moved by something else since the last update: show where it is, not a smear towards it.
+            if (!_hasStep || p != _stepTo) return p;
+            GameTime time = Time;
+            float alpha = Math.Clamp(time.FixedAccumulator / time.FixedDeltaTime, 0f, 1f);
+            return Vec3.LerpUnclamped(_stepFrom, _stepTo, alpha);
+        }
+    }
     public Quat Rotation => Transform.Rotation;
 
     /// <summary>The character's own colliders; entries 0 to <see cref="ColliderCount"/> - 1 are in use, the capsule first.</summary>
@@ -165,6 +186,7 @@ public sealed class LocomotionMotor : Component
     public void SetPosition(in Vec3 position, bool snapAnimator)
     {
         Transform.Position = position;
+        _stepFrom = _stepTo = Transform.Position;
         AccumulatedGravity = 0f;
         Placed?.Invoke(snapAnimator);
     }
@@ -235,9 +257,12 @@ public sealed class LocomotionMotor : Component
         try
         {
             using var ignore = Engine.Physics.Ignore(Object);
+            _stepFrom = Transform.Position;
             SampleInput();
             RunAbilities();
             if (float.IsFinite(deltaTime) && deltaTime > 0f) Move(deltaTime);
+            _stepTo = Transform.Position;
+            _hasStep = true;
         }
         finally
         {

@@ -67,6 +67,18 @@ public sealed class ThirdPersonCameraTests
     }
 
     [Fact]
+    public void A_wall_nearer_than_the_least_distance_still_keeps_the_camera_in_front_of_it()
+    {
+        // The character's back almost at a wall: the wall's face is nearer the pivot than MinDistance.
+        const float face = -0.45f;
+        _scene.Box("Wall", new Vec3(0f, 1.5f, face - 0.1f), new Vec3(6f, 3f, 0.2f));
+        _scene.Engine.Tick(CharacterScene.Step);
+
+        float gap = _camera.Transform.Position.Z - face;
+        Assert.True(gap >= _camera.CollisionRadius - 0.01f, $"the camera is {gap} in front of the wall's face");
+    }
+
+    [Fact]
     public void Follows_smoothly_and_cuts_when_the_character_is_placed_with_the_snap_flag()
     {
         _scene.Motor.SetPosition(new Vec3(5f, 0.02f, 0f), snapAnimator: false);

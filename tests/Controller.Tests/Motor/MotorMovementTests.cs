@@ -149,6 +149,26 @@ public sealed class MotorMovementTests
     }
 
     [Fact]
+    public void Walking_off_a_high_ledge_rolls_over_its_edge_and_falls_without_a_snap()
+    {
+        var scene = new CharacterScene(new Vec3(0f, 2.02f, 0f));
+        scene.Box("Ledge", new Vec3(0f, 1f, 0f), new Vec3(2f, 2f, 2f));
+        scene.Run(0.2f);
+        scene.Motor.InputVector = new Vec2(0f, 1f);
+
+        // Past the edge the capsule's side only grazes the corner: that is no ground to be pulled down onto.
+        float largestDrop = 0f, previous = scene.Position.Y;
+        scene.RunUntil(() =>
+        {
+            largestDrop = MathF.Max(largestDrop, previous - scene.Position.Y);
+            previous = scene.Position.Y;
+            return scene.Position.Y < 1f;
+        }, 2f);
+
+        Assert.True(largestDrop < 0.12f, $"dropped {largestDrop} in one step at the edge");
+    }
+
+    [Fact]
     public void A_character_placed_inside_a_box_is_pushed_out()
     {
         var scene = new CharacterScene();
