@@ -34,7 +34,7 @@ public sealed class UiEventSystem
     /// <summary>Enabled canvases, lowest sorting order first (the drawing order).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    /// <summary>The element that last received a pointer down; submit goes to it.</summary>
+    /// <summary>The element that last received a pointer down; submit goes to it. A press on nothing or a captured cursor clears it.</summary>
     public SceneObject? Selected { get; set; }
 
     internal void Register(Canvas canvas)
@@ -82,7 +82,8 @@ public sealed class UiEventSystem
         {
             if (!_seen[t] && _tracks[t].Down) Process(_tracks[t], _tracks[t].LastPosition, false, _tracks[t].Event.Button);
         }
-        if (Selected is { IsDestroyed: true }) Selected = null;
+        // A captured mouse is looking around in play; the UI has no selection then.
+        if (Selected is { IsDestroyed: true } || input.CursorCaptured) Selected = null;
         if (Selected is not null && input.Axes.IsDefined(SubmitButton) && input.Axes.GetButtonDown(SubmitButton))
             Submit(Selected);
     }
@@ -116,7 +117,8 @@ public sealed class UiEventSystem
             track.DragTarget = FindHandler<IDragHandler>(hit);
             track.UpTarget = FindHandler<IPointerUpHandler>(hit);
             e.PressTarget = track.PressTarget ?? track.ClickTarget;
-            if (e.PressTarget is not null) Selected = e.PressTarget;
+            // A press on nothing deselects, or "Submit" (Space is also Jump) would click the old button in play.
+            Selected = e.PressTarget;
             if (track.PressTarget is not null) Send<IPointerDownHandler>(track.PressTarget, e);
         }
         else if (down && track.Down)

@@ -178,4 +178,38 @@ public class UiEventSystemTests
         Assert.False(b.IsPressed);
         Assert.Equal(b.NormalColor, image.Tint);
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Space_in_play_does_not_click_a_button_pressed_earlier(bool capture)
+    {
+        var (engine, canvas) = Scene();
+        SceneObject o = Element(engine, canvas, "Reset", new Vec2(100, 100), new Vec2(200, 100));
+        o.AddComponent<UiImage>();
+        UiButton b = o.AddComponent<UiButton>();
+        int count = 0;
+        b.OnClick.AddListener(() => count++);
+        UiEventSystem ui = UiEventSystem.Of(engine);
+        Pointer(engine, 150, 150, down: true);
+        Pointer(engine, 150, 150, down: false);
+        Assert.Equal(1, count);
+
+        // Back to play: a click out in the world, or the window taking the mouse for looking.
+        if (capture)
+        {
+            engine.Input.SetPointers([]);
+            engine.Input.CursorCaptured = true;
+            engine.Tick(1f / 60f);
+        }
+        else
+        {
+            Pointer(engine, 900, 500, down: true);
+            Pointer(engine, 900, 500, down: false);
+        }
+        Assert.Null(ui.Selected);
+
+        engine.Input.SetKey(Key.Space, true);
+        engine.Tick(1f / 60f);
+        Assert.Equal(1, count);
+    }
 }
