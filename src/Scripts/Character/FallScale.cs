@@ -36,7 +36,7 @@ public sealed class FallScale : FallAbility
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        // A landing seen by the base ends the fall here; the stop has already put gravity back.
+        // Should the base's update end the fall, its stop has already put gravity back: keep it.
         if (!IsActive) return;
         _timer += Time.DeltaTime;
         Motor.GravityAmount = GravityScale.Evaluate(_timer);

@@ -102,7 +102,7 @@ public sealed class ClimbingStartTests
     [Theory]
     [InlineData(0f, true)]
     [InlineData(20f, true)]
-    [InlineData(34.5f, true)]
+    [InlineData(35f, true)]
     [InlineData(36f, false)]
     [InlineData(60f, false)]
     public void The_wall_must_be_faced_within_the_maximum_climbing_angle(float yaw, bool passes)
@@ -156,6 +156,27 @@ public sealed class ClimbingStartTests
         scene.AskClimb();
 
         Assert.Equal(passes, scene.Climb.DebugStage > Stage.HasLedgeToGrab);
+    }
+
+    [Fact]
+    public void The_ledge_search_takes_the_nearest_top_and_no_ledge_from_a_wall_it_starts_inside()
+    {
+        // A thin slab with its top at 2.2 over a lower top at 1.85: both within reach, the slab nearer.
+        ClimbScene stacked = Scene();
+        stacked.AddBox("Slab", new Vec3(0f, 2.175f, 1.6f), new Vec3(4f, 0.05f, 2f));
+        stacked.AddBox("Step", new Vec3(0f, 0.925f, 1.61f), new Vec3(4f, 1.85f, 2f));
+        stacked.Start();
+        stacked.DebugOutput(false);
+        Assert.True(stacked.AskClimb(), stacked.Climb.DebugStage.ToString());
+        Assert.True(stacked.Climb.LerpEnd == new Vec3(0f, 2.2f, 0.6f), stacked.Climb.LerpEnd.ToString("F4", null));
+
+        // A wall taller than the search point: the downward cast starts inside it, and that report is no ledge.
+        ClimbScene tall = Scene();
+        tall.AddBox("Wall", new Vec3(0f, 1.5f, 1.6f), new Vec3(4f, 3f, 2f));
+        tall.Start();
+        tall.DebugOutput(false);
+        Assert.False(tall.AskClimb());
+        Assert.Equal(Stage.HasLedgeToGrab, tall.Climb.DebugStage);
     }
 
     [Fact]

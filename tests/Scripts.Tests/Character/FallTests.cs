@@ -47,6 +47,22 @@ public sealed class FallTests
     }
 
     [Fact]
+    public void Landing_restores_the_gravity_found_at_initialisation_not_the_one_before_the_fall()
+    {
+        var scene = new ClimbScene(new Vec3(0f, 3f, 0f), withFall: true, withClimb: false).Start();
+        scene.Engine.Time.FixedDeltaTime = Step;
+        // Written between initialisation and the fall, as the cap does to an airborne character outside a fall.
+        scene.Motor.GravityAmount = 3f;
+
+        scene.Engine.Tick(Step);
+        Assert.True(scene.Fall!.IsActive);
+        for (int frame = 0; frame < 300 && scene.Fall.IsActive; frame++) scene.Engine.Tick(Step);
+
+        Assert.False(scene.Fall.IsActive);
+        Assert.Equal(1f, scene.Motor.GravityAmount);
+    }
+
+    [Fact]
     public void Accumulated_gravity_never_ends_a_frame_above_the_cap()
     {
         (ClimbScene scene, TerminalVelocityClamp clamp) = FallingCharacter(400f);
