@@ -18,12 +18,13 @@ public sealed partial class DynamicEnvironment : Component
 
     private SceneObject? _loadedAsset;
     private CancellationTokenSource? _loadToken;
+    private bool _awaitingCompletion;
 
     /// <summary>The spawned content, while the section has it.</summary>
     public SceneObject? LoadedContent => EngineObject.IsLive(_loadedAsset) ? _loadedAsset : null;
 
     /// <summary>True between a load's start and its completion.</summary>
-    public bool IsLoading => _loadToken is { IsCancellationRequested: false } && _loadedAsset is null;
+    public bool IsLoading => _awaitingCompletion;
 
     /// <summary>Starts loading the content; anything present or pending is dropped first. Returns at once.</summary>
     public void LoadEnvironment()
@@ -31,6 +32,7 @@ public sealed partial class DynamicEnvironment : Component
         var record = new LoadRecord(this);
         UnloadEnvironment();
         _loadToken = new CancellationTokenSource();
+        _awaitingCompletion = true;
         record.Token = _loadToken.Token;
         // The store's read is shared with other loads of the address and is not cancelled: an
         // abandoned load only makes its own completion do nothing, and the parsed template stays for the next one.
@@ -46,6 +48,7 @@ public sealed partial class DynamicEnvironment : Component
             _loadToken.Cancel();
             _loadToken = null;
         }
+        _awaitingCompletion = false;
         if (EngineObject.IsLive(_loadedAsset))
         {
             Log.Info("[DynamicEnvironment] Unloading: " + _resourceAddress, this);
@@ -58,6 +61,7 @@ public sealed partial class DynamicEnvironment : Component
 
     private void Spawn(ResourceRequest request)
     {
+        _awaitingCompletion = false;
         Log.Info("[DynamicEnvironment] Loading: " + _resourceAddress, this);
         if (request.Asset is not SceneObject template || !EngineObject.IsLive(template))
         {
