@@ -121,6 +121,35 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Cancelling_one_of_two_overlapping_loads_leaves_the_shared_read_to_the_other()
+    {
+        _content.Engine.Content.SimulatedLatency = TimeSpan.FromMilliseconds(50);
+        using var source = new CancellationTokenSource();
+        ResourceRequest cancelled = Store.LoadAsync("Sections/Band01", source.Token);
+        ResourceRequest kept = Store.LoadAsync("Sections/Band01");
+        source.Cancel();
+
+        Assert.True(_content.TickUntil(() => cancelled.IsDone && kept.IsDone));
+        Assert.True(cancelled.IsCanceled);
+        Assert.Null(cancelled.Asset);
+        Assert.IsType<SceneObject>(kept.Asset);
+    }
+
+    [Fact]
+    public void A_built_template_is_handed_out_again_without_reading_its_file()
+    {
+        ResourceRequest first = Store.LoadAsync("Sections/Band01");
+        Assert.True(_content.TickUntil(() => first.IsDone));
+        File.WriteAllText(Path.Combine(_content.Folder, "resources/Sections/Band01.json"), "{ not json");
+
+        ResourceRequest again = Store.LoadAsync("Sections/Band01");
+        Assert.False(again.IsDone);
+        Assert.True(_content.TickUntil(() => again.IsDone));
+        Assert.Same(first.Asset, again.Asset);
+        Assert.Null(again.Error);
+    }
+
+    [Fact]
     public void A_spawned_copy_keeps_its_local_placement_under_the_anchor_and_points_at_its_own_parts()
     {
         ResourceRequest request = Store.LoadAsync("Sections/Band01");
