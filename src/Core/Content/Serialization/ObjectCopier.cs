@@ -59,7 +59,9 @@ internal sealed class ObjectCopier
         for (int i = 0; i < members.Length; i++)
         {
             DesignerMember m = members[i];
-            m.Set(to, CopyValue(m.Get(from), m.Type, m.Get(to)));
+            // Only a callback list is filled in place: the copy's own list may already have listeners its constructor added.
+            object? existing = DesignerMembers.KindOf(m.Type) == ValueKind.Callbacks ? m.Get(to) : null;
+            m.Set(to, CopyValue(m.Get(from), m.Type, existing));
         }
     }
 
