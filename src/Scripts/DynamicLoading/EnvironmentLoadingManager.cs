@@ -181,9 +181,9 @@ public sealed partial class EnvironmentLoadingManager : Component
             }
         }
         gizmos.Matrix = Mat4.Identity;
-        if (TrackTarget is not null)
+        if (EngineObject.IsLive(TrackTarget?.Object))
         {
-            float y = TrackTarget.Position.Y;
+            float y = TrackTarget!.Position.Y;
             float lo = y - LoadBoundsOffset.X, hi = y + LoadBoundsOffset.Y;
             gizmos.Color = new Rgba(1f, 0f, 1f, 1f);
             DrawColumnBox(gizmos, (lo + hi) * 0.5f, new Vec3(3f, hi - lo, 3f));

@@ -84,10 +84,12 @@ public sealed class ColumnStreamingTests : IDisposable
         Settle(0f);
 
         // From the bottom to the top between two steps: the bands in between never load.
+        _content.LogSink.Clear();
         _player.Transform.Position = new Vec3(0f, 100f, 0f);
         _content.Engine.Tick(1f / 60f);
-        Assert.All(_sections.Take(7), s => Assert.False(s.IsLoading));
         Settle(100f);
+        Assert.Equal(["Column/Band08", "Column/Band09"],
+            _content.LogSink.Entries.Where(e => e.Message.StartsWith("[DynamicEnvironment] Loading: ", StringComparison.Ordinal)).Select(e => e.Message[30..]).Order());
         Assert.Equal([false, false, false, false, false, false, false, false, true, true], Present());
     }
 }

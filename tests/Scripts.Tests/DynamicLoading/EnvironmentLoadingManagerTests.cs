@@ -32,6 +32,8 @@ public sealed class EnvironmentLoadingManagerTests : IDisposable
         return (manager, target);
     }
 
+    private static bool Commanded(Marker m) => m.Environment!.IsLoading || m.Environment.LoadedContent is not null;
+
     private static int Mask(EnvironmentLoadingManager m) => (int)DesignerData.Get(m, "_loadedMask")!;
 
     private Marker[] Sections(params (float Min, float Max)[] bands) =>
@@ -111,7 +113,7 @@ public sealed class EnvironmentLoadingManagerTests : IDisposable
         Assert.Equal([sections[0].Environment, sections[2].Environment],
             _content.LogSink.Entries.Where(e => e.Message.StartsWith("[DynamicEnvironment] Unloading", StringComparison.Ordinal)).Select(e => e.Context));
         // The template is in memory already, so the new copies may arrive within the same frame.
-        Assert.All([sections[1], sections[3]], s => Assert.True(s.Environment!.IsLoading || s.Environment.LoadedContent is not null));
+        Assert.All([sections[1], sections[3]], s => Assert.True(Commanded(s)));
         Assert.Null(sections[0].Environment!.LoadedContent);
     }
 
@@ -128,9 +130,10 @@ public sealed class EnvironmentLoadingManagerTests : IDisposable
 
         target.Transform.Position = new Vec3(0f, 5f, 0f);
         Engine.Tick(Engine.Time.FixedDeltaTime);
-        Assert.True(sections[0].Environment!.IsLoading);
-        Assert.True(sections[32].Environment!.IsLoading);
-        Assert.False(sections[1].Environment!.IsLoading);
+        // A load may complete within the frame that issued it.
+        Assert.True(Commanded(sections[0]));
+        Assert.True(Commanded(sections[32]));
+        Assert.False(Commanded(sections[1]));
     }
 
     [Fact]
@@ -155,7 +158,7 @@ public sealed class EnvironmentLoadingManagerTests : IDisposable
         string error = Assert.Single(_content.LogSink.Messages(LogLevel.Error));
         Assert.Contains("'World' has no track target", error);
         Assert.Same(manager, _content.LogSink.Entries.Single(e => e.Level == LogLevel.Error).Context);
-        Assert.False(sections[0].Environment!.IsLoading);
+        Assert.False(Commanded(sections[0]));
         Assert.Equal(0, Mask(manager));
     }
 
@@ -174,8 +177,8 @@ public sealed class EnvironmentLoadingManagerTests : IDisposable
 
         string error = Assert.Single(_content.LogSink.Messages(LogLevel.Error));
         Assert.Contains("Section 1 of 'World' has no environment", error);
-        Assert.False(sections[0].Environment!.IsLoading);
-        Assert.True(sections[2].Environment!.IsLoading || sections[2].Environment!.LoadedContent is not null);
+        Assert.False(Commanded(sections[0]));
+        Assert.True(Commanded(sections[2]));
         Assert.Equal(0b100, Mask(manager));
     }
 
