@@ -13,6 +13,7 @@ public sealed class ResourceStore
 {
     private readonly ContentRoot _content;
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<ResourceRequest>> _reading = new(StringComparer.Ordinal);
     private readonly Scene _templateScene;
 
     internal ResourceStore(ContentRoot content)
@@ -27,7 +28,10 @@ public sealed class ResourceStore
     /// Starts loading the template at <paramref name="address"/> and returns at once. The request
     /// finishes on the main thread in a later frame, with the template, or with no asset when
     /// nothing is there. A refused address (one that leaves the content folder) or bad content
-    /// finishes with no asset and an error, which is also logged. Cancelling the token abandons the read.
+    /// finishes with no asset and an error, which is also logged. A built template is handed out
+    /// again without touching the file, and loads of one address that overlap share one read and
+    /// parse. Cancelling the token finishes this request as cancelled; a read shared with other
+    /// requests goes on for them.
     /// </summary>
     public ResourceRequest LoadAsync(string address, CancellationToken cancellationToken = default)
     {
@@ -49,53 +53,72 @@ public sealed class ResourceStore
             return request;
         }
 
+        if (cancellationToken.CanBeCanceled)
+            cancellationToken.Register(() => engine.MainThread.Post(() => request.Finish(null, null, true)));
+
+        if (_templates.TryGetValue(relative, out SceneObject? built) && !built.IsDestroyed)
+        {
+            // Already built: the request still finishes in a later frame, like any other load.
+            engine.MainThread.Post(() => request.Finish(built, null, false));
+            return request;
+        }
+        if (_reading.TryGetValue(relative, out List<ResourceRequest>? waiting))
+        {
+            waiting.Add(request);
+            return request;
+        }
+        _reading[relative] = [request];
+
         TimeSpan latency = _content.SimulatedLatency;
         _ = Task.Run(async () =>
         {
             JsonDocument? doc = null;
             ContentException? error = null;
-            bool canceled = false;
             try
             {
-                if (latency > TimeSpan.Zero) await Task.Delay(latency, cancellationToken).ConfigureAwait(false);
-                cancellationToken.ThrowIfCancellationRequested();
+                if (latency > TimeSpan.Zero) await Task.Delay(latency).ConfigureAwait(false);
                 if (File.Exists(full))
                 {
-                    byte[] bytes = await File.ReadAllBytesAsync(full, cancellationToken).ConfigureAwait(false);
+                    byte[] bytes = await File.ReadAllBytesAsync(full).ConfigureAwait(false);
                     doc = SceneFile.Parse(bytes, relative);
                     _content.Assets.Prefetch(doc.RootElement);
                 }
             }
-            catch (OperationCanceledException) { canceled = true; }
             catch (ContentException e) { error = e; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = new ContentException(relative, null, null, "cannot be read: " + e.Message); }
             // Anything else still finishes the request: a load that never completes would hang its caller.
             catch (Exception e) { error = new ContentException(relative, null, null, "could not be loaded: " + e); }
-            engine.MainThread.Post(() => Complete(request, relative, doc, error, canceled));
+            engine.MainThread.Post(() => Complete(relative, doc, error));
         }, CancellationToken.None);
         return request;
     }
 
-    private void Complete(ResourceRequest request, string relative, JsonDocument? doc, ContentException? error, bool canceled)
+    private void Complete(string relative, JsonDocument? doc, ContentException? error)
     {
+        _reading.Remove(relative, out List<ResourceRequest>? requests);
         using (doc)
         {
-            if (error is not null) { Fail(request, error); return; }
-            if (canceled || doc is null) { request.Finish(null, null, canceled); return; }
-            if (!_templates.TryGetValue(relative, out SceneObject? template) || template.IsDestroyed)
-            {
-                try
-                {
-                    IReadOnlyList<SceneObject> built = SceneFile.BuildSuspended(_content.Engine, doc.RootElement, relative, _templateScene,
-                        null, _content.Assets, singleRoot: true);
-                    template = built[0];
-                    _templates[relative] = template;
-                }
-                catch (ContentException e) { Fail(request, e); return; }
-                catch (Exception e) { Fail(request, new ContentException(relative, null, null, "could not be built: " + e)); return; }
-            }
-            request.Finish(template, null, false);
+            SceneObject? template = null;
+            try { template = error is null && doc is not null ? Build(relative, doc) : null; }
+            catch (ContentException e) { error = e; }
+            if (error is not null) _content.Engine.Log.Error(error.Message);
+            foreach (ResourceRequest request in requests!) request.Finish(template, error, false);
         }
+    }
+
+    private SceneObject Build(string relative, JsonDocument doc)
+    {
+        if (_templates.TryGetValue(relative, out SceneObject? template) && !template.IsDestroyed) return template;
+        try
+        {
+            IReadOnlyList<SceneObject> built = SceneFile.BuildSuspended(_content.Engine, doc.RootElement, relative, _templateScene,
+                null, _content.Assets, singleRoot: true);
+            template = built[0];
+        }
+        catch (ContentException) { throw; }
+        catch (Exception e) { throw new ContentException(relative, null, null, "could not be built: " + e); }
+        _templates[relative] = template;
+        return template;
     }
 
     private void Fail(ResourceRequest request, ContentException error)

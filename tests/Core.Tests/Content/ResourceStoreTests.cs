@@ -121,6 +121,35 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Cancelling_one_of_two_overlapping_loads_leaves_the_shared_read_to_the_other()
+    {
+        _content.Engine.Content.SimulatedLatency = TimeSpan.FromMilliseconds(50);
+        using var source = new CancellationTokenSource();
+        ResourceRequest cancelled = Store.LoadAsync("Sections/Band01", source.Token);
+        ResourceRequest kept = Store.LoadAsync("Sections/Band01");
+        source.Cancel();
+
+        Assert.True(_content.TickUntil(() => cancelled.IsDone && kept.IsDone));
+        Assert.True(cancelled.IsCanceled);
+        Assert.Null(cancelled.Asset);
+        Assert.IsType<SceneObject>(kept.Asset);
+    }
+
+    [Fact]
+    public void A_built_template_is_handed_out_again_without_reading_its_file()
+    {
+        ResourceRequest first = Store.LoadAsync("Sections/Band01");
+        Assert.True(_content.TickUntil(() => first.IsDone));
+        File.WriteAllText(Path.Combine(_content.Folder, "resources/Sections/Band01.json"), "{ not json");
+
+        ResourceRequest again = Store.LoadAsync("Sections/Band01");
+        Assert.False(again.IsDone);
+        Assert.True(_content.TickUntil(() => again.IsDone));
+        Assert.Same(first.Asset, again.Asset);
+        Assert.Null(again.Error);
+    }
+
+    [Fact]
     public void A_spawned_copy_keeps_its_local_placement_under_the_anchor_and_points_at_its_own_parts()
     {
         ResourceRequest request = Store.LoadAsync("Sections/Band01");
@@ -142,6 +171,46 @@ public sealed class ResourceStoreTests : IDisposable
         copy.Destroy();
         Assert.False(EngineObject.IsLive(copy));
         Assert.True(EngineObject.IsLive((SceneObject)request.Asset!));
+    }
+
+    [Fact]
+    public void A_spawned_copy_carries_every_designer_value_and_its_calls_reach_its_own_parts()
+    {
+        _content.Write("resources/Sections/Wired.json", """
+            {
+              "objects": [
+                { "id": "root", "name": "Root", "active": true, "tag": "Climbable", "layer": "Environment", "components": [ { "type": "AllKinds", "fields": {
+                  "Count": 7, "Fade": { "keys": [[0, 2, 0, 0], [1, 3, 0, 0]] }, "Steps": [1, 2], "Names": ["a"], "Limits": { "Low": 1.5, "High": 8 },
+                  "Anchor": { "transform": "part" },
+                  "OnFire": { "calls": [ { "target": "part", "component": "Receiver", "method": "Ping", "argument": "Void" } ] },
+                  "OnAmount": { "calls": [ { "target": "part", "component": "Receiver", "method": "SetValue", "argument": "Dynamic" } ] } } } ] },
+                { "id": "part", "name": "Part", "parent": "root", "active": false, "components": [ { "type": "Receiver", "enabled": false } ] }
+              ]
+            }
+            """);
+        ResourceRequest request = Store.LoadAsync("Sections/Wired");
+        Assert.True(_content.TickUntil(() => request.IsDone));
+        var template = (SceneObject)request.Asset!;
+
+        SceneObject copy = _content.Engine.Instantiate(template, _content.Engine.CreateObject("Anchor").Transform);
+        var all = copy.GetComponent<AllKinds>()!;
+        SceneObject part = copy.Transform.GetChild(0).Object;
+        all.OnFire.Invoke();
+        all.OnAmount.Invoke(4.5f);
+
+        Receiver receiver = part.GetComponent<Receiver>()!;
+        Assert.Equal((1, 4.5f), (receiver.Pings, receiver.Value));
+        Receiver original = template.Transform.GetChild(0).Object.GetComponent<Receiver>()!;
+        Assert.Equal((0, 1f), (original.Pings, original.Value));
+        Assert.Same(part.Transform, all.Anchor);
+        Assert.Equal(("Climbable", 8, false, false), (copy.Tag, copy.Layer, part.ActiveSelf, receiver.Enabled));
+        Assert.Equal(7, all.Count);
+        Assert.Equal(3f, all.Fade.Evaluate(1f));
+        Assert.NotSame(template.GetComponent<AllKinds>()!.Fade, all.Fade);
+        Assert.Equal([1f, 2f], all.Steps);
+        Assert.NotSame(template.GetComponent<AllKinds>()!.Steps, all.Steps);
+        Assert.Equal(["a"], all.Names);
+        Assert.Equal(8f, all.Limits.High);
     }
 
     [Fact]
