@@ -50,6 +50,7 @@ public sealed class DDNA : Component
     public void IsPiplConsentRequired(Action<bool> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
+        Log.Info("[DDNA] Asked whether PIPL consent is required.");
         StartRoutine(AnswerConsentQuestion(callback));
     }
 

@@ -32,7 +32,9 @@ internal static class CrashReporter
             }
         }
         s_collecting = true;
-        foreach (KeyValuePair<Log, CrashLogSink> watched in s_watched) watched.Key.Info("[Crashlytics] Collecting crash reports.");
+        List<Log> logs;
+        lock (s_gate) logs = s_watched.Select(static w => w.Key).ToList();
+        foreach (Log log in logs) log.Info("[Crashlytics] Collecting crash reports.");
     }
 
     public static void StopCollecting() => s_collecting = false;
