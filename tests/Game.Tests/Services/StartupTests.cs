@@ -12,7 +12,7 @@ public class StartupTests
         return doc.RootElement.GetProperty("fields").GetProperty(field).GetString()!;
     }
 
-    private static string MakeBootContent(string folder)
+    private static string MakeBootContent(string folder, string failingComponent = "Tarvo.Game.Tests.Support.FailsOnceCrashReportingIsUp")
     {
         string content = Path.Combine(folder, "content");
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
@@ -42,14 +42,14 @@ public class StartupTests
                   "name": "Faulty Sensor",
                   "components": [
                     {
-                      "type": "Tarvo.Game.Tests.Support.FailsOnceCrashReportingIsUp",
+                      "type": "FAILING",
                       "fields": { "_config": { "asset": "assets/adjust-config.json" } }
                     }
                   ]
                 }
               ]
             }
-            """);
+            """.Replace("FAILING", failingComponent, StringComparison.Ordinal));
         return content;
     }
 
@@ -88,6 +88,30 @@ public class StartupTests
                 foreach (string secret in secrets) Assert.False(text.Contains(secret, StringComparison.Ordinal), $"{file} holds a configured identifier.");
             }
             foreach (string secret in secrets) Assert.DoesNotContain(secret, output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void An_unhandled_exception_ends_the_game_with_a_fatal_report_in_the_data_folder()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display to open a window on.");
+        string folder = Directory.CreateTempSubdirectory("tarvo-crash-").FullName;
+        try
+        {
+            string content = MakeBootContent(folder, "Tarvo.Game.Tests.Support.CrashesOnceCrashReportingIsUp");
+            string data = Path.Combine(folder, "data");
+            var (exit, output) = GameProcess.RunWithDataFolder(data, "--content", content, "--window", "320x180", "--frames", "90");
+            Assert.True(exit != 0, "The game should have crashed:\n" + output);
+
+            string report = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(data, "CrashReports"), "crash-*.txt")));
+            Assert.Contains("Fatal: True", report, StringComparison.Ordinal);
+            Assert.Contains("Origin: unhandled exception", report, StringComparison.Ordinal);
+            Assert.Contains("The rope snapped at token ********", report, StringComparison.Ordinal);
+            Assert.DoesNotContain(ConfiguredValue("adjust-config.json", "AppToken"), report, StringComparison.Ordinal);
         }
         finally
         {
