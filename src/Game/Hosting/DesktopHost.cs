@@ -94,7 +94,7 @@ internal static unsafe class DesktopHost
                     Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
                 }
                 Raylib.BeginTextureMode(scaled);
-                scene.Draw(engine, render.Width, render.Height, gizmos);
+                scene.Draw(engine, render.Width, render.Height, gizmos, scaled);
                 Raylib.EndTextureMode();
                 var source = new Rectangle(0, 0, scaled.Texture.Width, -scaled.Texture.Height);
                 Raylib.DrawTexturePro(scaled.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
