@@ -72,9 +72,9 @@ public sealed class Leg
         float top = Level + height;
         Slab("Climb Block", U, U + depth, -w * 0.5f, w * 0.5f, top, height + 0.4f);
         TrimAcross(U, -w * 0.5f, w * 0.5f, top);
+        Level = top;
         Point(U + 0.6f, 0f, RouteMove.Climb);
         U += depth;
-        Level = top;
     }
 
     /// <summary>A wall too tall to climb from standing: jump at it and the climb takes over in the air.</summary>
@@ -85,9 +85,9 @@ public sealed class Leg
         Point(U - 0.9f, 0f, RouteMove.Walk);
         Slab("High Wall", U, U + depth, -w * 0.5f, w * 0.5f, top, height + 0.4f);
         TrimAcross(U, -w * 0.5f, w * 0.5f, top);
+        Level = top;
         Point(U + 0.6f, 0f, RouteMove.Jump);
         U += depth;
-        Level = top;
     }
 
     /// <summary>A jump over a gap (of zero or more metres) onto a block up to 0.9 m higher.</summary>
@@ -98,9 +98,9 @@ public sealed class Leg
         Point(U - 0.35f, 0f, RouteMove.Walk);
         float thickness = gap > 0f ? SlabThickness : rise + 0.4f;
         Slab(gap > 0f ? "Stepping Stone" : "Hop Block", U + gap, U + gap + depth, -w * 0.5f, w * 0.5f, top, thickness);
+        Level = top;
         Point(U + gap + MathF.Min(0.8f, depth * 0.5f), 0f, RouteMove.Jump);
         U += gap + depth;
-        Level = top;
     }
 
     /// <summary>A flight of walkable steps.</summary>
