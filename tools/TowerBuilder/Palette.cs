@@ -3,7 +3,7 @@ using Tarvo.Core.Mathematics;
 namespace Tarvo.Tools.TowerBuilder;
 
 /// <summary>
-/// The tower's colours by height: green at the foot through yellow, orange, red and violet to a
+/// The tower's colours by height: green at the foot through yellow, orange, red, magenta and violet to a
 /// deep blue at the top, so a glance at the blocks tells how high the player is.
 /// </summary>
 public static class Palette
@@ -20,7 +20,7 @@ public static class Palette
     public static Rgba Block(float worldY)
     {
         float t = Math.Clamp(worldY / TowerHeight, 0f, 1f);
-        float hue = 125f - 355f * t;
+        float hue = 125f - 255f * t;
         if (hue < 0f) hue += 360f;
         return FromHsv(hue, 0.55f + 0.15f * t, 0.88f - 0.2f * t);
     }
