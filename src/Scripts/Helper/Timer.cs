@@ -44,7 +44,8 @@ public sealed class Timer : Component
         float step = Time.FixedDeltaTime;
         _elapsed += step;
         _updateTimer += step;
-        if (_updateTimer >= _updateFrequency) UpdateDisplay();
+        // A ten-thousandth of a step of slack, so float drift does not push a refresh one step late.
+        if (_updateTimer + step * 1e-4f >= _updateFrequency) UpdateDisplay();
     }
 
     public void StartTimer() => Enabled = true;
