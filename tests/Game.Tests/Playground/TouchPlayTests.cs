@@ -142,15 +142,15 @@ public class TouchPlayTests
     [Fact]
     public void The_start_pad_starts_the_clock_and_the_reset_button_puts_a_falling_character_back_only_after_confirm()
     {
-        Play play = Start(touch: false);
+        // With the touch controls shown, so the reset button must sit above the look pad.
+        Play play = Start(touch: true);
         Timer timer = play.Object("Run Timer").GetComponent<Timer>()!;
         Assert.False(timer.Enabled);
         Vec3 start = play.Player.Position;
 
-        play.Engine.Input.SetKey(Key.W, true);
-        play.Engine.RunFrames(45, Frame);
-        play.Engine.Input.SetKey(Key.W, false);
-        play.Engine.RunFrames(30, Frame);
+        play.Drag(new Vec2(300f, 450f), new Vec2(300f, 380f));
+        play.Finger(300f, 380f, down: true, frames: 40);
+        play.Finger(300f, 380f, down: false, frames: 30);
         Assert.True(timer.Enabled, $"the clock did not start; the player is at {play.Player.Position}");
         Assert.True(timer.Elapsed > 0.3f);
 
