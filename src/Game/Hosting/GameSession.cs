@@ -78,6 +78,27 @@ public sealed class GameSession
                 if (c is Controller.Input.InputSource source) source.ForcedInputType = Controller.Input.ForcedInputType.Virtual;
     }
 
+    private Controller.Input.InputSource? _input;
+
+    /// <summary>Whether the player's input source reads the on-screen touch controls now (then the mouse is a finger, not a look device).</summary>
+    public bool UsesTouchControls
+    {
+        get
+        {
+            if (_input is null || _input.IsDestroyed) _input = Engine.FindFirstObjectOfType<Controller.Input.InputSource>();
+            return _input is { UsesVirtualInput: true };
+        }
+    }
+
+    /// <summary>Where the character is, for the log at the end of a run of set length.</summary>
+    public string? DescribePlayer()
+    {
+        Controller.Motor.LocomotionMotor? motor = Engine.FindFirstObjectOfType<Controller.Motor.LocomotionMotor>();
+        if (motor is null) return null;
+        Core.Mathematics.Vec3 p = motor.Position;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Player at ({p.X:F2}, {p.Y:F2}, {p.Z:F2}).");
+    }
+
     /// <summary>A scene without anything that moves its camera gets a free camera, so it can be looked around.</summary>
     public void AddSpectatorIfIdle()
     {
