@@ -8,6 +8,7 @@ using Tarvo.Core.Rendering;
 using Tarvo.Core.UI;
 using Tarvo.Game.Platform;
 using Tarvo.Game.Rendering;
+using Tarvo.Game.UI;
 
 namespace Tarvo.Game.Hosting;
 
@@ -56,8 +57,10 @@ internal static unsafe class DesktopHost
         var ui = new UiRenderer();
         UiEventSystem events = UiEventSystem.Of(engine);
         bool lookWithMouse = !options.Touch && options.Frames == 0;
+        ScreenState screen = ScreenState.Of(engine);
         var input = new RaylibInput(captureMouse: lookWithMouse && !session.UsesTouchControls);
-        if (input.CaptureMouse && Raylib.IsWindowFocused()) input.Capture();
+        if (input.CaptureMouse && Raylib.IsWindowFocused() && !screen.WantsFreeCursor) input.Capture();
+        bool menuHadCursor = screen.WantsFreeCursor;
         var selection = new GizmoSelection();
         bool gizmos = false;
         RenderTexture2D scaled = default;
@@ -73,8 +76,12 @@ internal static unsafe class DesktopHost
             if (fixedFrames && frame == options.Frames / 2 + 1) allocatedAtHalf = GC.GetAllocatedBytesForCurrentThread();
             // While the touch controls are in use (--touch, or swapped to with Ctrl+Insert) the mouse is a finger on them.
             bool touchControls = session.UsesTouchControls;
-            input.CaptureMouse = lookWithMouse && !touchControls;
-            if (touchControls && input.Captured) input.Release();
+            // A menu on screen (title, pause, help, finish) frees the cursor; closing it gives the view the mouse back.
+            bool menu = screen.WantsFreeCursor;
+            input.CaptureMouse = lookWithMouse && !touchControls && !menu;
+            if ((touchControls || menu) && input.Captured) input.Release();
+            if (menuHadCursor && !menu && input.CaptureMouse && !input.Captured && Raylib.IsWindowFocused()) input.Capture();
+            menuHadCursor = menu;
             input.Poll(engine.Input);
             float dt = fixedFrames ? options.FrameDelta : Raylib.GetFrameTime();
             engine.Tick(dt);
@@ -118,7 +125,7 @@ internal static unsafe class DesktopHost
             Raylib.EndDrawing();
             if (f12) DiscardBuiltInCapture(f12At);
             engine.Debug.EndRenderedFrame(engine.Time.UnscaledDeltaTime);
-            if (last) break;
+            if (last || screen.QuitRequested) break;
         }
 
         if (fixedFrames && session.DescribePlayer() is { } player) engine.Log.Info(player);

@@ -23,6 +23,7 @@ public static class GameRunner
             session.Engine.Tick(options.FrameDelta);
             session.Engine.Audio.Update();
             session.Engine.Debug.EndRenderedFrame(options.FrameDelta);
+            if (UI.ScreenState.Of(session.Engine).QuitRequested) break;
         }
         session.Engine.Log.Info($"Ran {frames} frames headless.");
         return 0;
