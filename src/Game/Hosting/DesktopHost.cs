@@ -119,9 +119,10 @@ internal static unsafe class DesktopHost
             if (last) break;
         }
 
-        if (fixedFrames && session.DescribePlayer() is { } player) engine.Log.Info(player);
         if (fixedFrames && frame > options.Frames / 2)
             engine.Log.Info($"Frames {options.Frames / 2 + 1} to {frame} allocated {GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf} bytes.");
+        // After the allocation figure, which must not count this line.
+        if (fixedFrames && session.DescribePlayer() is { } player) engine.Log.Info(player);
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
         Shutdown(scene, ui, audio);
         return exit;
