@@ -72,13 +72,19 @@ public sealed class GameSession
     }
 
     private Controller.Input.InputSource? _input;
+    private Scene? _inputSearchedIn;
 
     /// <summary>Whether the player's input source reads the on-screen touch controls now (then the mouse is a finger, not a look device).</summary>
     public bool UsesTouchControls
     {
         get
         {
-            if (_input is null || _input.IsDestroyed) _input = Engine.FindFirstObjectOfType<Controller.Input.InputSource>();
+            // Searched again only when the scene changes or the source goes, not every frame of a scene without one.
+            if (_input is { IsDestroyed: true } || (_input is null && !ReferenceEquals(_inputSearchedIn, Engine.ActiveScene)))
+            {
+                _input = Engine.FindFirstObjectOfType<Controller.Input.InputSource>();
+                _inputSearchedIn = Engine.ActiveScene;
+            }
             return _input is { UsesVirtualInput: true };
         }
     }
