@@ -26,11 +26,15 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at this path", HelpName = "PATH" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window or sound, with a fixed frame length" };
         var noShadows = new Option<bool>("--no-shadows") { Description = "Start with the main light's shadows switched off" };
+        var masterVolume = VolumeOption("--master-volume", "Volume of all sounds");
+        var effectsVolume = VolumeOption("--effects-volume", "Volume of the game's sound effects");
+        var uiVolume = VolumeOption("--ui-volume", "Volume of the menus' sounds");
+        var script = new Option<string?>("--input-script") { Description = "Press keys as a timed list in this file says (lines: SECONDS down|up KEY, or SECONDS quit)", HelpName = "FILE" };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the one next to the game)", HelpName = "DIR" };
 
         var root = new RootCommand("Tarvo, a third-person climbing game.")
         {
-            scene, touch, platform, window, fullscreen, frames, screenshot, headless, noShadows, content,
+            scene, touch, platform, window, fullscreen, frames, screenshot, headless, noShadows, masterVolume, effectsVolume, uiVolume, script, content,
         };
         root.Validators.Add(r =>
         {
@@ -55,6 +59,10 @@ public static class CommandLine
                 Headless = result.GetValue(headless),
                 NoShadows = result.GetValue(noShadows),
                 ContentRoot = result.GetValue(content),
+                MasterVolume = result.GetValue(masterVolume),
+                EffectsVolume = result.GetValue(effectsVolume),
+                UiVolume = result.GetValue(uiVolume),
+                InputScriptPath = result.GetValue(script),
             });
         });
 
@@ -62,6 +70,17 @@ public static class CommandLine
         root.Add(ContentVerb("command", "Run a component's context command on an object of a scene and save it: FILE OBJECT COMMAND", stdout, stderr));
         root.Add(ContentVerb("reset", "Reset a component of an object of a scene to its defaults and save it: FILE OBJECT COMPONENT", stdout, stderr));
         return root;
+    }
+
+    private static Option<float> VolumeOption(string name, string description)
+    {
+        var option = new Option<float>(name) { Description = description + ", 0 to 1 (default 1)", HelpName = "V", DefaultValueFactory = _ => 1f };
+        option.Validators.Add(r =>
+        {
+            float v = r.GetValueOrDefault<float>();
+            if (!(v >= 0f && v <= 1f)) r.AddError($"{name} wants a volume from 0 to 1.");
+        });
+        return option;
     }
 
     public static bool TryParseSize(string text, out int width, out int height)

@@ -1,0 +1,81 @@
+using Tarvo.Core.Audio;
+using Tarvo.Game.Tests.Support;
+using Xunit.Abstractions;
+
+namespace Tarvo.Game.Tests.Audio;
+
+/// <summary>
+/// Plays the playground in a real window through the real sound device, a private sound server with a null
+/// output, and listens to the recording. Reports itself skipped only where no display or no sound server can be had.
+/// </summary>
+public class ListeningTests(ITestOutputHelper output)
+{
+    // Stand 1 s, walk 2.5 s, run 2.5 s, jump while running, run on, stop, stand.
+    private const float Walk = 1f, Run = 3.5f, Jump = 6f, Stop = 8f, Quit = 9f;
+    private static readonly string[] Script =
+    [
+        $"{Walk} down W", $"{Run} down LeftShift", $"{Jump} down Space", $"{Jump + 0.1f} up Space",
+        $"{Stop} up LeftShift", $"{Stop} up W", $"{Quit} quit",
+    ];
+
+    private const float Silence = 0.003f;
+    private const float Heard = 0.02f;
+
+    [SkippableFact]
+    public void The_footsteps_are_silent_standing_follow_the_walking_and_running_pace_and_stop_at_a_jump_and_a_stop()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display to open a window on.");
+        using SoundServer? server = SoundServer.TryStart(out string reason);
+        Skip.If(server is null, reason);
+        string folder = Directory.CreateTempSubdirectory("tarvo-listen-").FullName;
+        try
+        {
+            string script = Path.Combine(folder, "session.txt");
+            File.WriteAllLines(script, Script.Select(l => l.Replace(',', '.')));
+            string wav = Path.Combine(folder, "session.wav");
+            server!.StartRecording(wav);
+            var (exit, log) = GameProcess.RunWithEnvironment(GameProcess.ScratchDataFolder, new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = server.RuntimeDir, ["PULSE_SERVER"] = null },
+                "--scene", "playground", "--window", "480x270", "--input-script", script);
+            Thread.Sleep(300);
+            server.StopRecording();
+            Assert.True(exit == 0, log);
+            Assert.DoesNotContain(DesktopHostLine, log, StringComparison.Ordinal);
+
+            Recording r = Recording.Load(wav);
+            foreach (var (s, rms, peak) in r.PerSecond()) output.WriteLine($"second {s}: rms {rms:F4} peak {peak:F4}");
+
+            // The first sound is the first footfall: it starts the moment the walk does, which puts the session's times on the recording.
+            List<float> all = r.Onsets(Heard, 0.06f);
+            Assert.True(all.Count > 0, "Nothing was heard:\n" + log);
+            float t0 = all[0] - Walk;
+            float At(float sessionTime) => t0 + sessionTime;
+
+            List<float> walking = r.Onsets(Heard, 0.06f, At(Walk) - 0.05f, At(Run) - 0.05f);
+            List<float> running = r.Onsets(Heard, 0.06f, At(Run) + 0.3f, At(Jump) - 0.02f);
+            float walkPace = Recording.MedianInterval(walking), runPace = Recording.MedianInterval(running);
+            output.WriteLine($"walk: {walking.Count} steps, {walkPace:F3} s apart; run: {running.Count} steps, {runPace:F3} s apart");
+
+            // Walking pitch 1 + 0.8/1.55 plays the loop's two steps in 1.2 s / 1.516; running pitch 2 in 1.2 s / 2.
+            float walkExpected = MovementLoopClip.LoopSeconds / 2f / (1f + 0.8f / 1.55f), runExpected = MovementLoopClip.LoopSeconds / 2f / 2f;
+            Assert.InRange(walkPace, walkExpected * 0.9f, walkExpected * 1.1f);
+            Assert.InRange(runPace, runExpected * 0.9f, runExpected * 1.1f);
+            Assert.True(walking.Count >= 5 && running.Count >= 6, $"Too few steps: {walking.Count} walking, {running.Count} running.");
+
+            // Standing, and once the feet leave the ground (the short jump sound aside), nothing plays.
+            Assert.True(r.LoudestBetween(At(Walk) - 0.8f, At(Walk) - 0.02f) < Silence, "Something played while the character stood at the start.");
+            Assert.True(r.LoudestBetween(At(Jump) + 0.2f, At(Jump) + 0.45f) < Silence, "The footsteps went on in the air.");
+            float landing = r.Onsets(Heard, 0.06f, At(Jump) + 0.2f, At(Stop))[0];
+            output.WriteLine($"landed {landing - At(Jump):F2} s after the jump");
+            Assert.InRange(landing - At(Jump), 0.5f, 1.6f);
+            Assert.True(r.Onsets(Heard, 0.06f, landing + 0.05f, At(Stop)).Count >= 2, "The footsteps did not come back after the landing.");
+
+            Assert.True(r.LoudestBetween(At(Stop) + 0.2f, At(Quit) - 0.05f) < Silence, "The footsteps went on more than 0.2 s after the stop.");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private const string DesktopHostLine = "ALSA lib";
+}
