@@ -76,6 +76,11 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public AudioBus GetBus(int voice) => Get(voice).Bus;
 
+    public AudioClip GetClip(int voice) => Get(voice).Clip;
+
+    /// <summary>The voices made so far, released ones included, for tests to find a clip's voice.</summary>
+    public int VoiceCount => _voices.Count;
+
     public float GetPitch(int voice) => Get(voice).Pitch;
 
     public float GetVolume(int voice) => Get(voice).Volume;

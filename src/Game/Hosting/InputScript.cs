@@ -12,7 +12,7 @@ namespace Tarvo.Game.Hosting;
 public sealed class InputScript
 {
     private readonly Step[] _steps;
-    private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _held = new bool[(int)Key.Count];
     private int _next;
     private double _clock;
 
@@ -92,7 +92,7 @@ public sealed class InputScript
 
     private static Key ParseKey(string text, string where)
     {
-        if (Enum.TryParse(text, ignoreCase: true, out Key key) && key != Key.None && Enum.IsDefined(key) && !int.TryParse(text, out _)) return key;
+        if (Enum.TryParse(text, ignoreCase: true, out Key key) && key is > Key.None and < Key.Count && Enum.IsDefined(key) && !int.TryParse(text, out _)) return key;
         throw new FormatException($"{where}: unknown key '{text}' (names as W, Space, LeftShift)");
     }
 

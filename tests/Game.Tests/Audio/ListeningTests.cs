@@ -78,4 +78,26 @@ public class ListeningTests(ITestOutputHelper output)
     }
 
     private const string DesktopHostLine = "ALSA lib";
+
+    [SkippableFact]
+    public void Without_a_sound_server_the_game_says_so_in_one_line_of_its_own_and_plays_on()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display to open a window on.");
+        string empty = Directory.CreateTempSubdirectory("tarvo-nosound-").FullName;
+        try
+        {
+            var (exit, log) = GameProcess.RunWithEnvironment(GameProcess.ScratchDataFolder, new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = empty, ["PULSE_SERVER"] = null },
+                "--scene", "playground", "--window", "320x180", "--frames", "30");
+            Assert.True(exit == 0, log);
+            string[] lines = log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            // Every line is the game's own log; a machine with a sound card of its own opens it and says nothing.
+            Assert.All(lines, l => Assert.Matches("^(info|warning|error): ", l));
+            Assert.True(lines.Count(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)) <= 1, log);
+            if (log.Contains("no audio device", StringComparison.Ordinal)) Assert.Contains("warning: no audio device: running silent", lines);
+        }
+        finally
+        {
+            Directory.Delete(empty, recursive: true);
+        }
+    }
 }
