@@ -15,6 +15,7 @@ public sealed class InputScript
     private readonly bool[] _held = new bool[(int)Key.Count];
     private int _next;
     private double _clock;
+    private bool _started;
 
     private InputScript(Step[] steps) => _steps = steps;
 
@@ -79,12 +80,16 @@ public sealed class InputScript
     /// <summary>Advances the script's clock by a frame and presses its held keys into this frame's input.</summary>
     public void Apply(InputState input, float frameSeconds)
     {
-        if (float.IsFinite(frameSeconds) && frameSeconds > 0f) _clock += frameSeconds;
+        // The first frame's length is the time the game took to start, not time played.
+        if (_started && float.IsFinite(frameSeconds) && frameSeconds > 0f) _clock += frameSeconds;
+        _started = true;
         while (_next < _steps.Length && _steps[_next].At <= _clock)
         {
             Step s = _steps[_next++];
             if (s.Kind == StepKind.Quit) Finished = true;
             else _held[(int)s.Key] = s.Kind == StepKind.Down;
+            // Without a window nothing else lets the key go.
+            if (s.Kind == StepKind.Up) input.SetKey(s.Key, false);
         }
         for (int k = 0; k < _held.Length; k++)
             if (_held[k]) input.SetKey((Key)k, true);

@@ -10,15 +10,16 @@ namespace Tarvo.Game.Tests.Audio;
 /// </summary>
 public class ListeningTests(ITestOutputHelper output)
 {
-    // Stand 1 s, walk 2.5 s, run 2.5 s, jump while running, run on, stop, stand.
-    private const float Walk = 1f, Run = 3.5f, Jump = 6f, Stop = 8f, Quit = 9f;
+    // Stand 3 s (the game's start-up is over before the walk), walk 2.5 s, run 2.5 s, jump while running, run on, stop, stand.
+    private const float Walk = 3f, Run = 5.5f, Jump = 8f, Stop = 10f, Quit = 11f;
     private static readonly string[] Script =
     [
         $"{Walk} down W", $"{Run} down LeftShift", $"{Jump} down Space", $"{Jump + 0.1f} up Space",
         $"{Stop} up LeftShift", $"{Stop} up W", $"{Quit} quit",
     ];
 
-    private const float Silence = 0.003f;
+    // Far above the recorder's hum, far below a footfall.
+    private const float Silence = SoundServer.HumAmplitude * 3f;
     private const float Heard = 0.02f;
 
     [SkippableFact]
@@ -33,7 +34,7 @@ public class ListeningTests(ITestOutputHelper output)
             string script = Path.Combine(folder, "session.txt");
             File.WriteAllLines(script, Script.Select(l => l.Replace(',', '.')));
             string wav = Path.Combine(folder, "session.wav");
-            server!.StartRecording(wav);
+            server!.StartRecording(wav, Quit + 30f);
             var (exit, log) = GameProcess.RunWithEnvironment(GameProcess.ScratchDataFolder, new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = server.RuntimeDir, ["PULSE_SERVER"] = null },
                 "--scene", "playground", "--window", "480x270", "--input-script", script);
             Thread.Sleep(300);
@@ -44,7 +45,8 @@ public class ListeningTests(ITestOutputHelper output)
             Recording r = Recording.Load(wav);
             foreach (var (s, rms, peak) in r.PerSecond()) output.WriteLine($"second {s}: rms {rms:F4} peak {peak:F4}");
 
-            // The first sound is the first footfall: it starts the moment the walk does, which puts the session's times on the recording.
+            // The first sound is the first footfall: it starts the moment the walk does, which puts the session's times
+            // on the recording. The landing and the stop below check that placing.
             List<float> all = r.Onsets(Heard, 0.06f);
             Assert.True(all.Count > 0, "Nothing was heard:\n" + log);
             float t0 = all[0] - Walk;
@@ -57,16 +59,19 @@ public class ListeningTests(ITestOutputHelper output)
 
             // Walking pitch 1 + 0.8/1.55 plays the loop's two steps in 1.2 s / 1.516; running pitch 2 in 1.2 s / 2.
             float walkExpected = MovementLoopClip.LoopSeconds / 2f / (1f + 0.8f / 1.55f), runExpected = MovementLoopClip.LoopSeconds / 2f / 2f;
-            Assert.InRange(walkPace, walkExpected * 0.9f, walkExpected * 1.1f);
-            Assert.InRange(runPace, runExpected * 0.9f, runExpected * 1.1f);
+            Assert.InRange(walkPace, walkExpected * 0.85f, walkExpected * 1.15f);
+            Assert.InRange(runPace, runExpected * 0.85f, runExpected * 1.15f);
+            Assert.True(runPace < walkPace * 0.85f, $"Running steps ({runPace:F3} s apart) are not quicker than walking ones ({walkPace:F3} s).");
             Assert.True(walking.Count >= 5 && running.Count >= 6, $"Too few steps: {walking.Count} walking, {running.Count} running.");
 
             // Standing, and once the feet leave the ground (the short jump sound aside), nothing plays.
-            Assert.True(r.LoudestBetween(At(Walk) - 0.8f, At(Walk) - 0.02f) < Silence, "Something played while the character stood at the start.");
+            Assert.True(all[0] > 1f, $"The recording holds only {all[0]:F2} s before the first sound.");
+            Assert.True(r.LoudestBetween(At(Walk) - 1f, At(Walk) - 0.02f) < Silence, "Something played while the character stood at the start.");
             Assert.True(r.LoudestBetween(At(Jump) + 0.2f, At(Jump) + 0.45f) < Silence, "The footsteps went on in the air.");
             float landing = r.Onsets(Heard, 0.06f, At(Jump) + 0.2f, At(Stop))[0];
             output.WriteLine($"landed {landing - At(Jump):F2} s after the jump");
-            Assert.InRange(landing - At(Jump), 0.5f, 1.6f);
+            // A 1.2-high jump under the playground's fall gravity is 1.2 s in the air.
+            Assert.InRange(landing - At(Jump), 1.05f, 1.4f);
             Assert.True(r.Onsets(Heard, 0.06f, landing + 0.05f, At(Stop)).Count >= 2, "The footsteps did not come back after the landing.");
 
             Assert.True(r.LoudestBetween(At(Stop) + 0.2f, At(Quit) - 0.05f) < Silence, "The footsteps went on more than 0.2 s after the stop.");

@@ -5,21 +5,25 @@ namespace Tarvo.Game.Tests.Hosting;
 
 public class InputScriptTests
 {
-    [Fact]
-    public void Keys_are_held_from_their_down_step_to_their_up_step_and_quit_ends_the_script()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Keys_are_held_from_their_down_step_to_their_up_step_and_quit_ends_the_script(bool withWindow)
     {
         InputScript script = InputScript.Parse(["# a walk", "", "0.5 down W", "0.5 down LeftShift", "1 up LeftShift", "1.5 up w", "2 quit"], "walk.txt");
         var input = new InputState();
         var held = new List<string>();
         for (int frame = 0; frame < 12 && !script.Finished; frame++)
         {
-            for (Key k = Key.None; k < Key.Count; k++) input.SetKey(k, false);
+            // A window's keyboard is read afresh each frame; headless, nothing else touches the keys.
+            if (withWindow) for (Key k = Key.None; k < Key.Count; k++) input.SetKey(k, false);
             script.Apply(input, 0.25f);
             input.BeginFrame(0.25f);
             held.Add((input.GetKey(Key.W) ? "W" : "") + (input.GetKey(Key.LeftShift) ? "+Shift" : ""));
         }
         Assert.True(script.Quits);
-        Assert.Equal(["", "W+Shift", "W+Shift", "W", "W", "", "", ""], held);
+        // The first frame starts the clock: its length is start-up time, not play.
+        Assert.Equal(["", "", "W+Shift", "W+Shift", "W", "W", "", "", ""], held);
     }
 
     [Theory]

@@ -10,6 +10,7 @@ public sealed class SoundServer : IDisposable
 {
     private readonly Process _server;
     private Process? _recorder;
+    private Process? _hum;
 
     private SoundServer(string runtimeDir, Process server)
     {
@@ -28,7 +29,7 @@ public sealed class SoundServer : IDisposable
             reason = "The private sound server runs on Linux only.";
             return null;
         }
-        foreach (string tool in new[] { "pulseaudio", "pactl", "parec" })
+        foreach (string tool in new[] { "pulseaudio", "pactl", "parec", "paplay" })
         {
             if (FindOnPath(tool) is null)
             {
@@ -60,19 +61,32 @@ public sealed class SoundServer : IDisposable
         return null;
     }
 
-    /// <summary>Starts recording what the server plays into a WAV file.</summary>
-    public void StartRecording(string wavPath)
+    /// <summary>Starts recording what the server plays into a WAV file, for up to the given seconds.</summary>
+    public void StartRecording(string wavPath, float seconds = 60f)
     {
-        _recorder = Process.Start(Tool("parec", RuntimeDir, "-d", "capture.monitor", "--file-format=wav", wavPath))!;
+        // The recorder leaves out stretches in which nothing at all reaches the sink, which would shorten the
+        // game's silences; a faint steady hum (far below what counts as heard) keeps the timeline whole.
+        string hum = Path.Combine(RuntimeDir, "hum.wav");
+        int rate = 22050, n = (int)(rate * seconds);
+        var samples = new short[n];
+        for (int i = 0; i < n; i++) samples[i] = (short)(MathF.Sin(2f * MathF.PI * 30f * i / rate) * HumAmplitude * short.MaxValue);
+        File.WriteAllBytes(hum, Tarvo.Core.Audio.WavEncoder.Encode(new Tarvo.Core.Audio.AudioClip("hum", samples, rate)));
+        _hum = Process.Start(Tool("paplay", RuntimeDir, hum))!;
+
+        // Small fragments: by default the recorder takes seconds at a time and loses the last of them when stopped.
+        _recorder = Process.Start(Tool("parec", RuntimeDir, "--latency-msec=20", "-d", "capture.monitor", "--file-format=wav", wavPath))!;
         // The recorder is ready once it has written its file's header.
         for (int i = 0; i < 50 && !(File.Exists(wavPath) && new FileInfo(wavPath).Length > 0); i++) Thread.Sleep(50);
     }
 
+    /// <summary>Peak of the hum under every recording: anything quieter counts as silence.</summary>
+    public const float HumAmplitude = 0.001f;
+
     public void StopRecording()
     {
-        if (_recorder is null) return;
-        Stop(_recorder);
-        _recorder = null;
+        if (_recorder is not null) Stop(_recorder);
+        if (_hum is not null) Stop(_hum);
+        _recorder = _hum = null;
     }
 
     public void Dispose()
