@@ -88,7 +88,11 @@ public sealed class AudioSource : Component
     }
 
     // The clip is made and handed to the device before play starts, so the first sound does not wait for it.
-    protected override void OnStart() => EnsureVoice();
+    protected override void OnStart()
+    {
+        if (!EnsureVoice() && !string.IsNullOrEmpty(ClipName))
+            Engine.Log.Warning($"[AudioSource] {Object.Name} names no known clip '{ClipName}' (known: {string.Join(", ", AudioClipLibrary.Names)}); it stays silent.", this);
+    }
 
     protected override void OnEnabled()
     {

@@ -112,13 +112,18 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_source_without_a_clip_plays_nothing()
+    public void A_source_without_a_clip_plays_nothing_and_a_misspelt_clip_name_is_logged_once_at_start()
     {
-        var (_, backend, source) = Source();
-        source.ClipName = "no such clip";
+        var (engine, backend, source) = Source();
+        var log = new Tarvo.Core.Diagnostics.MemoryLogSink();
+        engine.Log.AddSink(log);
+        source.ClipName = "Jmup";
+        engine.Tick(0.016f);
         source.Play();
+        engine.Tick(0.016f);
         Assert.False(source.IsPlaying);
         Assert.Empty(backend.Calls);
+        Assert.Contains("names no known clip 'Jmup'", Assert.Single(log.Entries).Message, StringComparison.Ordinal);
     }
 
     [Fact]
