@@ -14,9 +14,11 @@ public class ListeningTests(ITestOutputHelper output)
     private const float Walk = 3f, Run = 5.5f, Jump = 8f, Stop = 10f, Quit = 11f;
     private static readonly string[] Script =
     [
-        $"{Walk} down W", $"{Run} down LeftShift", $"{Jump} down Space", $"{Jump + 0.1f} up Space",
-        $"{Stop} up LeftShift", $"{Stop} up W", $"{Quit} quit",
+        Step(Walk, "down W"), Step(Run, "down LeftShift"), Step(Jump, "down Space"), Step(Jump + 0.1f, "up Space"),
+        Step(Stop, "up LeftShift"), Step(Stop, "up W"), Step(Quit, "quit"),
     ];
+
+    private static string Step(float at, string what) => FormattableString.Invariant($"{at} {what}");
 
     // Far above the recorder's hum, far below a footfall.
     private const float Silence = SoundServer.HumAmplitude * 3f;
@@ -31,24 +33,13 @@ public class ListeningTests(ITestOutputHelper output)
         string folder = Directory.CreateTempSubdirectory("tarvo-listen-").FullName;
         try
         {
-            string script = Path.Combine(folder, "session.txt");
-            File.WriteAllLines(script, Script.Select(l => l.Replace(',', '.')));
-            string wav = Path.Combine(folder, "session.wav");
-            server!.StartRecording(wav, Quit + 30f);
-            var (exit, log) = GameProcess.RunWithEnvironment(GameProcess.ScratchDataFolder, new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = server.RuntimeDir, ["PULSE_SERVER"] = null },
-                "--scene", "playground", "--window", "480x270", "--input-script", script);
-            Thread.Sleep(300);
-            server.StopRecording();
-            Assert.True(exit == 0, log);
-            Assert.DoesNotContain(DesktopHostLine, log, StringComparison.Ordinal);
-
-            Recording r = Recording.Load(wav);
+            Recording r = Play(server!, folder, Script);
             foreach (var (s, rms, peak) in r.PerSecond()) output.WriteLine($"second {s}: rms {rms:F4} peak {peak:F4}");
 
             // The first sound is the first footfall: it starts the moment the walk does, which puts the session's times
             // on the recording. The landing and the stop below check that placing.
             List<float> all = r.Onsets(Heard, 0.06f);
-            Assert.True(all.Count > 0, "Nothing was heard:\n" + log);
+            Assert.True(all.Count > 0, "Nothing was heard.");
             float t0 = all[0] - Walk;
             float At(float sessionTime) => t0 + sessionTime;
 
@@ -80,6 +71,51 @@ public class ListeningTests(ITestOutputHelper output)
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [SkippableFact]
+    public void The_master_and_effects_volumes_scale_what_the_device_plays()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display to open a window on.");
+        using SoundServer? server = SoundServer.TryStart(out string reason);
+        Skip.If(server is null, reason);
+        string folder = Directory.CreateTempSubdirectory("tarvo-volume-").FullName;
+        try
+        {
+            string[] walk = [Step(2f, "down W"), Step(4f, "up W"), Step(4.5f, "quit")];
+            float Loudness(Recording r)
+            {
+                float first = r.Onsets(Silence * 2f, 0.06f)[0];
+                return r.RmsBetween(first, first + 1.6f);
+            }
+            float full = Loudness(Play(server!, folder, walk));
+            float quarter = Loudness(Play(server!, folder, walk, "--master-volume", "0.5", "--effects-volume", "0.5"));
+            float ui = Loudness(Play(server!, folder, walk, "--ui-volume", "0"));
+            output.WriteLine($"footsteps rms: full {full:F4}, master and effects at half {quarter:F4}, UI off {ui:F4}");
+            Assert.InRange(quarter / full, 0.2f, 0.3f);
+            Assert.InRange(ui / full, 0.9f, 1.1f);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Plays the playground with a key script into the server and returns the recording.</summary>
+    private static Recording Play(SoundServer server, string folder, string[] steps, params string[] extra)
+    {
+        string script = Path.Combine(folder, "session.txt");
+        File.WriteAllLines(script, steps);
+        string wav = Path.Combine(folder, $"session-{Guid.NewGuid():N}.wav");
+        server.StartRecording(wav, 60f);
+        var (exit, log) = GameProcess.RunWithEnvironment(GameProcess.ScratchDataFolder, new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = server.RuntimeDir, ["PULSE_SERVER"] = null },
+            ["--scene", "playground", "--window", "480x270", "--input-script", script, .. extra]);
+        Thread.Sleep(300);
+        server.StopRecording();
+        Assert.True(exit == 0, log);
+        Assert.DoesNotContain(DesktopHostLine, log, StringComparison.Ordinal);
+        Assert.DoesNotContain("no audio device", log, StringComparison.Ordinal);
+        return Recording.Load(wav);
     }
 
     private const string DesktopHostLine = "ALSA lib";
