@@ -40,6 +40,7 @@ public class ListeningTests(ITestOutputHelper output)
             // on the recording. The landing and the stop below check that placing.
             List<float> all = r.Onsets(Heard, 0.06f);
             Assert.True(all.Count > 0, "Nothing was heard.");
+            output.WriteLine($"first footfall at {all[0]:F2} s of the recording");
             float t0 = all[0] - Walk;
             float At(float sessionTime) => t0 + sessionTime;
 
@@ -56,8 +57,9 @@ public class ListeningTests(ITestOutputHelper output)
             Assert.True(walking.Count >= 5 && running.Count >= 6, $"Too few steps: {walking.Count} walking, {running.Count} running.");
 
             // Standing, and once the feet leave the ground (the short jump sound aside), nothing plays.
-            Assert.True(all[0] > 1f, $"The recording holds only {all[0]:F2} s before the first sound.");
-            Assert.True(r.LoudestBetween(At(Walk) - 1f, At(Walk) - 0.02f) < Silence, "Something played while the character stood at the start.");
+            // The recording runs before the game starts, so the whole stand comes before the first sound.
+            Assert.True(all[0] > Walk, $"The first sound came {all[0]:F2} s into the recording, before the walk could have begun.");
+            Assert.True(r.LoudestBetween(At(0f), At(Walk) - 0.02f) < Silence, "Something played while the character stood at the start.");
             Assert.True(r.LoudestBetween(At(Jump) + 0.2f, At(Jump) + 0.45f) < Silence, "The footsteps went on in the air.");
             float landing = r.Onsets(Heard, 0.06f, At(Jump) + 0.2f, At(Stop))[0];
             output.WriteLine($"landed {landing - At(Jump):F2} s after the jump");

@@ -75,8 +75,8 @@ public sealed class SoundServer : IDisposable
 
         // Small fragments: by default the recorder takes seconds at a time and loses the last of them when stopped.
         _recorder = Process.Start(Tool("parec", RuntimeDir, "--latency-msec=20", "-d", "capture.monitor", "--file-format=wav", wavPath))!;
-        // The recorder is ready once it has written its file's header.
-        for (int i = 0; i < 50 && !(File.Exists(wavPath) && new FileInfo(wavPath).Length > 0); i++) Thread.Sleep(50);
+        // The recording has begun once the hum's samples reach the file (a tenth of a second past the header).
+        for (int i = 0; i < 100 && !(File.Exists(wavPath) && new FileInfo(wavPath).Length > 44 + 44100 * 4 / 10); i++) Thread.Sleep(50);
     }
 
     /// <summary>Peak of the hum under every recording: anything quieter counts as silence.</summary>
