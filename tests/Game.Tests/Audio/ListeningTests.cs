@@ -57,8 +57,8 @@ public class ListeningTests(ITestOutputHelper output)
             Assert.True(walking.Count >= 5 && running.Count >= 6, $"Too few steps: {walking.Count} walking, {running.Count} running.");
 
             // Standing, and once the feet leave the ground (the short jump sound aside), nothing plays.
-            // The recording runs before the game starts, so the whole stand comes before the first sound.
-            Assert.True(all[0] > Walk, $"The first sound came {all[0]:F2} s into the recording, before the walk could have begun.");
+            // Standing plays nothing: before the walk (as far as the recording reaches back past the game's busy
+            // start-up, when the server may drop a moment) and for the second of standing after the stop, below.
             Assert.True(r.LoudestBetween(At(0f), At(Walk) - 0.02f) < Silence, "Something played while the character stood at the start.");
             Assert.True(r.LoudestBetween(At(Jump) + 0.2f, At(Jump) + 0.45f) < Silence, "The footsteps went on in the air.");
             float landing = r.Onsets(Heard, 0.06f, At(Jump) + 0.2f, At(Stop))[0];
@@ -67,7 +67,8 @@ public class ListeningTests(ITestOutputHelper output)
             Assert.InRange(landing - At(Jump), 1.05f, 1.4f);
             Assert.True(r.Onsets(Heard, 0.06f, landing + 0.05f, At(Stop)).Count >= 2, "The footsteps did not come back after the landing.");
 
-            Assert.True(r.LoudestBetween(At(Stop) + 0.2f, At(Quit) - 0.05f) < Silence, "The footsteps went on more than 0.2 s after the stop.");
+            Assert.True(r.Length > At(Quit) - 0.05f, "The recording ends before the session did.");
+            Assert.True(r.LoudestBetween(At(Stop) + 0.2f, At(Quit) - 0.05f) < Silence, "The footsteps went on more than 0.2 s after the stop, or played while the character stood.");
         }
         finally
         {
