@@ -19,8 +19,12 @@ namespace Tarvo.Game.Hosting;
 /// </summary>
 internal static unsafe class DesktopHost
 {
+    public const string NoAudioDevice = "no audio device: running silent";
+
     public static int Run(GameOptions options)
     {
+        InputScript? script = null;
+        if (options.InputScriptPath is not null && (script = InputScript.TryLoad(options.InputScriptPath, Console.Error)) is null) return 2;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Tarvo");
@@ -40,9 +44,8 @@ internal static unsafe class DesktopHost
         {
             if (logFile is not null) engine.Log.AddSink(logFile);
             engine.Display = display;
-            Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) engine.Audio = audio = new RaylibAudioBackend();
-            else engine.Log.Warning("No audio device; running silent.");
+            if (AudioDevice.TryOpen()) engine.Audio = audio = new RaylibAudioBackend();
+            else engine.Log.Warning(NoAudioDevice);
         });
         if (session is null)
         {
@@ -84,6 +87,7 @@ internal static unsafe class DesktopHost
             menuHadCursor = menu;
             input.Poll(engine.Input);
             float dt = fixedFrames ? options.FrameDelta : Raylib.GetFrameTime();
+            script?.Apply(engine.Input, dt);
             engine.Tick(dt);
             engine.Audio.Update();
 
@@ -125,12 +129,13 @@ internal static unsafe class DesktopHost
             Raylib.EndDrawing();
             if (f12) DiscardBuiltInCapture(f12At);
             engine.Debug.EndRenderedFrame(engine.Time.UnscaledDeltaTime);
-            if (last || screen.QuitRequested) break;
+            if (last || screen.QuitRequested || script is { Finished: true }) break;
         }
 
-        if (fixedFrames && session.DescribePlayer() is { } player) engine.Log.Info(player);
         if (fixedFrames && frame > options.Frames / 2)
             engine.Log.Info($"Frames {options.Frames / 2 + 1} to {frame} allocated {GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf} bytes.");
+        // After the allocation figure, which must not count this line.
+        if (fixedFrames && session.DescribePlayer() is { } player) engine.Log.Info(player);
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
         Shutdown(scene, ui, audio);
         return exit;
@@ -181,7 +186,7 @@ internal static unsafe class DesktopHost
         scene?.Dispose();
         ui?.Dispose();
         audio?.Dispose();
-        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        AudioDevice.Close();
         Raylib.CloseWindow();
     }
 }

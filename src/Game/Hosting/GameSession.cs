@@ -1,3 +1,4 @@
+using Tarvo.Core.Audio;
 using Tarvo.Core.Content;
 using Tarvo.Core.Diagnostics;
 using Tarvo.Core.Engine;
@@ -24,6 +25,9 @@ public sealed class GameSession
         var engine = new GameEngine();
         engine.Log.AddSink(new ConsoleLogSink());
         installBackends?.Invoke(engine);
+        engine.Audio.SetBusVolume(AudioBus.Master, options.MasterVolume);
+        engine.Audio.SetBusVolume(AudioBus.Effects, options.EffectsVolume);
+        engine.Audio.SetBusVolume(AudioBus.Ui, options.UiVolume);
         var catalog = new SceneCatalog(options.ContentRoot ?? SceneCatalog.DefaultContentRoot());
         string? scene = catalog.Resolve(options.Scene, out string? error);
         if (scene is null)
@@ -79,13 +83,19 @@ public sealed class GameSession
     }
 
     private Controller.Input.InputSource? _input;
+    private Scene? _inputSearchedIn;
 
     /// <summary>Whether the player's input source reads the on-screen touch controls now (then the mouse is a finger, not a look device).</summary>
     public bool UsesTouchControls
     {
         get
         {
-            if (_input is null || _input.IsDestroyed) _input = Engine.FindFirstObjectOfType<Controller.Input.InputSource>();
+            // Searched again only when the scene changes or the source goes, not every frame of a scene without one.
+            if (_input is { IsDestroyed: true } || (_input is null && !ReferenceEquals(_inputSearchedIn, Engine.ActiveScene)))
+            {
+                _input = Engine.FindFirstObjectOfType<Controller.Input.InputSource>();
+                _inputSearchedIn = Engine.ActiveScene;
+            }
             return _input is { UsesVirtualInput: true };
         }
     }

@@ -32,6 +32,10 @@ public sealed class ConfirmationButton : UiButton
 
     public override void OnSubmit(object? eventData) => PromptPlayer();
 
-    private void PromptPlayer() =>
+    // A button that cannot act does not ask either: its confirm would do nothing.
+    private void PromptPlayer()
+    {
+        if (!IsInteractable) return;
         ConfirmationWindow.ShowWindow(_title, _description, _confirm ??= () => base.OnSubmit(null), null);
+    }
 }

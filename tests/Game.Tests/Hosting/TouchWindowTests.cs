@@ -22,11 +22,25 @@ public partial class TouchWindowTests
         foreach (string a in new[] { "exec", GameProcess.GameDll, "--scene", "playground", "--touch", "--window", "640x360", "--frames", "600" })
             start.ArgumentList.Add(a);
         start.Environment["TARVO_DATA_DIR"] = GameProcess.ScratchDataFolder;
-        using Process game = Process.Start(start)!;
-        Task<string> stdout = game.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = game.StandardError.ReadToEndAsync();
+        var output = new System.Text.StringBuilder();
+        using var started = new ManualResetEventSlim();
+        using var game = new Process { StartInfo = start };
+        DataReceivedEventHandler collect = (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (output) output.AppendLine(e.Data);
+            // The window opens before the scene loads; input sent earlier would land before the first frame.
+            if (e.Data.Contains("Started in", StringComparison.Ordinal)) started.Set();
+        };
+        game.OutputDataReceived += collect;
+        game.ErrorDataReceived += collect;
+        game.Start();
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
         try
         {
+            Assert.True(started.Wait(TimeSpan.FromMinutes(1)), "The game did not start its scene.");
+            Thread.Sleep(1000);
             string window = "";
             for (int i = 0; i < 120 && window.Length == 0 && !game.HasExited; i++)
             {
@@ -49,10 +63,12 @@ public partial class TouchWindowTests
             Run("xdotool", "mouseup", "1");
 
             Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "The game did not finish its frames.");
-            string output = stdout.Result + stderr.Result;
-            Assert.True(game.ExitCode == 0, output);
-            Match m = PlayerAt().Match(output);
-            Assert.True(m.Success, "The game did not log the player's position:\n" + output);
+            game.WaitForExit();
+            string log;
+            lock (output) log = output.ToString();
+            Assert.True(game.ExitCode == 0, log);
+            Match m = PlayerAt().Match(log);
+            Assert.True(m.Success, "The game did not log the player's position:\n" + log);
             float z = float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
             float px = float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
             // The player starts at (0, 0.05, -6) facing +z.

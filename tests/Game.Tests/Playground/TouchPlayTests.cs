@@ -125,12 +125,24 @@ public class TouchPlayTests
     }
 
     [Fact]
-    public void The_touch_canvas_is_hidden_with_keyboard_input_and_the_run_toggle_runs()
+    public void The_touch_canvas_is_hidden_with_keyboard_input_the_jump_button_jumps_and_the_run_toggle_runs()
     {
         Play keyboard = Start(touch: false);
         Assert.False(keyboard.Object("Touch Controls").ActiveInHierarchy);
 
         Play touch = Start(touch: true);
+        float ground = touch.Player.Position.Y;
+        touch.Finger(1170f, 610f, down: true, frames: 2);
+        touch.Finger(1170f, 610f, down: false);
+        float top = ground;
+        for (int i = 0; i < 30; i++)
+        {
+            touch.Engine.Tick(Frame);
+            top = MathF.Max(top, touch.Player.Position.Y);
+        }
+        Assert.True(top - ground > 0.8f, $"the jump button lifted the character only to {top}");
+        touch.Engine.RunFrames(60, Frame);
+
         RunAbility run = touch.Player.Object.GetComponent<RunAbility>()!;
         touch.Finger(1040f, 640f, down: true);
         touch.Finger(1040f, 640f, down: false, frames: 3);

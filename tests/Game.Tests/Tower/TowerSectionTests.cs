@@ -66,6 +66,23 @@ public class TowerSectionTests
     }
 
     [Fact]
+    public void A_spawned_copy_of_a_section_waits_for_its_own_planks()
+    {
+        var engine = new GameEngine();
+        SceneObject template = TowerContent.LoadTemplate(engine, 7);
+        SceneObject anchor = engine.CreateObject("Section 07");
+        anchor.Transform.Position = new Vec3(0f, 6 * TowerContent.BandHeight, 0f);
+
+        SceneObject copy = engine.Instantiate(template, anchor.Transform);
+
+        var waits = Descendants(copy).Select(o => o.GetComponent<RouteWaypoint>()).OfType<RouteWaypoint>()
+            .Where(w => w.Move == RouteMove.WaitForProp).ToList();
+        Assert.Equal(3, waits.Count);
+        var copied = Descendants(copy).ToHashSet();
+        Assert.All(waits, w => Assert.Contains(w.Prop!.Object, copied));
+    }
+
+    [Fact]
     public void Validate_passes_every_template_and_every_scene()
     {
         string content = GameProcess.ContentRoot;

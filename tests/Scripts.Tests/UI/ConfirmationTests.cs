@@ -84,6 +84,16 @@ public class ConfirmationTests
     }
 
     [Fact]
+    public void A_button_that_is_not_interactable_does_not_ask()
+    {
+        Popup p = Build();
+        p.Button.Interactable = false;
+        p.TapButton();
+        Assert.False(p.Panel.ActiveSelf);
+        Assert.Equal(0, p.Clicks);
+    }
+
+    [Fact]
     public void Submitting_the_button_asks_as_a_click_does()
     {
         Popup p = Build(title: "", description: "");
