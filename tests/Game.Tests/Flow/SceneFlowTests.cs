@@ -187,16 +187,20 @@ public class SceneFlowTests
             game.Tap(Key.Right);
             game.Tap(Key.Down);
             game.Tap(Key.Enter);
+            game.Tap(Key.Down);
+            game.Tap(Key.Left);
             game.Touch(game.Object("Shadows Setting"));
             Assert.Equal("Shadows   < Off >", game.Object("Shadows Label").GetComponent<TextDisplay>()!.Text);
 
             Assert.Equal(yaw * 1.5f, camera.YawSpeed, 4);
             Assert.Equal(-pitch * 1.5f, camera.PitchSpeed, 4);
             Assert.False(game.Engine.Rendering.RenderPipeline.MainLightShadowsSupported);
+            Assert.Equal(0.7f, game.Engine.Audio.GetBusVolume(Core.Audio.AudioBus.Master), 3);
             string file = File.ReadAllText(Path.Combine(saves, "settings.json"));
             Assert.Contains("\"lookSensitivity\": 1.5", file, StringComparison.Ordinal);
             Assert.Contains("\"invertY\": true", file, StringComparison.Ordinal);
             Assert.Contains("\"shadows\": false", file, StringComparison.Ordinal);
+            Assert.Contains("\"volume\": 0.7", file, StringComparison.Ordinal);
 
             // Escape goes back to the main page, Escape again resumes.
             game.Tap(Key.Escape);
