@@ -72,6 +72,7 @@ internal static unsafe class DesktopHost
         int exit = 0;
 
         long allocatedAtHalf = 0;
+        var stats = new RunFrameStats(fixedFrames ? options.Frames : 0);
         while (!Raylib.WindowShouldClose())
         {
             frame++;
@@ -120,6 +121,7 @@ internal static unsafe class DesktopHost
                 scene.Draw(engine, width, height, gizmos);
             }
             ui.Draw(events);
+            stats.Sample(frame, scene.DrawnLastFrame, engine.Rendering.Renderers.Count);
 
             bool last = fixedFrames && frame >= options.Frames;
             bool f12 = engine.Input.GetKeyDown(Key.F12);
@@ -134,7 +136,8 @@ internal static unsafe class DesktopHost
 
         if (fixedFrames && frame > options.Frames / 2)
             engine.Log.Info($"Frames {options.Frames / 2 + 1} to {frame} allocated {GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf} bytes.");
-        // After the allocation figure, which must not count this line.
+        // After the allocation figure, which must not count these lines.
+        stats.Report(engine.Log);
         if (fixedFrames && session.DescribePlayer() is { } player) engine.Log.Info(player);
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
         Shutdown(scene, ui, audio);
