@@ -37,12 +37,8 @@ public sealed class AssetStore
             return expected.IsInstanceOfType(cached) ? cached : throw new ContentException(key, null, null, $"is a {cached.GetType().Name}, not a {expected.Name}");
         }
         if (_prefetched.TryRemove(key, out byte[]? early)) return Read(early, key, expected);
-        if (!File.Exists(full)) throw new ContentException(key, null, null, "no asset file here");
-
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(full); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ContentException(key, null, null, "cannot be read: " + e.Message); }
-        return Read(bytes, key, expected);
+        if (!File.Exists(full) && !Directory.Exists(full)) throw new ContentException(key, null, null, "no asset file here");
+        return Read(ContentFile.Read(full, key), key, expected);
     }
 
     /// <summary>
@@ -84,12 +80,12 @@ public sealed class AssetStore
         if (!visited.Add(key) || _prefetched.ContainsKey(key) || !File.Exists(full)) return;
         try
         {
-            byte[] bytes = File.ReadAllBytes(full);
+            byte[] bytes = ContentFile.Read(full, key);
             _prefetched[key] = bytes;
-            using JsonDocument doc = JsonDocument.Parse(bytes);
+            using JsonDocument doc = SceneFile.Parse(bytes, key);
             Walk(doc.RootElement, visited, depth + 1);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ContentException) { }
     }
 
     /// <summary>Writes the asset to the content-relative path (stable formatting) and remembers the path.</summary>
@@ -110,7 +106,7 @@ public sealed class AssetStore
             w.WriteEndObject();
         }
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllBytes(full, [.. buffer.WrittenSpan, (byte)'\n']);
+        Storage.AtomicFile.Write(full, [.. buffer.WrittenSpan, (byte)'\n']);
         asset.AssetPath = key;
         if (string.IsNullOrEmpty(asset.Name)) asset.Name = Path.GetFileNameWithoutExtension(full);
         _loaded[key] = asset;
@@ -118,10 +114,7 @@ public sealed class AssetStore
 
     private DataAsset Read(byte[] bytes, string key, Type expected)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes); }
-        catch (JsonException e) { throw new ContentException(key, null, null, "malformed JSON: " + e.Message); }
-        using (doc)
+        using (JsonDocument doc = SceneFile.Parse(bytes, key))
         {
             JsonElement root = doc.RootElement;
             try

@@ -59,8 +59,9 @@ public sealed class ResourceStore
             {
                 if (latency > TimeSpan.Zero) await Task.Delay(latency, cancellationToken).ConfigureAwait(false);
                 cancellationToken.ThrowIfCancellationRequested();
-                if (File.Exists(full))
+                if (File.Exists(full) || Directory.Exists(full))
                 {
+                    ContentFile.Check(full, relative);
                     byte[] bytes = await File.ReadAllBytesAsync(full, cancellationToken).ConfigureAwait(false);
                     doc = SceneFile.Parse(bytes, relative);
                     _content.Assets.Prefetch(doc.RootElement);

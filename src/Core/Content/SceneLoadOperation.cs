@@ -81,8 +81,8 @@ public sealed class SceneLoadOperation
 
     private async Task<byte[]> ReadWithProgress(string fullPath)
     {
+        long length = ContentFile.Check(fullPath, ScenePath);
         await using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read, 65536, useAsync: true);
-        long length = stream.Length;
         var bytes = new byte[length];
         int read = 0;
         while (read < length)

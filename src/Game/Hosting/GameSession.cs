@@ -24,14 +24,20 @@ public sealed class GameSession
         var engine = new GameEngine();
         engine.Log.AddSink(new ConsoleLogSink());
         installBackends?.Invoke(engine);
-        var catalog = new SceneCatalog(options.ContentRoot ?? SceneCatalog.DefaultContentRoot());
+        SceneCatalog catalog;
+        try { catalog = new SceneCatalog(options.ContentRoot ?? SceneCatalog.DefaultContentRoot()); }
+        catch (ContentException e)
+        {
+            stderr.WriteLine(e.Message);
+            return null;
+        }
         string? scene = catalog.Resolve(options.Scene, out string? error);
         if (scene is null)
         {
             stderr.WriteLine(error);
             return null;
         }
-        ContentTypes.RegisterAssembliesBeside(typeof(GameSession).Assembly);
+        ContentAssemblies.Register();
         try
         {
             ContentRoot content = engine.UseContent(catalog.ContentRoot);

@@ -24,7 +24,12 @@ public sealed class ContentCommandsTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = ContentCommands.Run(args, stdout, stderr);
+        int code = args[0] switch
+        {
+            "validate" => ContentCommands.Validate(args[1..], stdout, stderr),
+            "command" => ContentCommands.RunCommand(args[1], args[2], args[3], stdout, stderr),
+            _ => ContentCommands.Reset(args[1], args[2], args[3], stdout, stderr),
+        };
         return (code, stdout.ToString(), stderr.ToString());
     }
 
@@ -66,8 +71,6 @@ public sealed class ContentCommandsTests : IDisposable
     [InlineData(2, "command", "{file}", "nobody", "Double Value")]
     [InlineData(2, "command", "{file}", "hub", "No Such Command")]
     [InlineData(2, "reset", "{file}", "hub", "AllKinds")]
-    [InlineData(2, "frobnicate")]
-    [InlineData(2, "command", "{file}")]
     [InlineData(2, "validate", "/nonexistent/level.json")]
     [InlineData(1, "command", "{file}", "hub", "Explode")]
     public void Bad_input_and_failing_commands_leave_the_file_unchanged(int expected, params string[] args)

@@ -13,6 +13,7 @@ internal sealed class DesignerMember
         Name = name;
         _field = field;
         Type = field.FieldType;
+        Geometry = field.GetCustomAttribute<Designer.GeometryAttribute>();
     }
 
     public DesignerMember(string name, PropertyInfo property)
@@ -20,10 +21,14 @@ internal sealed class DesignerMember
         Name = name;
         _property = property;
         Type = property.PropertyType;
+        Geometry = property.GetCustomAttribute<Designer.GeometryAttribute>();
     }
 
     public string Name { get; }
     public Type Type { get; }
+
+    /// <summary>The range rule of a value that places or sizes something; null for other values.</summary>
+    public Designer.GeometryAttribute? Geometry { get; }
 
     public object? Get(object owner) => _field is not null ? _field.GetValue(owner) : _property!.GetValue(owner);
 

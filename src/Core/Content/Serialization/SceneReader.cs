@@ -170,9 +170,18 @@ internal sealed class SceneReader : IContentReferences
                         obj.Tag = p.Value.GetString()!;
                         break;
                     case "layer": obj.Layer = ValueReader.ReadLayer(p.Value); break;
-                    case "position": position = (Vec3)ValueReader.Read(p.Value, typeof(Vec3), null, NoReferences.Instance)!; break;
-                    case "rotation": rotation = (Quat)ValueReader.Read(p.Value, typeof(Quat), null, NoReferences.Instance)!; break;
-                    case "scale": scale = (Vec3)ValueReader.Read(p.Value, typeof(Vec3), null, NoReferences.Instance)!; break;
+                    case "position":
+                        position = (Vec3)ValueReader.Read(p.Value, typeof(Vec3), null, NoReferences.Instance)!;
+                        GeometryCheck.Position(position);
+                        break;
+                    case "rotation":
+                        rotation = (Quat)ValueReader.Read(p.Value, typeof(Quat), null, NoReferences.Instance)!;
+                        GeometryCheck.Rotation(rotation);
+                        break;
+                    case "scale":
+                        scale = (Vec3)ValueReader.Read(p.Value, typeof(Vec3), null, NoReferences.Instance)!;
+                        GeometryCheck.Scale(scale);
+                        break;
                     case "components": AddComponents(obj, p.Value); break;
                     default: throw new ContentPathError($"unknown key '{p.Name}'");
                 }

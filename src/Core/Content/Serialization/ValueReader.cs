@@ -22,7 +22,9 @@ internal static class ValueReader
             try
             {
                 object? existing = member.Type.IsValueType ? null : member.Get(owner);
-                member.Set(owner, Read(p.Value, member.Type, existing, refs));
+                object? value = Read(p.Value, member.Type, existing, refs);
+                if (member.Geometry is { } rule) GeometryCheck.Member(value, rule);
+                member.Set(owner, value);
             }
             catch (ContentPathError e) { throw e.Under(p.Name); }
         }
