@@ -18,6 +18,9 @@ public static class AtomicFile
 
     private static readonly TimeSpan s_lockWait = TimeSpan.FromSeconds(1);
 
+    // Byte-range locks belong to the process, so writers inside it take turns here.
+    private static readonly object s_gate = new();
+
     /// <summary>Replaces (or creates) <paramref name="path"/> with <paramref name="bytes"/>.</summary>
     /// <exception cref="IOException">The folder cannot be written, or another process is writing the same file.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder or the file is not writable.</exception>
@@ -55,8 +58,9 @@ public static class AtomicFile
                 if (mode is { } m && !OperatingSystem.IsWindows()) File.SetUnixFileMode(handle, m);
                 RandomAccess.FlushToDisk(handle);
             }
-            using (FileStream? held = HoldTarget(full, path))
+            lock (s_gate)
             {
+                using FileStream? held = HoldTarget(full, path);
                 if (expected is not null) CheckUnchanged(held, expected, path);
                 File.Move(temp, full, overwrite: true);
             }
@@ -69,19 +73,35 @@ public static class AtomicFile
     }
 
     /// <summary>
-    /// Holds the current file exclusively while it is compared and replaced, so a second writer in
-    /// another process waits (up to a second) or is refused rather than interleaving.
+    /// Holds a lock on the current file while it is compared and replaced, so a second writer in
+    /// another process waits (up to a second) or is refused rather than interleaving. The lock is a
+    /// byte-range lock, which readers never take: loading the file meanwhile still works.
     /// </summary>
     private static FileStream? HoldTarget(string full, string label)
     {
+        FileStream stream;
+        try { stream = new FileStream(full, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete); }
+        catch (FileNotFoundException) { return null; }
+        catch (UnauthorizedAccessException)
+        {
+            // A read-only file can still be replaced; it just cannot be locked.
+            try { return new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete); }
+            catch (FileNotFoundException) { return null; }
+        }
+        // macOS has no byte-range locks here; there the comparison alone guards an edit.
+        if (OperatingSystem.IsMacOS()) return stream;
         var watch = Stopwatch.StartNew();
         while (true)
         {
-            try { return new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.None); }
-            catch (FileNotFoundException) { return null; }
-            catch (IOException) when (watch.Elapsed < s_lockWait) { Thread.Sleep(10); }
-            catch (IOException e) when (e.GetType() == typeof(IOException))
+            try
             {
+                stream.Lock(0, 1);
+                return stream;
+            }
+            catch (IOException) when (watch.Elapsed < s_lockWait) { Thread.Sleep(10); }
+            catch (IOException)
+            {
+                stream.Dispose();
                 throw new EditConflictException($"{label} is being written by another process; nothing was saved.");
             }
         }
@@ -94,6 +114,7 @@ public static class AtomicFile
             if (expected.Length == 0) return;
             throw new EditConflictException($"{label} was removed while it was being edited; nothing was saved.");
         }
+        held.Position = 0;
         byte[] now = new byte[held.Length];
         held.ReadExactly(now);
         if (!now.AsSpan().SequenceEqual(expected))

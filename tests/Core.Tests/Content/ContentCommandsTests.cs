@@ -82,4 +82,23 @@ public sealed class ContentCommandsTests : IDisposable
         Assert.NotEqual("", err.Trim());
         Assert.Equal(before, File.ReadAllText(LevelPath));
     }
+
+    [Fact]
+    public void An_edit_in_a_folder_that_cannot_be_written_fails_with_one_line_and_keeps_the_file()
+    {
+        string before = File.ReadAllText(LevelPath);
+        string folder = Path.GetDirectoryName(LevelPath)!;
+        if (!Storage.ReadOnlyFolder.Make(folder)) return;
+        try
+        {
+            (int code, string output, string err) = Run("reset", LevelPath, "hub", "Receiver");
+
+            Assert.Equal(ContentCommands.CommandFailed, code);
+            Assert.Equal("", output);
+            Assert.StartsWith(LevelPath + ": cannot be written: ", err);
+            Assert.Single(err.Trim().Split('\n'));
+        }
+        finally { Storage.ReadOnlyFolder.Release(folder); }
+        Assert.Equal(before, File.ReadAllText(LevelPath));
+    }
 }
