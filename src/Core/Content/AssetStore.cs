@@ -46,15 +46,26 @@ public sealed class AssetStore
     /// refer to), so that building the document on the main thread does not wait for the disk.
     /// Bad paths and missing files are left for the main thread to report.
     /// </summary>
-    internal void Prefetch(JsonElement document)
+    /// <returns>The keys this call stored, for <see cref="DropPrefetched"/> when the load ends.</returns>
+    internal List<string> Prefetch(JsonElement document, CancellationToken cancellationToken = default)
     {
-        var visited = new HashSet<string>(StringComparer.Ordinal);
-        Walk(document, visited, 0);
+        var walk = new PrefetchWalk(new HashSet<string>(StringComparer.Ordinal), [], cancellationToken);
+        Walk(document, walk, 0);
+        return walk.Stored;
     }
 
-    private void Walk(JsonElement e, HashSet<string> visited, int depth)
+    /// <summary>Forgets the bytes a load read ahead and did not use, so later loads read the file again.</summary>
+    internal void DropPrefetched(List<string>? keys)
     {
-        if (depth > 64) return;
+        if (keys is null) return;
+        foreach (string key in keys) _prefetched.TryRemove(key, out _);
+    }
+
+    private readonly record struct PrefetchWalk(HashSet<string> Visited, List<string> Stored, CancellationToken Cancel);
+
+    private void Walk(JsonElement e, in PrefetchWalk visited, int depth)
+    {
+        if (depth > 64 || visited.Cancel.IsCancellationRequested) return;
         switch (e.ValueKind)
         {
             case JsonValueKind.Object:
@@ -71,8 +82,9 @@ public sealed class AssetStore
         }
     }
 
-    private void FetchOne(string path, HashSet<string> visited, int depth)
+    private void FetchOne(string path, in PrefetchWalk walk, int depth)
     {
+        HashSet<string> visited = walk.Visited;
         string full;
         try { full = ContentPaths.Resolve(_root, path); }
         catch (ContentException) { return; }
@@ -81,9 +93,10 @@ public sealed class AssetStore
         try
         {
             byte[] bytes = ContentFile.Read(full, key);
-            _prefetched[key] = bytes;
+            if (!_prefetched.TryAdd(key, bytes)) return;
+            walk.Stored.Add(key);
             using JsonDocument doc = SceneFile.Parse(bytes, key);
-            Walk(doc.RootElement, visited, depth + 1);
+            Walk(doc.RootElement, walk, depth + 1);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ContentException) { }
     }

@@ -32,8 +32,8 @@ public sealed class ResourceStore
     public ResourceRequest LoadAsync(string address, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(address);
-        var request = new ResourceRequest(address);
         GameEngine engine = _content.Engine;
+        var request = new ResourceRequest(address, engine.Log);
         string relative = "resources/" + address + ".json";
         string full;
         try
@@ -53,6 +53,7 @@ public sealed class ResourceStore
         _ = Task.Run(async () =>
         {
             JsonDocument? doc = null;
+            List<string>? prefetched = null;
             ContentException? error = null;
             bool canceled = false;
             try
@@ -64,7 +65,7 @@ public sealed class ResourceStore
                     ContentFile.Check(full, relative);
                     byte[] bytes = await File.ReadAllBytesAsync(full, cancellationToken).ConfigureAwait(false);
                     doc = SceneFile.Parse(bytes, relative);
-                    _content.Assets.Prefetch(doc.RootElement);
+                    prefetched = _content.Assets.Prefetch(doc.RootElement, cancellationToken);
                 }
             }
             catch (OperationCanceledException) { canceled = true; }
@@ -72,12 +73,20 @@ public sealed class ResourceStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = new ContentException(relative, null, null, "cannot be read: " + e.Message); }
             // Anything else still finishes the request: a load that never completes would hang its caller.
             catch (Exception e) { error = new ContentException(relative, null, null, "could not be loaded: " + e); }
-            engine.MainThread.Post(() => Complete(request, relative, doc, error, canceled));
+            engine.MainThread.Post(() => Complete(request, relative, doc, prefetched, error, canceled));
         }, CancellationToken.None);
         return request;
     }
 
-    private void Complete(ResourceRequest request, string relative, JsonDocument? doc, ContentException? error, bool canceled)
+    private void Complete(ResourceRequest request, string relative, JsonDocument? doc, List<string>? prefetched, ContentException? error, bool canceled)
+    {
+        // What the read brought along is for this build only: a failed or cancelled load must not
+        // leave bytes behind that a later load would take over the file on disk.
+        try { CompleteOrFail(request, relative, doc, error, canceled); }
+        finally { _content.Assets.DropPrefetched(prefetched); }
+    }
+
+    private void CompleteOrFail(ResourceRequest request, string relative, JsonDocument? doc, ContentException? error, bool canceled)
     {
         using (doc)
         {

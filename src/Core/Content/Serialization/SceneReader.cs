@@ -50,7 +50,8 @@ internal sealed class SceneReader : IContentReferences
         {
             reader.Index(document, singleRoot);
             Entry[] entries = reader._entries;
-            for (int i = 0; i < entries.Length; i++) reader.Create(i, scene, under, built, ref current);
+            var pending = new Stack<int>();
+            for (int i = 0; i < entries.Length; i++) reader.Create(i, scene, under, built, ref current, pending);
             for (int i = 0; i < entries.Length; i++)
             {
                 current = i;
@@ -105,14 +106,32 @@ internal sealed class SceneReader : IContentReferences
             if (!_index.TryGetValue(entry.ParentId, out entry.Parent))
                 throw new ContentPathError($"no object has the id '{entry.ParentId}'").Under("parent").At(k).Under("objects");
         }
-        for (int k = 0; k < _entries.Length; k++)
-        {
-            // Walk up from each object; meeting an object already on the walk is a cycle.
-            for (int p = k, steps = 0; p >= 0; p = _entries[p].Parent, steps++)
-                if (steps > _entries.Length) throw new ContentPathError($"object '{_entries[k].Id}' is its own ancestor").Under("parent").At(k).Under("objects");
-        }
+        CheckForCycles();
         if (singleRoot && roots != 1)
             throw new ContentPathError($"a template has exactly one root object; this one has {roots}").Under("objects");
+    }
+
+    private const byte OnWalk = 1, Checked = 2;
+
+    /// <summary>
+    /// Walks up from each object until it meets a root or an object already checked; meeting an
+    /// object of the current walk is a cycle. Every object is walked over once, so this is linear.
+    /// </summary>
+    private void CheckForCycles()
+    {
+        Entry[] entries = _entries;
+        for (int k = 0; k < entries.Length; k++)
+        {
+            int p = k;
+            while (p >= 0 && entries[p].Visit == 0)
+            {
+                entries[p].Visit = OnWalk;
+                p = entries[p].Parent;
+            }
+            if (p >= 0 && entries[p].Visit == OnWalk)
+                throw new ContentPathError($"object '{entries[p].Id}' is its own ancestor").Under("parent").At(p).Under("objects");
+            for (int q = k; q >= 0 && entries[q].Visit == OnWalk; q = entries[q].Parent) entries[q].Visit = Checked;
+        }
     }
 
     private Entry IndexOne(JsonElement o, int i)
@@ -133,11 +152,16 @@ internal sealed class SceneReader : IContentReferences
         return new Entry { Element = o, Id = idText, Name = name.GetString()!, ParentId = parent };
     }
 
-    private void Create(int i, Scene scene, SceneTransform? under, List<SceneObject> built, ref int current)
+    /// <summary>Creates the object and, first, any of its ancestors not made yet; a loop, since chains can be very long.</summary>
+    private void Create(int i, Scene scene, SceneTransform? under, List<SceneObject> built, ref int current, Stack<int> pending)
+    {
+        for (int p = i; p >= 0 && _entries[p].Object is null; p = _entries[p].Parent) pending.Push(p);
+        while (pending.Count > 0) CreateOne(pending.Pop(), scene, under, built, ref current);
+    }
+
+    private void CreateOne(int i, Scene scene, SceneTransform? under, List<SceneObject> built, ref int current)
     {
         ref Entry entry = ref _entries[i];
-        if (entry.Object is not null) return;
-        if (entry.Parent >= 0) Create(entry.Parent, scene, under, built, ref current);
         current = i;
         SceneTransform? parent = entry.Parent >= 0 ? _entries[entry.Parent].Object!.Transform : under;
         SceneObject obj = _engine.CreateObject(entry.Name, parent, scene, suspended: true);
