@@ -32,9 +32,36 @@ public sealed class Log
     /// <summary>Composite formatting with numbered placeholders, invariant culture.</summary>
     public static string Format(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
+    /// <summary>The clock repeats are counted against; tests set their own.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>
+    /// Writes a line to every sink. A warning or error that repeats (same level, context and text,
+    /// say a component throwing every frame) is written in full once; after that the repeats are
+    /// only counted, and a one-line "repeated N times" summary goes out at most once a second.
+    /// </summary>
     public void Write(LogLevel level, string message, object? context)
     {
-        var entry = new LogEntry(level, message, context, DateTime.UtcNow);
+        DateTime now = Clock.GetUtcNow().UtcDateTime;
+        if (level != LogLevel.Information)
+        {
+            LogEntry? summary = _repeats.Count(level, message, context, now, out bool first);
+            if (summary is { } s) Emit(s);
+            if (!first) return;
+        }
+        Emit(new LogEntry(level, message, context, now));
+    }
+
+    /// <summary>Writes the summaries of repeats counted since their last one (at shutdown, say).</summary>
+    public void FlushRepeats()
+    {
+        foreach (LogEntry summary in _repeats.Drain(Clock.GetUtcNow().UtcDateTime)) Emit(summary);
+    }
+
+    private readonly RepeatCounter _repeats = new();
+
+    private void Emit(in LogEntry entry)
+    {
         ILogSink[] sinks = Volatile.Read(ref _sinks);
         for (int i = 0; i < sinks.Length; i++)
         {

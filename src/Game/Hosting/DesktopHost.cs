@@ -121,6 +121,7 @@ internal static unsafe class DesktopHost
 
         if (fixedFrames && frame > options.Frames / 2)
             engine.Log.Info($"Frames {options.Frames / 2 + 1} to {frame} allocated {GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf} bytes.");
+        engine.Log.FlushRepeats();
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
         Shutdown(scene, ui, audio);
         return exit;

@@ -24,6 +24,7 @@ public static class GameRunner
             session.Engine.Audio.Update();
             session.Engine.Debug.EndRenderedFrame(GameOptions.FixedFrameDelta);
         }
+        session.Engine.Log.FlushRepeats();
         session.Engine.Log.Info($"Ran {frames} frames headless.");
         return 0;
     }
