@@ -187,7 +187,12 @@ internal sealed class SceneReader : IContentReferences
                     case "parent":
                         break;
                     case "active":
-                        obj.SetActive((bool)ValueReader.Read(p.Value, typeof(bool), null, NoReferences.Instance)!);
+                        obj.SetActive(p.Value.ValueKind switch
+                        {
+                            JsonValueKind.True => true,
+                            JsonValueKind.False => false,
+                            _ => throw ValueReader.Wrong("true or false", p.Value),
+                        });
                         break;
                     case "tag":
                         if (p.Value.ValueKind != JsonValueKind.String) throw ValueReader.Wrong("a tag string", p.Value);
@@ -195,15 +200,15 @@ internal sealed class SceneReader : IContentReferences
                         break;
                     case "layer": obj.Layer = ValueReader.ReadLayer(p.Value); break;
                     case "position":
-                        position = (Vec3)ValueReader.Read(p.Value, typeof(Vec3), null, NoReferences.Instance)!;
+                        position = ValueReader.ReadVec3(p.Value);
                         GeometryCheck.Position(position);
                         break;
                     case "rotation":
-                        rotation = (Quat)ValueReader.Read(p.Value, typeof(Quat), null, NoReferences.Instance)!;
+                        rotation = ValueReader.ReadQuat(p.Value);
                         GeometryCheck.Rotation(rotation);
                         break;
                     case "scale":
-                        scale = (Vec3)ValueReader.Read(p.Value, typeof(Vec3), null, NoReferences.Instance)!;
+                        scale = ValueReader.ReadVec3(p.Value);
                         GeometryCheck.Scale(scale);
                         break;
                     case "components": AddComponents(obj, p.Value); break;
@@ -256,7 +261,7 @@ internal sealed class SceneReader : IContentReferences
         Type type;
         try { type = ContentTypes.Find(typeName, typeof(Component)); }
         catch (ContentException e) { throw new ContentPathError(e.Message).Under("type"); }
-        if (type.IsDefined(typeof(OnePerObjectAttribute), inherit: true))
+        if (ComponentTypeInfo.Of(type).OnePerObject)
         {
             foreach (Component existing in obj.Components)
                 if (existing.GetType() == type) throw new ContentPathError($"only one {type.Name} is allowed per object").Under("type");

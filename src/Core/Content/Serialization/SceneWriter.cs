@@ -34,9 +34,28 @@ internal static class SceneWriter
         }
     }
 
+    // One buffer per thread, kept between saves: growing a fresh one for every save made large
+    // saves churn the large-object heap and set off full collections.
+    [ThreadStatic] private static System.Buffers.ArrayBufferWriter<byte>? t_buffer;
+    private const int KeptBufferBytes = 16 * 1024 * 1024;
+
     public static byte[] Write(IReadOnlyList<SceneObject> objects, IContentNames names)
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+        System.Buffers.ArrayBufferWriter<byte> buffer = t_buffer ??= new System.Buffers.ArrayBufferWriter<byte>(64 * 1024);
+        buffer.ResetWrittenCount();
+        try
+        {
+            return WriteInto(buffer, objects, names);
+        }
+        finally
+        {
+            if (buffer.Capacity > KeptBufferBytes) t_buffer = null;
+            else buffer.ResetWrittenCount();
+        }
+    }
+
+    private static byte[] WriteInto(System.Buffers.ArrayBufferWriter<byte> buffer, IReadOnlyList<SceneObject> objects, IContentNames names)
+    {
         using (var w = new Utf8JsonWriter(buffer, Options))
         {
             var inSet = new HashSet<SceneObject>(objects, ReferenceEqualityComparer.Instance);

@@ -21,6 +21,7 @@ internal static class ValueReader
                 ?? throw new ContentPathError($"unknown field '{p.Name}' on {type.FullName}").Under(p.Name);
             try
             {
+                if (member.TrySetDirect(owner, p.Value)) continue;
                 object? existing = member.Type.IsValueType ? null : member.Get(owner);
                 object? value = Read(p.Value, member.Type, existing, refs);
                 if (member.Geometry is { } rule) GeometryCheck.Member(value, rule);
@@ -50,7 +51,7 @@ internal static class ValueReader
                 return e.GetString();
             case ValueKind.Enum: return ReadEnum(e, type);
             case ValueKind.Vec2: { Span<float> v = stackalloc float[2]; ReadFloats(e, v); return new Vec2(v[0], v[1]); }
-            case ValueKind.Vec3: { Span<float> v = stackalloc float[3]; ReadFloats(e, v); return new Vec3(v[0], v[1], v[2]); }
+            case ValueKind.Vec3: return ReadVec3(e);
             case ValueKind.Rgba: { Span<float> v = stackalloc float[4]; ReadFloats(e, v); return new Rgba(v[0], v[1], v[2], v[3]); }
             case ValueKind.Quat: return ReadQuat(e);
             case ValueKind.LayerBits: return ReadLayerBits(e);
@@ -148,7 +149,14 @@ internal static class ValueReader
         }
     }
 
-    private static Quat ReadQuat(JsonElement e)
+    public static Vec3 ReadVec3(JsonElement e)
+    {
+        Span<float> v = stackalloc float[3];
+        ReadFloats(e, v);
+        return new Vec3(v[0], v[1], v[2]);
+    }
+
+    public static Quat ReadQuat(JsonElement e)
     {
         if (e.ValueKind == JsonValueKind.Object)
         {
@@ -211,7 +219,7 @@ internal static class ValueReader
             catch (ContentPathError err) { throw err.At(i).Under("keys"); }
             frames[i++] = new Keyframe(k[0], k[1], k[2], k[3]);
         }
-        return new Curve(frames);
+        return Curve.Adopt(frames);
     }
 
     private static Array ReadArray(JsonElement e, Type type, IContentReferences refs)
