@@ -112,7 +112,11 @@ public static class ContentCommands
         try { return EditOrThrow(file, objectKey, stdout, stderr, edit); }
         catch (ContentException e) { return Bad(stderr, e.Message); }
         catch (EditConflictException e) { return Failed(stderr, e.Message); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException)
+        {
+            return Failed(stderr, $"{ContentException.Printable(file)}: cannot be written: permission denied (the file or its folder is read-only)");
+        }
+        catch (IOException e)
         {
             return Failed(stderr, $"{ContentException.Printable(file)}: cannot be written: {ContentException.Printable(e.Message)}");
         }

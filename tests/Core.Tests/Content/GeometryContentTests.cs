@@ -23,7 +23,7 @@ public sealed class GeometryContentTests : IDisposable
         { Crate("\"position\": [0, 0, -1e30]"), "$.objects[0].position[2]: -1E+30 is out of range" },
         { Crate("\"rotation\": [0, 0, 0, 0]"), "$.objects[0].rotation: a rotation cannot be the zero quaternion" },
         { Crate("\"rotation\": [\"Infinity\", 0, 0, 1]"), "$.objects[0].rotation: a rotation must be finite" },
-        { Crate("\"rotation\": { \"euler\": [\"NaN\", 0, 0] }"), "$.objects[0].rotation: a rotation must be finite" },
+        { Crate("\"rotation\": { \"euler\": [\"NaN\", 0, 0] }"), "$.objects[0].rotation.euler[0]: an angle must be a finite number, not NaN" },
         { Crate("\"scale\": [1, -1, 1]"), "$.objects[0].scale[1]: cannot be negative" },
         { Crate("\"scale\": [1, 1, \"NaN\"]"), "$.objects[0].scale[2]: must be a finite number" },
         { Crate("", fields: "\"Size\": [\"NaN\", 1, 1]"), "components[0].fields.Size[0]: must be a finite number" },

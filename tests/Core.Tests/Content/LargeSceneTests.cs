@@ -30,6 +30,9 @@ public class LargeSceneTests
         Assert.Equal(200_000, built.Count);
         Assert.Null(built[0].Transform.Parent);
         Assert.Same(built[0].Transform, built[1].Transform.Parent);
+        // Validation writes the load back too; that walk must not recurse either.
+        string saved = System.Text.Encoding.UTF8.GetString(SceneFile.Serialize([built[0]]));
+        Assert.True(saved.IndexOf("\"o199999\"", StringComparison.Ordinal) < saved.IndexOf("\"o0\"", StringComparison.Ordinal));
         engine.DiscardSuspended(built);
         Assert.Empty(engine.ActiveScene.RootObjects);
 

@@ -22,16 +22,22 @@ internal static class SceneWriter
     /// <summary>Every object of the given roots' subtrees, parents first.</summary>
     public static List<SceneObject> Flatten(IEnumerable<SceneObject> roots)
     {
+        // A loop with its own stack, not recursion: a parent chain can be far deeper than the thread's stack.
         var all = new List<SceneObject>();
-        foreach (SceneObject r in roots) Walk(r, all);
-        return all;
-
-        static void Walk(SceneObject o, List<SceneObject> into)
+        var pending = new Stack<SceneObject>();
+        foreach (SceneObject r in roots)
         {
-            if (o.IsDestroyed) return;
-            into.Add(o);
-            foreach (SceneTransform child in o.Transform.Children) Walk(child.Object, into);
+            pending.Push(r);
+            while (pending.Count > 0)
+            {
+                SceneObject o = pending.Pop();
+                if (o.IsDestroyed) continue;
+                all.Add(o);
+                IReadOnlyList<SceneTransform> children = o.Transform.Children;
+                for (int i = children.Count - 1; i >= 0; i--) pending.Push(children[i].Object);
+            }
         }
+        return all;
     }
 
     // One buffer per thread, kept between saves: growing a fresh one for every save made large

@@ -163,7 +163,12 @@ internal static class ValueReader
             if (!e.TryGetProperty("euler", out JsonElement euler) || CountProperties(e) != 1)
                 throw new ContentPathError("a rotation object holds exactly one key, \"euler\"");
             Span<float> v = stackalloc float[3];
-            try { ReadFloats(euler, v); }
+            try
+            {
+                ReadFloats(euler, v);
+                for (int i = 0; i < 3; i++)
+                    if (!float.IsFinite(v[i])) throw new ContentPathError($"an angle must be a finite number, not {v[i].ToString(CultureInfo.InvariantCulture)}").At(i);
+            }
             catch (ContentPathError err) { throw err.Under("euler"); }
             return Quat.Euler(v[0], v[1], v[2]);
         }
