@@ -37,6 +37,7 @@ internal sealed class DesignerMember
     private DesignerMember(string name, Type type, MemberInfo member, bool readOnly)
     {
         Name = name;
+        Utf8Name = System.Text.Encoding.UTF8.GetBytes(name);
         Type = type;
         // A struct owner is boxed and would be written through a copy; read-only fields cannot be assigned by a compiled setter.
         bool compiled = member.DeclaringType is { IsValueType: false } && !readOnly;
@@ -60,6 +61,7 @@ internal sealed class DesignerMember
     }
 
     public string Name { get; }
+    public byte[] Utf8Name { get; }
     public Type Type { get; }
 
     /// <summary>The range rule of a value that places or sizes something; null for other values.</summary>

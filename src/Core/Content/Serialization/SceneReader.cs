@@ -137,14 +137,13 @@ internal sealed class SceneReader : IContentReferences
     private Entry IndexOne(JsonElement o, int i)
     {
         if (o.ValueKind != JsonValueKind.Object) throw ValueReader.Wrong("an object", o);
-        if (!o.TryGetProperty("id", out JsonElement id) || id.ValueKind != JsonValueKind.String || id.GetString()!.Length == 0)
+        if (!o.TryGetProperty("id"u8, out JsonElement id) || id.ValueKind != JsonValueKind.String || id.GetString() is not { Length: > 0 } idText)
             throw new ContentPathError("every object needs a non-empty string \"id\"").Under("id");
-        string idText = id.GetString()!;
         if (!_index.TryAdd(idText, i)) throw new ContentPathError($"duplicate id '{idText}' (also used by objects[{_index[idText]}])").Under("id");
-        if (!o.TryGetProperty("name", out JsonElement name) || name.ValueKind != JsonValueKind.String)
+        if (!o.TryGetProperty("name"u8, out JsonElement name) || name.ValueKind != JsonValueKind.String)
             throw new ContentPathError("every object needs a string \"name\"").Under("name");
         string? parent = null;
-        if (o.TryGetProperty("parent", out JsonElement p) && p.ValueKind != JsonValueKind.Null)
+        if (o.TryGetProperty("parent"u8, out JsonElement p) && p.ValueKind != JsonValueKind.Null)
         {
             if (p.ValueKind != JsonValueKind.String) throw ValueReader.Wrong("the parent's id", p).Under("parent");
             parent = p.GetString();
@@ -180,7 +179,7 @@ internal sealed class SceneReader : IContentReferences
         {
             try
             {
-                switch (p.Name)
+                switch (PlacementKey(p))
                 {
                     case "id":
                     case "name":
@@ -222,6 +221,17 @@ internal sealed class SceneReader : IContentReferences
         obj.Transform.LocalScale = scale;
     }
 
+    private static readonly string[] s_objectKeys = ["id", "name", "parent", "active", "tag", "layer", "position", "rotation", "scale", "components"];
+    private static readonly byte[][] s_objectKeysUtf8 = [.. s_objectKeys.Select(k => System.Text.Encoding.UTF8.GetBytes(k))];
+
+    /// <summary>The known key this property has, as the interned constant (no string made per property), or its own name.</summary>
+    private static string PlacementKey(JsonProperty p)
+    {
+        for (int i = 0; i < s_objectKeys.Length; i++)
+            if (p.NameEquals(s_objectKeysUtf8[i])) return s_objectKeys[i];
+        return p.Name;
+    }
+
     private static void AddComponents(SceneObject obj, JsonElement list)
     {
         if (list.ValueKind != JsonValueKind.Array) throw ValueReader.Wrong("a list of components", list);
@@ -241,7 +251,7 @@ internal sealed class SceneReader : IContentReferences
         bool enabled = true;
         foreach (JsonProperty p in c.EnumerateObject())
         {
-            switch (p.Name)
+            switch (p.NameEquals("type"u8) ? "type" : p.NameEquals("enabled"u8) ? "enabled" : p.NameEquals("fields"u8) ? "fields" : p.Name)
             {
                 case "type":
                     if (p.Value.ValueKind != JsonValueKind.String) throw ValueReader.Wrong("a component type name", p.Value).Under("type");
@@ -274,12 +284,12 @@ internal sealed class SceneReader : IContentReferences
     private void ReadFields(int i)
     {
         ref Entry entry = ref _entries[i];
-        if (!entry.Element.TryGetProperty("components", out JsonElement list)) return;
+        if (!entry.Element.TryGetProperty("components"u8, out JsonElement list)) return;
         IReadOnlyList<Component> components = entry.Object!.Components;
         int k = 0;
         foreach (JsonElement c in list.EnumerateArray())
         {
-            if (c.TryGetProperty("fields", out JsonElement fields))
+            if (c.TryGetProperty("fields"u8, out JsonElement fields))
             {
                 try { ValueReader.ReadMembers(fields, components[k], this); }
                 catch (ContentPathError e) { throw e.Under("fields").At(k).Under("components").At(i).Under("objects"); }

@@ -17,7 +17,7 @@ internal static class ValueReader
         Type type = owner.GetType();
         foreach (JsonProperty p in fields.EnumerateObject())
         {
-            DesignerMember? member = DesignerMembers.Find(type, p.Name)
+            DesignerMember? member = DesignerMembers.Find(type, p)
                 ?? throw new ContentPathError($"unknown field '{p.Name}' on {type.FullName}").Under(p.Name);
             try
             {
@@ -212,7 +212,7 @@ internal static class ValueReader
 
     private static Curve ReadCurve(JsonElement e)
     {
-        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("keys", out JsonElement keys) || CountProperties(e) != 1)
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("keys"u8, out JsonElement keys) || CountProperties(e) != 1)
             throw Wrong("a curve object { \"keys\": [...] }", e);
         if (keys.ValueKind != JsonValueKind.Array) throw Wrong("an array of keys", keys).Under("keys");
         var frames = new Keyframe[keys.GetArrayLength()];
