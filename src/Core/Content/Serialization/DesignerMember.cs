@@ -21,6 +21,7 @@ internal sealed class DesignerMember
     private readonly Action<object, bool>? _setBool;
     private readonly Action<object, Vec3>? _setVec3;
     private readonly Action<object, string?>? _setString;
+    private readonly Action<object, LayerBits>? _setLayerBits;
 
     public DesignerMember(string name, FieldInfo field) : this(name, field.FieldType, field, field.IsInitOnly)
     {
@@ -40,7 +41,7 @@ internal sealed class DesignerMember
         Utf8Name = System.Text.Encoding.UTF8.GetBytes(name);
         Type = type;
         // A struct owner is boxed and would be written through a copy; read-only fields cannot be assigned by a compiled setter.
-        bool compiled = member.DeclaringType is { IsValueType: false } && !readOnly;
+        bool compiled = member.DeclaringType is { IsValueType: false } && !readOnly && System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled;
         if (!compiled)
         {
             _get = owner => member is FieldInfo f ? f.GetValue(owner) : ((PropertyInfo)member).GetValue(owner);
@@ -58,6 +59,7 @@ internal sealed class DesignerMember
         else if (type == typeof(bool)) _setBool = CompileSetter<bool>(member);
         else if (type == typeof(Vec3)) _setVec3 = CompileSetter<Vec3>(member);
         else if (type == typeof(string)) _setString = CompileSetter<string?>(member);
+        else if (type == typeof(LayerBits)) _setLayerBits = CompileSetter<LayerBits>(member);
     }
 
     public string Name { get; }
@@ -103,6 +105,11 @@ internal sealed class DesignerMember
                 JsonValueKind.False => false,
                 _ => throw ValueReader.Wrong("true or false", e),
             });
+            return true;
+        }
+        if (_setLayerBits is not null)
+        {
+            _setLayerBits(owner, ValueReader.ReadLayerBits(e));
             return true;
         }
         if (_setString is not null)

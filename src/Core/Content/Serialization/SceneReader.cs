@@ -276,9 +276,12 @@ internal sealed class SceneReader : IContentReferences
             foreach (Component existing in obj.Components)
                 if (existing.GetType() == type) throw new ContentPathError($"only one {type.Name} is allowed per object").Under("type");
         }
-        try { obj.Engine.AddComponentSuspended(obj, type, enabled); }
-        catch (TargetInvocationException e) { throw new ContentPathError($"{type.FullName} could not be created: {e.InnerException?.Message}").Under("type"); }
+        Component component;
+        try { component = ComponentFactory.Create(type); }
         catch (MissingMethodException) { throw new ContentPathError($"{type.FullName} has no parameterless constructor").Under("type"); }
+        catch (TargetInvocationException e) { throw new ContentPathError($"{type.FullName} could not be created: {e.InnerException?.Message}").Under("type"); }
+        catch (Exception e) { throw new ContentPathError($"{type.FullName} could not be created: {e.Message}").Under("type"); }
+        obj.AddComponentSuspended(component, enabled);
     }
 
     private void ReadFields(int i)

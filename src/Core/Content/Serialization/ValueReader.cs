@@ -177,7 +177,7 @@ internal static class ValueReader
         return new Quat(q[0], q[1], q[2], q[3]);
     }
 
-    private static LayerBits ReadLayerBits(JsonElement e)
+    public static LayerBits ReadLayerBits(JsonElement e)
     {
         if (e.ValueKind == JsonValueKind.Number)
         {
