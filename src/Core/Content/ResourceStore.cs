@@ -36,7 +36,7 @@ public sealed class ResourceStore
     public ResourceRequest LoadAsync(string address, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(address);
-        var request = new ResourceRequest(address, engine.Log);
+        var request = new ResourceRequest(address, _content.Engine.Log);
         GameEngine engine = _content.Engine;
         string relative = "resources/" + address + ".json";
         string full;
