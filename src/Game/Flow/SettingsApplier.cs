@@ -21,7 +21,8 @@ public sealed class SettingsApplier : Component
 
     /// <summary>
     /// Applies every setting. At a scene's start shadows are only switched off when the player turned
-    /// them off, so the frame-rate watchdog's own choice stays; a change from the menu sets them as asked.
+    /// them off, so the frame-rate watchdog's own choice stays, and the window is only changed for a
+    /// full-screen or maximised setting; a change from the menu sets both as asked.
     /// </summary>
     public static void Apply(GameEngine engine, GameSettings settings, bool startingScene)
     {
@@ -41,7 +42,8 @@ public sealed class SettingsApplier : Component
         IDisplay display = engine.Display;
         int vsync = settings.VSync ? 1 : 0;
         if (display.VSyncCount != vsync) display.VSyncCount = vsync;
-        ApplyWindowMode(display, settings.WindowMode);
+        // A window is the default; at a scene's start it leaves a full screen asked for on the command line alone.
+        if (!startingScene || settings.WindowMode != FullScreenMode.Windowed) ApplyWindowMode(display, settings.WindowMode);
         GameVolume.Apply(engine, settings.Volume);
     }
 

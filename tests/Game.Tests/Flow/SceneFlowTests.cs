@@ -191,6 +191,14 @@ public class SceneFlowTests
             game.Tap(Key.Left);
             game.Touch(game.Object("Shadows Setting"));
             Assert.Equal("Shadows   < Off >", game.Object("Shadows Label").GetComponent<TextDisplay>()!.Text);
+            // On by keys again: past Shadows to vertical sync, off; then the window, maximised.
+            game.Tap(Key.Down);
+            game.Tap(Key.Down);
+            game.Tap(Key.Enter);
+            game.Tap(Key.Down);
+            game.Tap(Key.Enter);
+            Assert.Equal(0, game.Engine.Display.VSyncCount);
+            Assert.Equal(Core.Rendering.FullScreenMode.MaximizedWindow, game.Engine.Display.FullScreenMode);
 
             Assert.Equal(yaw * 1.5f, camera.YawSpeed, 4);
             Assert.Equal(-pitch * 1.5f, camera.PitchSpeed, 4);
