@@ -10,13 +10,19 @@ P = {o['id']: o for o in play['objects']}
 V = {o['id']: o for o in preview['objects']}
 
 
+# The playground's own reset key; the tower restarts through its pause menu and the R key there, which also reset the clock.
+PLAYGROUND_ONLY = {"Tarvo.Game.Scenes.ResetToStartKey"}
+
+
 def subtree(objs, root):
     ids = {root}
     out = []
     for o in objs:
         if o['id'] in ids or o.get('parent') in ids:
             ids.add(o['id'])
-            out.append(copy.deepcopy(o))
+            c = copy.deepcopy(o)
+            c['components'] = [k for k in c.get('components', []) if k['type'] not in PLAYGROUND_ONLY]
+            out.append(c)
     return out
 
 
@@ -130,7 +136,7 @@ def loading():
 HELP_KEYS = [
     ("Keyboard and mouse", [
         ("W A S D / arrows", "move"), ("Shift", "run"), ("Space", "jump"), ("Mouse", "look around"),
-        ("Esc", "pause menu, frees mouse"), ("F1", "this help"), ("F2", "frame statistics"),
+        ("Esc", "pause menu, frees mouse"), ("R", "restart (asks first)"), ("F1", "this help"), ("F2", "frame statistics"),
         ("Ctrl + Insert", "touch controls on / off"), ("F12", "screenshot")]),
     ("Gamepad", [
         ("Left stick", "move"), ("Right stick", "look around"), ("A (south)", "jump"), ("LB or L3", "run"),
@@ -182,6 +188,10 @@ def tower():
     sc.add(copy.deepcopy(P['shadowwatch']))
     settings_applier(sc)
     sc.add(copy.deepcopy(P['inputdebug']))
+    sc.add({"id": "restartkey", "name": "Restart Key", "components": [
+        button([call("resetcontroller", "Tarvo.Helper.ResetTargetController", "ResetTarget"), call("runtimer", "Tarvo.Helper.Timer", "ResetTimer")],
+               confirm=("Restart the climb?", "You go back to the start and the clock starts again from zero.")),
+        {"type": "Tarvo.Game.UI.KeyPress", "fields": {"Key": "R", "PadButton": "Count", "Button": comp_ref("restartkey", "Tarvo.UI.ConfirmationButton")}}]})
     sc.add({"id": "titleswitch", "name": "Back To Title", "components": [{"type": "Tarvo.Game.Flow.SceneSwitcher", "fields": {"BuildIndex": 0}}]})
 
     # HUD
@@ -202,8 +212,8 @@ def tower():
             [image([0.05, 0.07, 0.12, 0.6], raycast=True, roundness=0.4), button([call("pausemenu", "Tarvo.Game.UI.PauseMenu", "Open")])])
     sc.rect("pausebar1", "Pause Bar 1", "pausebutton", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (9, 28), (-8, 0), [image([1, 1, 1, 0.9], roundness=0.3)])
     sc.rect("pausebar2", "Pause Bar 2", "pausebutton", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (9, 28), (8, 0), [image([1, 1, 1, 0.9], roundness=0.3)])
-    sc.rect("keyhint", "Key Hint", "hud", (0, 1), (0, 1), (0, 1), (440, 34), (10, -10), [image([0.05, 0.07, 0.12, 0.55], roundness=0.5)])
-    sc.fill("keyhinttext", "Key Hint Text", "keyhint", [text("F1 help   Esc pause   Climb to the golden top", 17, color=(1, 1, 1, 0.85))])
+    sc.rect("keyhint", "Key Hint", "hud", (0, 1), (0, 1), (0, 1), (540, 34), (10, -10), [image([0.05, 0.07, 0.12, 0.55], roundness=0.5)])
+    sc.fill("keyhinttext", "Key Hint Text", "keyhint", [text("F1 help   Esc pause   R restart   Climb to the golden top", 17, color=(1, 1, 1, 0.85))])
 
     # Touch controls, as in the playground.
     for o in subtree(play['objects'], 'touchcanvas'):

@@ -229,7 +229,7 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void F1_shows_the_help_over_play_and_Escape_closes_it_without_opening_the_pause_menu()
+    public void F1_shows_the_help_over_play_R_restarts_after_asking_and_Quit_asks_before_closing()
     {
         string saves = Directory.CreateTempSubdirectory("tarvo-flow-").FullName;
         try
@@ -251,6 +251,22 @@ public class SceneFlowTests
             Assert.True(help.ActiveInHierarchy);
             game.Press(GamepadButton.Select);
             Assert.False(help.ActiveInHierarchy);
+
+            // R restarts the climb after asking, clock and all.
+            LocomotionMotor player = game.Player;
+            Vec3 start = player.Position;
+            game.Engine.Input.SetKey(Key.W, true);
+            game.Run(90);
+            game.Engine.Input.SetKey(Key.W, false);
+            Timer timer = game.Find<Timer>();
+            Assert.True(timer.Enabled);
+            game.Tap(Key.R);
+            Assert.Equal("Restart the climb?", game.Object("Popup Title").GetComponent<TextDisplay>()!.Text);
+            Assert.Equal(0f, game.Engine.Time.TimeScale);
+            game.Tap(Key.Enter);
+            Assert.True((player.Position - start).Magnitude < 0.05f, $"R left the character at {player.Position}");
+            Assert.Equal(0f, timer.Elapsed);
+            Assert.False(timer.Enabled);
 
             // Quit on the title asks first; Yes asks the program to close.
             GameFlow title = GameFlow.Start(saves);

@@ -9,6 +9,9 @@ public class TowerSceneTests
 {
     private const string Compose = "bash tools/SceneComposer/compose.sh";
 
+    // The playground's own reset key stays there: the tower restarts through its pause menu and R, which also reset the clock.
+    private static readonly string[] PlaygroundOnly = ["Tarvo.Game.Scenes.ResetToStartKey"];
+
     [Fact]
     public void The_stored_sections_are_what_Process_Environments_builds_sixteen_bands_from_the_foot_to_the_top()
     {
@@ -57,7 +60,11 @@ public class TowerSceneTests
             string id = (string)o!["id"]!;
             if (!ids.Contains(id) && (o["parent"] is null || !ids.Contains((string)o["parent"]!))) continue;
             ids.Add(id);
-            found[id] = o.DeepClone();
+            JsonNode copy = o.DeepClone();
+            JsonArray components = copy["components"]!.AsArray();
+            for (int i = components.Count - 1; i >= 0; i--)
+                if (PlaygroundOnly.Contains((string?)components[i]!["type"])) components.RemoveAt(i);
+            found[id] = copy;
         }
         return found;
     }
