@@ -285,7 +285,7 @@ def tower():
                                                             "TimeText": comp_ref("finishtime", UI + "TextDisplay"), "BestText": comp_ref("finishbest", UI + "TextDisplay"),
                                                             "Height": comp_ref("heightmeter", "Tarvo.Game.Flow.HeightMeter"), "Tower": "tower"}}]})
     sc.rect("finishpanel", "Finish Panel", "finishcanvas", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (560, 360), (0, 0),
-            [image([0.08, 0.1, 0.16, 0.95], raycast=True, roundness=0.1), modal(True, False),
+            [image([0.08, 0.1, 0.16, 0.95], raycast=True, roundness=0.1), modal(True, True),
              navigator(["climbagain", "finishtitle"])], active=False)
     sc.rect("finishheading", "Finish Heading", "finishpanel", (0.5, 0), (0.5, 0), (0.5, 0), (520, 60), (0, 20), [text("You reached the top!", 38, color=(1, 0.85, 0.35, 1))])
     sc.rect("finishtime", "Finish Time", "finishpanel", (0.5, 0), (0.5, 0), (0.5, 0), (520, 44), (0, 92), [text("", 30)])
