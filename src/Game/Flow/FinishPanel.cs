@@ -50,7 +50,7 @@ public sealed class FinishPanel : Component
         if (EngineObject.IsLive(Height)) Height!.SaveBest();
         double? best = saves.RecordOf(Tower).BestTimeSeconds;
         if (EngineObject.IsLive(TimeText))
-            TimeText!.Text = seconds > 0 ? "Your time  " + RunTimes.Format(seconds) : "The clock did not run: cross the start line for a time";
+            TimeText!.Text = seconds > 0 ? "Your time  " + RunTimes.Format(seconds) : "The clock never started";
         if (EngineObject.IsLive(BestText))
             BestText!.Text = LastWasBest ? "New personal best!" : best is { } b ? "Personal best  " + RunTimes.Format(b) : string.Empty;
         if (EngineObject.IsLive(Panel)) Panel!.SetActive(true);
