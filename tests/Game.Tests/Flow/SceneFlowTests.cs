@@ -133,6 +133,8 @@ public class SceneFlowTests
             game.Tap(Key.Escape);
             Assert.False(popup.ActiveInHierarchy);
             Assert.True(pause.IsOpen, "Escape on the question also closed the pause menu");
+            Assert.Equal(0f, game.Engine.Time.TimeScale);
+            Assert.True(ScreenState.Of(game.Engine).WantsFreeCursor, "closing the question took the cursor from the pause menu");
             Assert.Equal(where, player.Position);
 
             // Restart again, and Yes this time (Enter on the highlighted Yes).
