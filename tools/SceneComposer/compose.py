@@ -122,9 +122,10 @@ def loading():
     sc.objects[-1]["scale"] = [0, 1, 1]
     sc.rect("percent", "Percentage", "loadcanvas", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (200, 40), (0, 46),
             [text("0%", 28), {"type": "Tarvo.Game.UI.ProgressLabel", "fields": {"Display": comp_ref("percent", UI + "TextDisplay"), "Format": "{0}%"}}])
-    sc.rect("tip", "Tip", "loadcanvas", (0.5, 1), (0.5, 1), (0.5, 1), (1100, 90), (0, -50),
-            [text("Run at a ledge about chest high and you climb onto it. Taller walls need a jump first.\n"
-                  "The clock starts as you step off the start platform. A fall costs height, not the run.", 20, color=(1, 1, 1, 0.8))])
+    # Everything stays within 940 units, so a 4:3 window (960 units wide at this height) shows it whole.
+    sc.rect("tip", "Tip", "loadcanvas", (0.5, 1), (0.5, 1), (0.5, 1), (900, 100), (0, -40),
+            [text("Run at a ledge about chest high and you climb onto it.\nTaller walls need a jump first.\n"
+                  "The clock starts as you step off the start platform. A fall costs height, not the run.", 19, color=(1, 1, 1, 0.8))])
     sc.add({"id": "loader", "name": "Loading Screen", "components": [
         {"type": "Tarvo.UI.LoadingScreen", "fields": {"MinLoadTime": 2.5, "OnProgressUpdated": {"calls": [
             call("barfill", "Tarvo.Helper.TransformScaler", "SetScale", "Dynamic"),
@@ -262,19 +263,21 @@ def tower():
         {"type": "Tarvo.Game.UI.KeyToggle", "fields": {"Target": {"object": "helppanel"}, "Key": "F1", "PadButton": "Select"}}]})
     sc.fill("helppanel", "Help Panel", "helpcanvas", [image([0, 0, 0, 0.6], raycast=True), modal(True, True),
                                                        navigator(["helpclose"], [call("helptoggle", "Tarvo.Game.UI.KeyToggle", "Hide")])], active=False)
-    sc.rect("helpbox", "Help Box", "helppanel", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (1180, 640), (0, 0), [image([0.08, 0.1, 0.16, 0.97], raycast=True, roundness=0.05)])
-    sc.rect("helptitle", "Help Title", "helpbox", (0.5, 0), (0.5, 0), (0.5, 0), (1100, 50), (0, 14), [text("How to play", 34)])
-    sc.rect("helpgoal", "Help Goal", "helpbox", (0.5, 0), (0.5, 0), (0.5, 0), (1100, 60), (0, 62),
-            [text("Climb to the golden platform at the top, 400 m up. The clock starts as you step off the start platform.\n"
-                  "Run at a ledge about chest high to climb it; jump at taller walls. A fall costs height, not the run.", 18, color=(1, 0.9, 0.65, 0.95))])
-    columns = [(40, 200, 235), (495, 170, 160), (845, 170, 150)]
-    for (title_, rows_), (x, kw, dw) in zip(HELP_KEYS, columns):
+    sc.rect("helpbox", "Help Box", "helppanel", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (940, 660), (0, 0), [image([0.08, 0.1, 0.16, 0.97], raycast=True, roundness=0.05)])
+    sc.rect("helptitle", "Help Title", "helpbox", (0.5, 0), (0.5, 0), (0.5, 0), (900, 50), (0, 12), [text("How to play", 34)])
+    sc.rect("helpgoal", "Help Goal", "helpbox", (0.5, 0), (0.5, 0), (0.5, 0), (900, 70), (0, 58),
+            [text("Climb to the golden platform at the top, 400 m up. The clock starts as you step\n"
+                  "off the start platform. Run at a ledge about chest high to climb it; jump at\n"
+                  "taller walls. A fall costs height, not the run.", 17, color=(1, 0.9, 0.65, 0.95))])
+    # Keyboard on the left; gamepad and touch one above the other on the right.
+    places = [(30, 140, 190, 240), (490, 140, 170, 250), (490, 370, 170, 250)]
+    for (title_, rows_), (x, y, kw, dw) in zip(HELP_KEYS, places):
         hid = "help-" + title_.split()[0].lower()
-        sc.rect(hid, title_, "helpbox", (0, 0), (0, 0), (0, 0), (kw + dw, 40), (x, 140), [text(title_, 24, "MiddleLeft", (1, 0.86, 0.45, 1))])
+        sc.rect(hid, title_, "helpbox", (0, 0), (0, 0), (0, 0), (kw + dw, 36), (x, y), [text(title_, 22, "MiddleLeft", (1, 0.86, 0.45, 1))])
         keys = "\n".join(k for k, _ in rows_)
         does = "\n".join(d for _, d in rows_)
-        sc.rect(hid + "-keys", title_ + " Keys", "helpbox", (0, 0), (0, 0), (0, 0), (kw, 380), (x, 190), [text(keys, 17, "UpperLeft")])
-        sc.rect(hid + "-does", title_ + " Meaning", "helpbox", (0, 0), (0, 0), (0, 0), (dw, 380), (x + kw, 190), [text(does, 17, "UpperLeft", (1, 1, 1, 0.8))])
+        sc.rect(hid + "-keys", title_ + " Keys", "helpbox", (0, 0), (0, 0), (0, 0), (kw, 200), (x, y + 40), [text(keys, 16, "UpperLeft")])
+        sc.rect(hid + "-does", title_ + " Meaning", "helpbox", (0, 0), (0, 0), (0, 0), (dw, 200), (x + kw, y + 40), [text(does, 16, "UpperLeft", (1, 1, 1, 0.8))])
     menu_button(sc, "helpclose", "Close", "helpbox", (0, -22), [call("helptoggle", "Tarvo.Game.UI.KeyToggle", "Hide")], size=(220, 54),
                 anchor=(0.5, 1), pivot=(0.5, 1))
 
