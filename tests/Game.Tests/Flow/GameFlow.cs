@@ -52,6 +52,22 @@ internal sealed class GameFlow
         return done();
     }
 
+    /// <summary>
+    /// Waits for background work (a scene or a section being read) with frames that also take real time, so
+    /// a busy machine's slow read is waited for; false after the given seconds of real time.
+    /// </summary>
+    public bool RunUntilLoaded(Func<bool> done, float seconds = 30f)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (done()) return true;
+            Engine.Tick(Frame);
+            Thread.Sleep(1);
+        }
+        return done();
+    }
+
     public void Tap(Key key)
     {
         Engine.Input.SetKey(key, true);
@@ -96,9 +112,9 @@ internal sealed class GameFlow
     public void PlayFromTitle()
     {
         Tap(Key.Enter);
-        if (!RunUntil(() => SceneName == "tower", 20f)) throw new InvalidOperationException($"The tower never opened; the game is in {SceneName}.");
+        if (!RunUntilLoaded(() => SceneName == "tower")) throw new InvalidOperationException($"The tower never opened; the game is in {SceneName}.");
         // Let the sections round the start stream in.
-        RunUntil(() => Player.Grounded && Engine.AllObjects().Any(o => o.Name == "Start Platform"), 10f);
+        RunUntilLoaded(() => Player.Grounded && Engine.AllObjects().Any(o => o.Name == "Start Platform"));
         Run(30);
     }
 }

@@ -27,12 +27,12 @@ public class SceneFlowTests
 
             // Enter presses Play, the highlighted button; the loading screen shows its bar filling.
             game.Tap(Key.Enter);
-            Assert.True(game.RunUntil(() => game.SceneName == "loading", 2f), $"Play did not open the loading screen; in {game.SceneName}");
+            Assert.True(game.RunUntilLoaded(() => game.SceneName == "loading"), $"Play did not open the loading screen; in {game.SceneName}");
             var progress = new List<string>();
             TextDisplay percent = game.Object("Percentage").GetComponent<TextDisplay>()!;
             SceneTransform bar = game.Object("Bar Fill").Transform;
             float worstBar = 0f;
-            Assert.True(game.RunUntil(() =>
+            Assert.True(game.RunUntilLoaded(() =>
             {
                 if (game.SceneName != "loading") return true;
                 if (progress.Count == 0 || progress[^1] != percent.Text) progress.Add(percent.Text!);
@@ -40,14 +40,14 @@ public class SceneFlowTests
                 float shown = int.Parse(percent.Text!.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture) / 100f;
                 worstBar = MathF.Max(worstBar, MathF.Abs(bar.LocalScale.X - shown));
                 return false;
-            }, 20f) && game.RunUntil(() => game.SceneName == "tower", 5f), "The loading screen never opened the tower.");
+            }) && game.RunUntilLoaded(() => game.SceneName == "tower"), "The loading screen never opened the tower.");
             Assert.True(progress.Count > 10, "The percentage hardly moved: " + string.Join(", ", progress));
             // Headless frames outrun the file read, so the bar may still be short of full when the tower is in.
             int[] values = progress.Select(p => int.Parse(p.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
             Assert.True(values.Zip(values.Skip(1)).All(v => v.Second > v.First), "The percentage went back: " + string.Join(", ", progress));
             Assert.InRange(worstBar, 0f, 0.011f);
 
-            game.RunUntil(() => game.Player.Grounded && game.Engine.AllObjects().Any(o => o.Name == "Start Platform"), 10f);
+            game.RunUntilLoaded(() => game.Player.Grounded && game.Engine.AllObjects().Any(o => o.Name == "Start Platform"));
             game.Run(30);
             Timer timer = game.Find<Timer>();
             LocomotionMotor player = game.Player;
@@ -59,6 +59,7 @@ public class SceneFlowTests
             Assert.True(failure is null, failure);
             Assert.True(timer.Enabled && timer.Elapsed > 5f, $"the clock did not start at the start line ({timer.Elapsed} s)");
             // The climb onto the third floor is in the section streamed in on the way up.
+            game.RunUntilLoaded(() => TowerContent.Route(game.Engine).Any(w => w.Order == 300));
             RouteWaypoint? third = TowerContent.Route(game.Engine).FirstOrDefault(w => w.Order == 300);
             Assert.NotNull(third);
             failure = follower.Follow([third!]);
@@ -153,7 +154,7 @@ public class SceneFlowTests
             for (int i = 0; i < 4; i++) game.Press(GamepadButton.DpadDown);
             game.Press(GamepadButton.South);
             game.Press(GamepadButton.South);
-            Assert.True(game.RunUntil(() => game.SceneName == "title", 5f), $"still in {game.SceneName}");
+            Assert.True(game.RunUntilLoaded(() => game.SceneName == "title"), $"still in {game.SceneName}");
             game.Run(10);
             Assert.Equal(1f, game.Engine.Time.TimeScale);
             Assert.Single(game.Engine.AllObjects(), o => o.GetComponent<LaunchAllExternalTools>() is not null);
