@@ -123,9 +123,12 @@ def loading():
     sc.rect("percent", "Percentage", "loadcanvas", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (200, 40), (0, 46),
             [text("0%", 28), {"type": "Tarvo.Game.UI.ProgressLabel", "fields": {"Display": comp_ref("percent", UI + "TextDisplay"), "Format": "{0}%"}}])
     # Everything stays within 940 units, so a 4:3 window (960 units wide at this height) shows it whole.
-    sc.rect("tip", "Tip", "loadcanvas", (0.5, 1), (0.5, 1), (0.5, 1), (900, 100), (0, -40),
-            [text("Run at a ledge about chest high and you climb onto it.\nTaller walls need a jump first.\n"
-                  "The clock starts as you step off the start platform. A fall costs height, not the run.", 19, color=(1, 1, 1, 0.8))])
+    tips = ["Run at a ledge about chest high and you climb onto it. Taller walls need a jump first.",
+            "The clock starts as you step off the start platform. A fall costs height, not the run."]
+    for i, tip in enumerate(tips):
+        # One line each, so every line is centred.
+        sc.rect("tip" if i == 0 else "tip%d" % (i + 1), "Tip" if i == 0 else "Tip %d" % (i + 1), "loadcanvas", (0.5, 1), (0.5, 1), (0.5, 1),
+                (900, 30), (0, -70 + 32 * i), [text(tip, 18, color=(1, 1, 1, 0.8))])
     sc.add({"id": "loader", "name": "Loading Screen", "components": [
         {"type": "Tarvo.UI.LoadingScreen", "fields": {"MinLoadTime": 2.5, "OnProgressUpdated": {"calls": [
             call("barfill", "Tarvo.Helper.TransformScaler", "SetScale", "Dynamic"),
