@@ -146,6 +146,9 @@ public abstract class CharacterAbility : Component
 
     protected sealed override void OnDrawGizmosSelected() => OnDrawSelectedGizmos();
 
+    // The engine sees every ability override its gizmo hook; only those that draw something count.
+    protected sealed override bool DrawsGizmos => OverridesBelow(typeof(CharacterAbility), nameof(OnDrawSelectedGizmos));
+
     internal void Initialize(LocomotionMotor motor)
     {
         if (IsInitialized) return;

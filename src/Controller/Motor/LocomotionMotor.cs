@@ -423,19 +423,21 @@ public sealed class LocomotionMotor : Component
         int steps = Math.Max(1, (int)MathF.Round(deltaTime / step));
         Vec3 wish = noRootMotion ? Vec3.Zero : WishVelocity();
         if (noRootMotion) _planarVelocity = Vec3.Zero;
+        // The character's own clock: every use of the step below runs on it, so a time scale of 0 freezes it whole.
+        float scaledStep = step * MathF.Max(0f, TimeScale);
         for (int s = 0; s < steps; s++)
         {
-            Substep(ref position, step, wish, !noGravity, !noCollision);
-            _airborneTime = Grounded ? 0f : _airborneTime + step;
+            Substep(ref position, scaledStep, wish, !noGravity, !noCollision);
+            _airborneTime = Grounded ? 0f : _airborneTime + scaledStep;
         }
         Transform.Position = position;
         _velocity = (position - start) / deltaTime;
         if (!noRootMotion) Turn(wish, deltaTime);
     }
 
-    private void Substep(ref Vec3 position, float dt, in Vec3 wish, bool useGravity, bool collide)
+    /// <param name="dtc">The substep on the character's clock (already scaled by its time scale).</param>
+    private void Substep(ref Vec3 position, float dtc, in Vec3 wish, bool useGravity, bool collide)
     {
-        float dtc = dt * MathF.Max(0f, TimeScale);
         Vec3 up = -_gravityDirection;
         _planarVelocity = Vec3.MoveTowards(_planarVelocity, wish, (Grounded ? Acceleration : AirAcceleration) * dtc);
 
@@ -443,8 +445,8 @@ public sealed class LocomotionMotor : Component
         Vec3 fall = Vec3.Zero;
         if (useGravity && (!Grounded || leaving))
         {
-            AccumulatedGravity += GravityAmount * dt * TimeScale;
-            fall = _gravityDirection * (AccumulatedGravity * GravityMagnitude * dt);
+            AccumulatedGravity += GravityAmount * dtc;
+            fall = _gravityDirection * (AccumulatedGravity * GravityMagnitude * dtc);
         }
         Vec3 push = ExternalForce * dtc;
         _externalForce *= MathF.Exp(-(Grounded ? GroundForceDamping : AirForceDamping) * dtc);

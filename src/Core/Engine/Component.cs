@@ -79,6 +79,16 @@ public abstract class Component : EngineObject
 
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
 
+    /// <summary>True when this component draws something for the selected object (the gizmo view lists only such objects).</summary>
+    public bool HasGizmos => DrawsGizmos;
+
+    /// <summary>Whether this type draws gizmos: by default, whether it overrides <see cref="OnDrawGizmosSelected"/>.
+    /// A base class that forwards the hook to a hook of its own answers for that one instead.</summary>
+    protected virtual bool DrawsGizmos => TypeInfo.HasGizmos;
+
+    /// <summary>Whether this component's type overrides a virtual method that <paramref name="declaringBase"/> declares.</summary>
+    protected bool OverridesBelow(Type declaringBase, string method) => ComponentTypeInfo.Overrides(GetType(), method, declaringBase);
+
     /// <summary>The editor's reset of this component's designer values.</summary>
     public void RunEditorReset() => Engine.Invoke(this, CallbackKind.EditorReset);
 

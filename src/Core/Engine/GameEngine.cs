@@ -17,6 +17,10 @@ public sealed class GameEngine
 {
     [ThreadStatic] private static GameEngine? s_current;
 
+    // The engine made last on this thread, the fallback of Current outside any scope. Weak, so an
+    // engine that is dropped (a finished test, a closed session) is not kept for the thread's life.
+    [ThreadStatic] private static WeakReference<GameEngine>? s_lastMade;
+
     private readonly List<Scene> _scenes = [];
     private readonly ComponentRunList _frame = new(0);
     private readonly ComponentRunList _fixed = new(1);
@@ -40,14 +44,23 @@ public sealed class GameEngine
         PersistentScene = new Scene(this, "KeptAlive", -1);
         _logCompletionError = e => Log.Error("Main-thread completion failed: " + e);
         ActiveScene = CreateScene("Untitled");
-        s_current ??= this;
+        if (s_lastMade is null) s_lastMade = new WeakReference<GameEngine>(this);
+        else if (!s_lastMade.TryGetTarget(out _)) s_lastMade.SetTarget(this);
     }
 
     /// <summary>
-    /// The engine whose frame is running on this thread (or, outside a frame, the one most recently
-    /// made current here). Static helpers that have no engine at hand draw and log through it.
+    /// The engine whose frame (or other made-current scope) is running on this thread; outside any,
+    /// the first engine made here that is still alive. Static helpers that have no engine at hand
+    /// draw and log through it.
     /// </summary>
-    public static GameEngine? Current => s_current;
+    public static GameEngine? Current
+    {
+        get
+        {
+            if (s_current is not null) return s_current;
+            return s_lastMade is not null && s_lastMade.TryGetTarget(out GameEngine? made) ? made : null;
+        }
+    }
 
     public GameTime Time { get; }
     public Log Log { get; }
@@ -138,7 +151,7 @@ public sealed class GameEngine
         Time.InFixedStep = true;
         try
         {
-            // A tolerance of a millionth of a step keeps 0.04 s from counting as one 0.02 s step.
+            // A tolerance of a hundred-thousandth of a step keeps 0.04 s from counting as one 0.02 s step.
             while (accumulator + step * 1e-5f >= step)
             {
                 accumulator = MathF.Max(0f, accumulator - step);

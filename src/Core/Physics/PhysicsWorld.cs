@@ -49,12 +49,24 @@ public sealed class PhysicsWorld
 
     // ------------------------------------------------------------------ stepping
 
+    /// <summary>
+    /// The longest single Jitter2 step. Jitter2 is built for steps of at most 1/60 s; longer fixed
+    /// steps are split into equal world steps, so contacts are found often enough that a stack stays
+    /// up and a fast body meets a thin wall.
+    /// </summary>
+    public const float MaxWorldStep = 1f / 60f;
+
+    /// <summary>How many equal world steps one fixed step of dt seconds is split into.</summary>
+    public static int WorldStepsFor(float dt) => dt > 0f ? Math.Max(1, (int)MathF.Ceiling(dt / MaxWorldStep - 1e-4f)) : 0;
+
     /// <summary>Advances the simulation by one fixed step and writes dynamic bodies back to their transforms.</summary>
     internal void Step(float dt)
     {
         SyncTransforms();
         if (!(dt > 0f)) return;
-        World.Step(dt, multiThread: false);
+        int steps = WorldStepsFor(dt);
+        float h = dt / steps;
+        for (int i = 0; i < steps; i++) World.Step(h, multiThread: false);
 
         WritingBack = true;
         try
