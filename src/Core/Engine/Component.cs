@@ -44,10 +44,11 @@ public abstract class Component : EngineObject
     /// <summary>Enabled, on an object that is active in the hierarchy, and not destroyed.</summary>
     public bool IsActiveAndEnabled => IsRunning;
 
-    internal bool IsCreated { get; set; }
-    internal bool IsRunning { get; set; }
-    internal bool HasStarted { get; set; }
-    internal bool PendingStart { get; set; }
+    /// <summary>Which of its callbacks have run; the engine's lifecycle is the only writer.</summary>
+    internal ComponentState State;
+
+    internal bool IsCreated => State is not (ComponentState.New or ComponentState.Finished);
+    internal bool IsRunning => State is ComponentState.AwaitingStart or ComponentState.Running;
     internal ComponentTypeInfo TypeInfo { get; private set; } = null!;
 
     /// <summary>The engine's frame, fixed and late run lists.</summary>
@@ -91,6 +92,12 @@ public abstract class Component : EngineObject
 
     /// <summary>The editor's reset of this component's designer values.</summary>
     public void RunEditorReset() => Engine.Invoke(this, CallbackKind.EditorReset);
+
+    // Straight calls for the run lists, which loop over one kind each.
+    internal void InvokeStart() => OnStart();
+    internal void InvokeFrame() => OnFrame();
+    internal void InvokeFixedStep() => OnFixedStep();
+    internal void InvokeLateStep() => OnLateStep();
 
     internal void InvokeHook(CallbackKind kind, Collider? other)
     {

@@ -22,17 +22,15 @@ public sealed class GameEngine
     [ThreadStatic] private static WeakReference<GameEngine>? s_lastMade;
 
     private readonly List<Scene> _scenes = [];
-    private readonly ComponentRunList _frame = new(0);
-    private readonly ComponentRunList _fixed = new(1);
-    private readonly ComponentRunList _late = new(2);
-    private readonly List<Component> _pendingStart = [];
-    private readonly List<EngineObject> _destroyQueue = [];
+    private readonly ComponentLifecycle _life;
     private readonly List<Action> _frameStartHooks = [];
+    private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
     private readonly Action<Exception> _logCompletionError;
     private ContentRoot? _content;
 
     public GameEngine()
     {
+        _life = new ComponentLifecycle(new CallbackErrors(this));
         Time = new GameTime();
         Log = new Log();
         MainThread = new MainThreadQueue();
@@ -89,7 +87,27 @@ public sealed class GameEngine
     /// <summary>Every loaded scene except the persistent one, in load order.</summary>
     public IReadOnlyList<Scene> LoadedScenes => _scenes;
 
-    public int FrameComponentCount => _frame.Count;
+    public int FrameComponentCount => _life.FrameCount;
+
+    /// <summary>
+    /// Raised on the main thread for every component callback that threw, after the error is logged
+    /// and before the frame goes on. Crash reporting listens here; a listener that throws is logged and ignored.
+    /// </summary>
+    public event Action<CallbackFailure>? CallbackFailed;
+
+    internal void RaiseCallbackFailed(in CallbackFailure failure) => CallbackFailed?.Invoke(failure);
+
+    /// <summary>
+    /// The engine belongs to the thread that made it. Debug builds fail loudly when it is driven
+    /// from another (background work posts to <see cref="MainThread"/> instead); release builds skip the check.
+    /// </summary>
+    [System.Diagnostics.Conditional("DEBUG")]
+    internal void CheckThread()
+    {
+        int id = Environment.CurrentManagedThreadId;
+        if (id != _mainThreadId)
+            throw new InvalidOperationException($"The engine was called from thread {id}; it belongs to thread {_mainThreadId}. Post the work to MainThread.");
+    }
 
     /// <summary>The content folder: resource store, data assets and scene loading. Set it with <see cref="UseContent"/>.</summary>
     public ContentRoot Content => _content ?? throw new InvalidOperationException("No content folder is set; call UseContent first.");
@@ -127,14 +145,10 @@ public sealed class GameEngine
     /// </summary>
     public void Tick(float deltaSeconds)
     {
+        CheckThread();
         using CurrentScope scope = MakeCurrent();
         float unscaled = float.IsFinite(deltaSeconds) ? Math.Clamp(deltaSeconds, 0f, Time.MaximumDeltaTime) : 0f;
-        float scaled = unscaled * Time.TimeScale;
-        Time.FrameCount++;
-        Time.UnscaledDeltaTime = unscaled;
-        Time.UnscaledTime += unscaled;
-        Time.FrameDeltaTime = scaled;
-        Time.FrameTime += scaled;
+        Time.BeginFrame(unscaled);
 
         // 1. Input and UI pointer events.
         Input.BeginFrame(unscaled);
@@ -145,42 +159,36 @@ public sealed class GameEngine
         }
 
         // 2. Fixed steps.
-        RunPendingStarts();
-        float step = Time.FixedDeltaTime;
-        float accumulator = Time.FixedAccumulator + scaled;
+        _life.RunPendingStarts();
         Time.InFixedStep = true;
         try
         {
-            // A tolerance of a hundred-thousandth of a step keeps 0.04 s from counting as one 0.02 s step.
-            while (accumulator + step * 1e-5f >= step)
+            while (Time.TryBeginFixedStep())
             {
-                accumulator = MathF.Max(0f, accumulator - step);
-                Time.FixedTime += step;
-                _fixed.Run(this, CallbackKind.FixedStep);
-                Physics.Step(step);
+                _life.RunFixed();
+                Physics.Step(Time.FixedDeltaTime);
                 Physics.DispatchTriggerEntries();
             }
         }
         finally
         {
             Time.InFixedStep = false;
-            Time.FixedAccumulator = accumulator;
         }
 
         // 3. Frame callbacks.
-        RunPendingStarts();
-        _frame.Run(this, CallbackKind.Frame);
+        _life.RunPendingStarts();
+        _life.RunFrame();
 
         // 4. Routines and main-thread completions.
         Routines.StepAll();
         MainThread.Drain(_logCompletionError);
 
         // 5. Late callbacks.
-        RunPendingStarts();
-        _late.Run(this, CallbackKind.LateStep);
+        _life.RunPendingStarts();
+        _life.RunLate();
 
         // 6. End of frame.
-        ProcessDestroyQueue();
+        _life.ProcessDestroyQueue();
     }
 
     /// <summary>Runs frames of a fixed length; the test host's loop.</summary>
@@ -202,6 +210,7 @@ public sealed class GameEngine
     public void UnloadScene(Scene scene)
     {
         if (ReferenceEquals(scene, PersistentScene)) throw new InvalidOperationException("The persistent scene cannot be unloaded.");
+        CheckThread();
         using CurrentScope scope = MakeCurrent();
         // Forgotten first, so objects that destruction callbacks create land in a scene that stays loaded.
         scene.IsLoaded = false;
@@ -219,10 +228,15 @@ public sealed class GameEngine
     /// </summary>
     public SceneObject CreateObject(string name, SceneTransform? parent, Scene? scene, bool suspended)
     {
+        CheckThread();
         if (parent is not null && !ReferenceEquals(parent.Object.Engine, this)) throw new ArgumentException("The parent belongs to another engine.", nameof(parent));
         Scene target = parent?.Object.Scene ?? scene ?? ActiveScene;
         var obj = new SceneObject(this, target, name) { Suspended = suspended };
-        if (parent is null) target.Roots.Add(obj);
+        if (parent is null)
+        {
+            target.Roots.Add(obj);
+            obj.IsRoot = true;
+        }
         else obj.Transform.SetParent(parent, worldPositionStays: false);
         obj.SetActiveInHierarchy(parent is null || parent.Object.ActiveInHierarchy);
         return obj;
@@ -248,13 +262,14 @@ public sealed class GameEngine
     /// <summary>Ends the build of suspended objects: creation, then enabling, of each component in order.</summary>
     public void CommitSuspended(IReadOnlyList<SceneObject> objects)
     {
+        CheckThread();
         using CurrentScope scope = MakeCurrent();
         foreach (SceneObject o in objects) o.Suspended = false;
         foreach (SceneObject o in objects) UpdateActiveInHierarchy(o);
         foreach (SceneObject o in objects)
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            foreach (Component c in o.Components.ToArray()) Create(c);
+            foreach (Component c in o.Components.ToArray()) _life.Create(c);
         }
         foreach (SceneObject o in objects)
         {
@@ -288,29 +303,31 @@ public sealed class GameEngine
     public void Destroy(EngineObject? target)
     {
         if (target is null || target.IsDestroyed) return;
+        CheckThread();
         switch (target)
         {
             case SceneObject obj: MarkDestroyed(obj); break;
             case Component c: c.IsDestroyed = true; break;
             default: throw new ArgumentException("Unknown engine object.", nameof(target));
         }
-        _destroyQueue.Add(target);
+        _life.QueueDestroy(target);
     }
 
     /// <summary>Destroys at once, with the disabling and destruction callbacks.</summary>
     public void DestroyImmediate(EngineObject target)
     {
+        CheckThread();
         using CurrentScope scope = MakeCurrent();
         switch (target)
         {
             case SceneObject obj:
                 MarkDestroyed(obj);
-                FinalizeObject(obj);
+                _life.FinalizeObject(obj);
                 obj.DetachFromParentOrScene();
                 break;
             case Component c:
                 c.IsDestroyed = true;
-                FinalizeComponent(c);
+                _life.FinalizeComponent(c);
                 c.Object.RemoveComponent(c);
                 break;
         }
@@ -378,32 +395,16 @@ public sealed class GameEngine
         for (int i = 0; i < components.Count; i++)
         {
             Component c = components[i];
-            if (c.IsRunning && !c.IsDestroyed) Invoke(c, CallbackKind.TriggerEntered, other);
+            if (c.IsRunning && !c.IsDestroyed) _life.Invoke(c, CallbackKind.TriggerEntered, other);
         }
     }
 
-    internal void Invoke(Component c, CallbackKind kind, Collider? other = null)
-    {
-        try
-        {
-            c.InvokeHook(kind, other);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{c.GetType().Name}.{kind} on '{c.Name}' failed: {e}", c);
-        }
-    }
-
-    internal void StartNow(Component c)
-    {
-        c.HasStarted = true;
-        c.PendingStart = false;
-        Invoke(c, CallbackKind.Start);
-    }
+    internal void Invoke(Component c, CallbackKind kind, Collider? other = null) => _life.Invoke(c, kind, other);
 
     internal void RefreshHierarchy(SceneObject obj)
     {
         if (obj.Suspended) { UpdateActiveInHierarchy(obj); return; }
+        CheckThread();
         using CurrentScope scope = MakeCurrent();
         UpdateActiveInHierarchy(obj);
         RefreshSubtree(obj);
@@ -411,44 +412,15 @@ public sealed class GameEngine
 
     internal void RefreshComponent(Component c)
     {
-        SceneObject obj = c.Object;
-        if (obj.Suspended || c.IsDestroyed) return;
+        if (c.Object.Suspended || c.IsDestroyed) return;
+        CheckThread();
         using CurrentScope scope = MakeCurrent();
-        if (obj.ActiveInHierarchy && !c.IsCreated)
-        {
-            Create(c);
-            if (c.IsDestroyed) return;
-        }
-        bool shouldRun = c.IsCreated && c.Enabled && obj.ActiveInHierarchy && !obj.IsDestroyed;
-        if (shouldRun && !c.IsRunning)
-        {
-            c.IsRunning = true;
-            Register(c);
-            Invoke(c, CallbackKind.Enabled);
-            if (c.IsRunning && !c.HasStarted && !c.PendingStart)
-            {
-                c.PendingStart = true;
-                _pendingStart.Add(c);
-            }
-        }
-        else if (!shouldRun && c.IsRunning)
-        {
-            c.IsRunning = false;
-            Unregister(c);
-            Invoke(c, CallbackKind.Disabled);
-        }
-    }
-
-    private void Create(Component c)
-    {
-        if (c.IsCreated || c.IsDestroyed) return;
-        c.IsCreated = true;
-        Invoke(c, CallbackKind.Created);
+        _life.Refresh(c);
     }
 
     private void RefreshSubtree(SceneObject obj)
     {
-        foreach (Component c in obj.Components.ToArray()) RefreshComponent(c);
+        foreach (Component c in obj.Components.ToArray()) _life.Refresh(c);
         foreach (SceneTransform child in obj.Transform.Children.ToArray()) RefreshSubtree(child.Object);
     }
 
@@ -459,81 +431,11 @@ public sealed class GameEngine
         foreach (SceneTransform child in obj.Transform.Children) UpdateActiveInHierarchy(child.Object);
     }
 
-    private void RunPendingStarts()
-    {
-        for (int i = 0; i < _pendingStart.Count; i++)
-        {
-            Component c = _pendingStart[i];
-            c.PendingStart = false;
-            if (c.IsRunning && !c.HasStarted && !c.IsDestroyed) StartNow(c);
-        }
-        _pendingStart.Clear();
-    }
-
-    private void Register(Component c)
-    {
-        ComponentTypeInfo info = c.TypeInfo;
-        if (info.HasFrame) _frame.Add(c);
-        if (info.HasFixedStep) _fixed.Add(c);
-        if (info.HasLateStep) _late.Add(c);
-    }
-
-    private void Unregister(Component c)
-    {
-        ComponentTypeInfo info = c.TypeInfo;
-        if (info.HasFrame) _frame.Remove(c);
-        if (info.HasFixedStep) _fixed.Remove(c);
-        if (info.HasLateStep) _late.Remove(c);
-    }
-
     private static void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
         foreach (Component c in obj.Components) c.IsDestroyed = true;
         foreach (SceneTransform child in obj.Transform.Children) MarkDestroyed(child.Object);
-    }
-
-    private void ProcessDestroyQueue()
-    {
-        for (int i = 0; i < _destroyQueue.Count; i++)
-        {
-            switch (_destroyQueue[i])
-            {
-                case SceneObject obj:
-                    if (obj.Transform.Parent is { } p && p.Object.IsDestroyed && _destroyQueue.Contains(p.Object)) continue;
-                    FinalizeObject(obj);
-                    obj.DetachFromParentOrScene();
-                    break;
-                case Component c:
-                    if (c.Object.IsDestroyed) continue;
-                    FinalizeComponent(c);
-                    c.Object.RemoveComponent(c);
-                    break;
-            }
-        }
-        _destroyQueue.Clear();
-    }
-
-    private void FinalizeObject(SceneObject obj)
-    {
-        foreach (Component c in obj.Components.ToArray()) FinalizeComponent(c);
-        foreach (SceneTransform child in obj.Transform.Children.ToArray()) FinalizeObject(child.Object);
-    }
-
-    private void FinalizeComponent(Component c)
-    {
-        if (c.IsRunning)
-        {
-            c.IsRunning = false;
-            Unregister(c);
-            Invoke(c, CallbackKind.Disabled);
-        }
-        if (c.IsCreated)
-        {
-            c.IsCreated = false;
-            Invoke(c, CallbackKind.Destroyed);
-        }
-        Routines.StopAll(c);
     }
 
     /// <summary>Restores the previous <see cref="Current"/> engine when disposed.</summary>
