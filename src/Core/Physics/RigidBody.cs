@@ -68,6 +68,7 @@ public sealed class RigidBody : Component
             {
                 Body.Velocity = JitterConvert.ToJ(value);
                 Body.SetActivationState(true);
+                Engine.Physics.RequestWake();
             }
         }
     }

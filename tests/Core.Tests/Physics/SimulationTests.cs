@@ -140,6 +140,33 @@ public class SimulationTests
     }
 
     [Fact]
+    public void The_world_is_not_stepped_while_nothing_is_awake_and_steps_again_once_a_body_is_moved()
+    {
+        _scene.Box("Ground", new Vec3(0f, -0.5f, 0f), new Vec3(20f, 1f, 20f));
+        BoxCollider crate = _scene.Box("Crate", new Vec3(0f, 0.5f, 0f), Vec3.One);
+        crate.Object.AddComponent<RigidBody>();
+        SphereCollider walker = _scene.Sphere("Walker", new Vec3(5f, 1f, 0f), 0.4f);
+        // Long enough for the crate to fall asleep.
+        _scene.Engine.RunFrames(300, Dt);
+
+        long before = _scene.Physics.WorldSteps;
+        for (int i = 0; i < 20; i++)
+        {
+            // A static collider moved by code, as the character's capsule is every step.
+            walker.Transform.Position = new Vec3(5f, 1f, i * 0.1f);
+            _scene.Engine.Tick(Dt);
+        }
+        Assert.Equal(before, _scene.Physics.WorldSteps);
+        var hits = new CastHit[1];
+        Assert.Equal(1, _scene.Physics.RayCast(new Ray(new Vec3(5f, 5f, 1.9f), Vec3.Down), hits, 10f, -1));
+
+        crate.Transform.Position = new Vec3(0f, 2f, 0f);
+        _scene.Engine.RunFrames(75, Dt);
+        Assert.True(_scene.Physics.WorldSteps > before);
+        Near.Equal(0.5f, crate.Transform.Position.Y, 0.05f, "the woken crate falls back onto the ground");
+    }
+
+    [Fact]
     public void Body_without_gravity_keeps_its_velocity_and_kinematic_body_follows_its_transform()
     {
         RigidBody drifter = _scene.Sphere("Drifter", Vec3.Zero, 0.5f).Object.AddComponent<RigidBody>();
