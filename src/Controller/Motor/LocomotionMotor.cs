@@ -30,9 +30,6 @@ public sealed class LocomotionMotor : Component
     private Vec3 _velocity;
     private Vec3 _groundNormal = Vec3.Up;
     private Vec3 _externalForce;
-    private Vec3 _stepFrom;
-    private Vec3 _stepTo;
-    private bool _hasStep;
     private int _colliderCount;
     private float _airborneTime;
     private int _sampledFrame = -1;
@@ -143,22 +140,11 @@ public sealed class LocomotionMotor : Component
     public Vec3 Position => Transform.Position;
 
     /// <summary>
-    /// Where to draw the character this frame: between the start and the end of its last fixed-step
-    /// update, by how far the clock is into the next step. The character moves at the fixed rate; drawn
-    /// at the frame rate without this it judders (some frames show no step, others two).
+    /// Where the character is drawn this frame: the engine draws it between the start and the end of
+    /// its last fixed-step update (its transform is interpolated), so it moves evenly at any frame rate.
     /// </summary>
-    public Vec3 PresentedPosition
-    {
-        get
-        {
-            Vec3 p = Transform.Position;
-            // Moved by something else since the last update: show where it is, not a smear towards it.
-            if (!_hasStep || p != _stepTo) return p;
-            GameTime time = Time;
-            float alpha = Math.Clamp(time.FixedAccumulator / time.FixedDeltaTime, 0f, 1f);
-            return Vec3.LerpUnclamped(_stepFrom, _stepTo, alpha);
-        }
-    }
+    public Vec3 PresentedPosition => Transform.PresentedPosition;
+
     public Quat Rotation => Transform.Rotation;
 
     /// <summary>The character's own colliders; entries 0 to <see cref="ColliderCount"/> - 1 are in use, the capsule first.</summary>
@@ -186,7 +172,7 @@ public sealed class LocomotionMotor : Component
     public void SetPosition(in Vec3 position, bool snapAnimator)
     {
         Transform.Position = position;
-        _stepFrom = _stepTo = Transform.Position;
+        Transform.ResetInterpolation();
         AccumulatedGravity = 0f;
         Placed?.Invoke(snapAnimator);
     }
@@ -195,6 +181,7 @@ public sealed class LocomotionMotor : Component
     public void SetRotation(in Quat rotation, bool snapAnimator)
     {
         Transform.Rotation = rotation;
+        Transform.ResetInterpolation();
         AccumulatedGravity = 0f;
         Placed?.Invoke(snapAnimator);
     }
@@ -257,12 +244,9 @@ public sealed class LocomotionMotor : Component
         try
         {
             using var ignore = Engine.Physics.Ignore(Object);
-            _stepFrom = Transform.Position;
             SampleInput();
             RunAbilities();
             if (float.IsFinite(deltaTime) && deltaTime > 0f) Move(deltaTime);
-            _stepTo = Transform.Position;
-            _hasStep = true;
         }
         finally
         {
@@ -356,6 +340,7 @@ public sealed class LocomotionMotor : Component
     {
         if (_started) return;
         _started = true;
+        Transform.Interpolate = true;
         RefreshColliders();
         var found = new List<CharacterAbility>();
         Object.GetComponents(found);

@@ -69,6 +69,9 @@ public sealed class GameEngine
     public Gizmos Gizmos { get; }
     public PhysicsWorld Physics { get; }
 
+    /// <summary>The transforms drawn between fixed-step poses (see <see cref="SceneTransform.Interpolate"/>).</summary>
+    internal TransformInterpolation Interpolation { get; } = new();
+
     /// <summary>The display the host installs; headless runs and tests keep the null one.</summary>
     public IDisplay Display { get; set; } = new NullDisplay();
 
@@ -136,7 +139,8 @@ public sealed class GameEngine
     /// Runs one frame of <paramref name="deltaSeconds"/> real time, in this order:
     /// 1. input state and UI pointer events for this frame;
     /// 2. fixed steps, as many as the accumulated scaled time allows (fixed callbacks, then the
-    ///    physics step, then trigger entries), carrying the remainder;
+    ///    physics step, then trigger entries), carrying the remainder; then the drawn pose of every
+    ///    transform flagged for interpolation (<see cref="SceneTransform.Interpolate"/>);
     /// 3. frame callbacks;
     /// 4. routines, then main-thread completions of background work;
     /// 5. late callbacks;
@@ -165,15 +169,19 @@ public sealed class GameEngine
         {
             while (Time.TryBeginFixedStep())
             {
+                Interpolation.BeginStep();
                 _life.RunFixed();
                 Physics.Step(Time.FixedDeltaTime);
                 Physics.DispatchTriggerEntries();
+                Interpolation.EndStep();
             }
         }
         finally
         {
             Time.InFixedStep = false;
         }
+        // What moves in fixed steps gets the pose it is drawn at; frame and late work (a camera) may follow it.
+        Interpolation.Present(Time.InterpolationFactor);
 
         // 3. Frame callbacks.
         _life.RunPendingStarts();

@@ -150,7 +150,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawRenderer(MeshRenderer r, ref Material material, in Rgba color)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
-        Mat4 model = r.Transform.LocalToWorldMatrix;
+        Mat4 model = r.Transform.PresentedLocalToWorldMatrix;
         switch (r.Kind)
         {
             case PrimitiveKind.Capsule:
