@@ -27,8 +27,18 @@ public sealed class SceneTransform
 
     public SceneObject Object { get; }
 
+    private int _version;
+
     /// <summary>Grows whenever this transform's world placement may have changed (its own or an ancestor's edit).</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            // Read clean, so the next edit above is sure to reach this transform and bump it.
+            Refresh();
+            return _version;
+        }
+    }
 
     /// <summary>Raised whenever <see cref="Version"/> grows, so physics can re-place only the colliders that moved.</summary>
     internal event Action? PlacementChanged;
@@ -244,9 +254,15 @@ public sealed class SceneTransform
     {
         _worldDirty = true;
         _inverseDirty = true;
-        Version++;
+        _version++;
         PlacementChanged?.Invoke();
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        // A child still dirty has not been read since its last notice (reading refreshes the whole
+        // chain above it), so it and everything below already know; repeated writes stay O(1).
+        for (int i = 0; i < _children.Count; i++)
+        {
+            SceneTransform child = _children[i];
+            if (!child._worldDirty) child.MarkDirty();
+        }
     }
 
     private void Refresh()
