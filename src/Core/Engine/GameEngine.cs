@@ -207,6 +207,7 @@ public sealed class GameEngine
 
     // ------------------------------------------------------------------ scenes and objects
 
+    /// <summary>Adds an empty loaded scene (not made active); content loading and tests build scenes this way.</summary>
     public Scene CreateScene(string name, int buildIndex = -1)
     {
         var scene = new Scene(this, name, buildIndex);
@@ -214,7 +215,10 @@ public sealed class GameEngine
         return scene;
     }
 
-    /// <summary>Destroys every object of the scene at once and forgets it.</summary>
+    /// <summary>
+    /// Destroys every object of the scene at once (disabling and destruction callbacks run now) and
+    /// forgets it. When it was the active scene, the last loaded one becomes active (a fresh empty one if none is left).
+    /// </summary>
     public void UnloadScene(Scene scene)
     {
         if (ReferenceEquals(scene, PersistentScene)) throw new InvalidOperationException("The persistent scene cannot be unloaded.");
@@ -227,7 +231,11 @@ public sealed class GameEngine
         foreach (SceneObject root in scene.Roots.ToArray()) DestroyImmediate(root);
     }
 
-    /// <summary>Creates an object in the active scene (or under a parent, keeping the given local placement at identity).</summary>
+    /// <summary>
+    /// Creates an active, empty object: a root of the active scene, or a child of
+    /// <paramref name="parent"/> (in the parent's scene) at identity local placement. It takes part in
+    /// the frame from its first component on.
+    /// </summary>
     public SceneObject CreateObject(string name, SceneTransform? parent = null) => CreateObject(name, parent, null, suspended: false);
 
     /// <summary>
@@ -307,7 +315,11 @@ public sealed class GameEngine
         root.SetSceneRecursive(PersistentScene);
     }
 
-    /// <summary>Destroys an object (with its children) or a component at the end of the frame; the live test is false at once.</summary>
+    /// <summary>
+    /// Destroys an object (with its children) or a component at the end of the frame: from now on it
+    /// is not live and gets no per-step callbacks; its disabling and destruction callbacks run when
+    /// the frame ends. Null and already destroyed targets are ignored.
+    /// </summary>
     public void Destroy(EngineObject? target)
     {
         if (target is null || target.IsDestroyed) return;
@@ -321,7 +333,7 @@ public sealed class GameEngine
         _life.QueueDestroy(target);
     }
 
-    /// <summary>Destroys at once, with the disabling and destruction callbacks.</summary>
+    /// <summary>Destroys at once, with the disabling and destruction callbacks, and takes the object out of its scene or the component off its object.</summary>
     public void DestroyImmediate(EngineObject target)
     {
         CheckThread();
@@ -341,7 +353,10 @@ public sealed class GameEngine
         }
     }
 
-    /// <summary>The first enabled component of type T on an active object, searching every loaded scene.</summary>
+    /// <summary>
+    /// The first running component of type T on an active object: loaded scenes in load order, then
+    /// the persistent scene, each depth first. Walks the scenes, so keep it out of per-frame code.
+    /// </summary>
     public T? FindFirstObjectOfType<T>() where T : class
     {
         foreach (Scene s in _scenes)
@@ -375,7 +390,7 @@ public sealed class GameEngine
         }
     }
 
-    /// <summary>Every live object in every loaded scene and the persistent one, parents before children.</summary>
+    /// <summary>Every live object in every loaded scene and the persistent one, parents before children. Allocates; for tools and tests.</summary>
     public IEnumerable<SceneObject> AllObjects()
     {
         foreach (Scene s in _scenes.Append(PersistentScene))
@@ -395,7 +410,7 @@ public sealed class GameEngine
 
     // ------------------------------------------------------------------ lifecycle
 
-    /// <summary>Raises trigger entry on every running component of the object.</summary>
+    /// <summary>Raises trigger entry, with <paramref name="other"/>, on every running component of the object (the physics calls it after each step).</summary>
     public void RaiseTriggerEntered(SceneObject target, Collider other)
     {
         if (target.IsDestroyed) return;

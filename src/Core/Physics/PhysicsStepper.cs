@@ -20,13 +20,24 @@ internal sealed class PhysicsStepper(World world, ColliderRegistry registry)
     public void Step(float dt)
     {
         if (!(dt > 0f)) return;
-        if (world.RigidBodies.ActiveCount == 0 && !registry.WakePending) return;
+        if (!registry.WakePending && !AnyAwake()) return;
         registry.WakePending = false;
         int steps = PhysicsWorld.WorldStepsFor(dt);
         float h = dt / steps;
         for (int i = 0; i < steps; i++) world.Step(h, multiThread: false);
         WorldSteps += steps;
         WriteBack();
+    }
+
+    /// <summary>
+    /// Whether a body that simulates is awake. Jitter2 also counts a static body as active once
+    /// code moves it (the character's capsule, every step), which alone gives it nothing to do.
+    /// </summary>
+    private bool AnyAwake()
+    {
+        foreach (JBody body in world.RigidBodies.Active)
+            if (body.MotionType != MotionType.Static) return true;
+        return false;
     }
 
     private void WriteBack()
