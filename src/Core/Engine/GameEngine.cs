@@ -13,7 +13,7 @@ namespace Tarvo.Core.Engine;
 /// Hosts (the desktop window, the headless runner, tests) drive it with <see cref="Tick"/>.
 /// Everything here runs on the thread that ticks it; background work posts to <see cref="MainThread"/>.
 /// </summary>
-public sealed class GameEngine
+public sealed partial class GameEngine
 {
     [ThreadStatic] private static GameEngine? s_current;
 
@@ -350,61 +350,6 @@ public sealed class GameEngine
                 _life.FinalizeComponent(c);
                 c.Object.RemoveComponent(c);
                 break;
-        }
-    }
-
-    /// <summary>
-    /// The first running component of type T on an active object: loaded scenes in load order, then
-    /// the persistent scene, each depth first. Walks the scenes, so keep it out of per-frame code.
-    /// </summary>
-    public T? FindFirstObjectOfType<T>() where T : class
-    {
-        foreach (Scene s in _scenes)
-        {
-            T? found = FindIn(s);
-            if (found is not null) return found;
-        }
-        return FindIn(PersistentScene);
-
-        static T? FindIn(Scene s)
-        {
-            foreach (SceneObject root in s.Roots)
-            {
-                T? c = FindInObject(root);
-                if (c is not null) return c;
-            }
-            return null;
-        }
-
-        static T? FindInObject(SceneObject o)
-        {
-            if (!o.ActiveInHierarchy || o.IsDestroyed) return null;
-            foreach (Component c in o.Components)
-                if (c is T t && c.IsRunning && !c.IsDestroyed) return t;
-            foreach (SceneTransform child in o.Transform.Children)
-            {
-                T? r = FindInObject(child.Object);
-                if (r is not null) return r;
-            }
-            return null;
-        }
-    }
-
-    /// <summary>Every live object in every loaded scene and the persistent one, parents before children. Allocates; for tools and tests.</summary>
-    public IEnumerable<SceneObject> AllObjects()
-    {
-        foreach (Scene s in _scenes.Append(PersistentScene))
-            foreach (SceneObject root in s.Roots.ToArray())
-                foreach (SceneObject o in Walk(root))
-                    yield return o;
-
-        static IEnumerable<SceneObject> Walk(SceneObject o)
-        {
-            if (o.IsDestroyed) yield break;
-            yield return o;
-            foreach (SceneTransform child in o.Transform.Children.ToArray())
-                foreach (SceneObject d in Walk(child.Object))
-                    yield return d;
         }
     }
 
