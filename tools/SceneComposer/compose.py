@@ -172,7 +172,7 @@ def tower():
         {"type": "Tarvo.Helper.TriggerEvent", "fields": {"_triggerTag": "Player", "_triggerEvents": {"calls": [
             call("runtimer", "Tarvo.Helper.Timer", "StartTimer")]}}}]})
     sc.add({"id": "startline", "name": "Start Line Marker", "parent": "starttrigger", "position": [0, -0.69, 0], "scale": [3, 0.02, 0.3], "components": [
-        {"type": "Tarvo.Core.Rendering.MeshRenderer", "fields": {"Kind": "Box", "Color": [1, 1, 1, 1], "CastShadows": False, "ReceiveShadows": True, "Mesh": None}}]})
+        {"type": "Tarvo.Core.Rendering.MeshRenderer", "fields": {"Kind": "Box", "Color": [0.95, 0.3, 0.2, 1], "CastShadows": False, "ReceiveShadows": True, "Mesh": None}}]})
     sc.add({"id": "finishtrigger", "name": "Finish", "parent": "course", "position": [8, 375 + 24.35, 1.25], "components": [
         {"type": "Tarvo.Core.Physics.BoxCollider", "fields": {"IsTrigger": True, "Center": [0, 0, 0], "Size": [5, 1.3, 2.5]}},
         {"type": "Tarvo.Helper.TriggerEvent", "fields": {"_triggerTag": "Player", "_triggerEvents": {"calls": [
