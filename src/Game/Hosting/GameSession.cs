@@ -58,7 +58,7 @@ public sealed class GameSession
             stderr.WriteLine(e.Message);
             return null;
         }
-        if (options.Touch) ForceTouchControls(engine);
+        if (options.Touch) KeepTouchControls(engine);
         engine.Log.Info($"Started in {scene}.");
         return new GameSession(engine, scene);
     }
@@ -78,6 +78,19 @@ public sealed class GameSession
         RenderPipelineSettings copy = engine.Rendering.RenderPipeline.Clone();
         copy.MainLightShadowsSupported = false;
         engine.Rendering.RenderPipeline = copy;
+    }
+
+    /// <summary>The touch controls now and in every scene opened later (the title opens the tower).</summary>
+    private static void KeepTouchControls(GameEngine engine)
+    {
+        ForceTouchControls(engine);
+        Scene forcedIn = engine.ActiveScene;
+        engine.AddFrameStartHook(() =>
+        {
+            if (ReferenceEquals(forcedIn, engine.ActiveScene)) return;
+            forcedIn = engine.ActiveScene;
+            ForceTouchControls(engine);
+        });
     }
 
     /// <summary>Makes every input source read the on-screen controls, as on a phone.</summary>

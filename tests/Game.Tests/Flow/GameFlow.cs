@@ -29,9 +29,9 @@ internal sealed class GameFlow
 
     public string SceneName => Engine.ActiveScene.Name;
 
-    public static GameFlow Start(string savesFolder, string? scene = null)
+    public static GameFlow Start(string savesFolder, string? scene = null, bool touch = false)
     {
-        GameSession session = GameSession.Start(new GameOptions { Scene = scene, Headless = true }, TextWriter.Null,
+        GameSession session = GameSession.Start(new GameOptions { Scene = scene, Headless = true, Touch = touch }, TextWriter.Null,
             engine => GameSaves.Use(engine, new UserSaves(engine.Log, Path.Combine(savesFolder, "settings.json"), Path.Combine(savesFolder, "Saves", "records.json"))))
             ?? throw new InvalidOperationException("The game did not start.");
         var flow = new GameFlow(session.Engine, savesFolder);

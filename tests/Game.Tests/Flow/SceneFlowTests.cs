@@ -285,4 +285,23 @@ public class SceneFlowTests
             Directory.Delete(saves, recursive: true);
         }
     }
+
+    [Fact]
+    public void Started_with_touch_the_tower_opened_from_the_title_shows_the_touch_controls_and_a_tap_on_Play_opens_it()
+    {
+        string saves = Directory.CreateTempSubdirectory("tarvo-flow-").FullName;
+        try
+        {
+            GameFlow game = GameFlow.Start(saves, touch: true);
+            game.Touch(game.Object("Play Button"));
+            Assert.True(game.RunUntilLoaded(() => game.SceneName == "tower"), $"a tap on Play did not lead to the tower; in {game.SceneName}");
+            game.Run(3);
+            Assert.True(game.Find<Controller.Input.InputSource>().UsesVirtualInput);
+            Assert.True(game.Object("Touch Controls").ActiveInHierarchy);
+        }
+        finally
+        {
+            Directory.Delete(saves, recursive: true);
+        }
+    }
 }
