@@ -91,7 +91,7 @@ def title():
     sc.rect("tagline", "Tagline", "titlecanvas", (0, 0), (0, 0), (0, 0), (500, 80), (44, 200),
             [text("Climb the tower, 400 m of ledges,\nbeams and gaps. Beat your best time.", 22, "UpperLeft", (1, 1, 1, 0.9))])
     sc.rect("titlemenu", "Title Menu", "titlecanvas", (0, 0), (0, 0), (0, 0), (340, 150), (44, 330),
-            [navigator(["play", "!quit"])])
+            [navigator(["play", "!quit"], cancel_button="!quit")])
     menu_button(sc, "play", "Play", "titlemenu", (0, 0), [call("playswitch", "Tarvo.Game.Flow.SceneSwitcher", "Switch")], anchor=(0.5, 0), size=(340, 64), font=30,
                 tint=[0.22, 0.46, 0.3, 1])
     menu_button(sc, "quit", "Quit", "titlemenu", (0, 84), [call("quitter", "Tarvo.Game.Flow.QuitGame", "Quit")],

@@ -103,7 +103,7 @@ def navigator(items, cancel_calls=None, cancel_button=None, highlight=(0.86, 0.6
     return {"type": "Tarvo.Game.UI.MenuNavigator", "fields": {
         "Items": [comp_ref(i, UI + "UiButton") if not i.startswith("!") else comp_ref(i[1:], "Tarvo.UI.ConfirmationButton") for i in items],
         "OnCancel": {"calls": cancel_calls or []},
-        "CancelButton": comp_ref(cancel_button, UI + "UiButton") if cancel_button else None,
+        "CancelButton": (comp_ref(cancel_button[1:], "Tarvo.UI.ConfirmationButton") if cancel_button.startswith("!") else comp_ref(cancel_button, UI + "UiButton")) if cancel_button else None,
         "HighlightColor": list(highlight)}}
 
 

@@ -279,6 +279,15 @@ public class SceneFlowTests
             Assert.Equal("Quit Tarvo?", title.Object("Popup Title").GetComponent<TextDisplay>()!.Text);
             title.Tap(Key.Enter);
             Assert.True(ScreenState.Of(title.Engine).QuitRequested);
+
+            // Escape on the title asks the same question; Escape again says no.
+            GameFlow third = GameFlow.Start(saves);
+            third.Tap(Key.Escape);
+            Assert.Equal("Quit Tarvo?", third.Object("Popup Title").GetComponent<TextDisplay>()!.Text);
+            Assert.True(third.Object("Popup").ActiveInHierarchy);
+            third.Tap(Key.Escape);
+            Assert.False(third.Object("Popup").ActiveInHierarchy);
+            Assert.False(ScreenState.Of(third.Engine).QuitRequested);
         }
         finally
         {
