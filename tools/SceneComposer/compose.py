@@ -251,12 +251,12 @@ def tower():
     y = 90
     for r in rows:
         rid = "row-" + r
-        sc.rect(rid, r + " Setting", "pausesettings", (0.5, 0), (0.5, 0), (0.5, 0), (460, 54), (0, y),
+        sc.rect(rid, r + " Setting", "pausesettings", (0.5, 0), (0.5, 0), (0.5, 0), (460, 52), (0, y),
                 [image(BUTTON_COLOR, raycast=True, roundness=0.3), button([], tint=MENU_TINT),
                  {"type": "Tarvo.Game.Flow.SettingRow", "fields": {"Setting": r, "Label": comp_ref(rid + "-label", UI + "TextDisplay")}}])
         sc.fill(rid + "-label", r + " Label", rid, [text("", 22)])
-        y += 64
-    menu_button(sc, "settingsback", "Back", "pausesettings", (0, y + 6), back, size=(240, 54))
+        y += 60
+    menu_button(sc, "settingsback", "Back", "pausesettings", (0, y + 4), back, size=(240, 52))
     sc.rect("settingshint", "Settings Hint", "pausesettings", (0.5, 1), (0.5, 1), (0.5, 1), (480, 26), (0, -8),
             [text("Left / Right change a setting, Enter steps it, Esc goes back", 15, color=(1, 1, 1, 0.6))])
 
