@@ -226,7 +226,8 @@ def tower():
     # Pause menu
     sc.canvas("pausecanvas", "Pause Canvas", 5, click_sound("pausecanvas"))
     sc.add({"id": "pausemenu", "name": "Pause Menu", "components": [
-        {"type": "Tarvo.Game.UI.PauseMenu", "fields": {"Panel": {"object": "pausepanel"}, "MainPage": {"object": "pausemain"}, "SettingsPage": {"object": "pausesettings"}}}]})
+        {"type": "Tarvo.Game.UI.PauseMenu", "fields": {"Panel": {"object": "pausepanel"}, "MainPage": {"object": "pausemain"}, "SettingsPage": {"object": "pausesettings"},
+                                                       "Heading": comp_ref("pausetitle", UI + "TextDisplay")}}]})
     sc.fill("pausepanel", "Pause Panel", "pausecanvas", [image([0, 0, 0, 0.55], raycast=True), modal(True, True)], active=False)
     sc.rect("pausebox", "Pause Box", "pausepanel", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (520, 560), (0, 0), [image([0.08, 0.1, 0.16, 0.97], raycast=True, roundness=0.08)])
     sc.rect("pausetitle", "Pause Title", "pausebox", (0.5, 0), (0.5, 0), (0.5, 0), (480, 60), (0, 18), [text("Paused", 40)])

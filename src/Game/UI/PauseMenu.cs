@@ -22,6 +22,9 @@ public sealed class PauseMenu : Component
     [Tooltip("The settings page")]
     public SceneObject? SettingsPage;
 
+    [Tooltip("The menu's heading, naming the page shown")]
+    public Core.UI.TextDisplay? Heading;
+
     private int _openedFrame = -1;
 
     public bool IsOpen => EngineObject.IsLive(Panel) && Panel!.ActiveSelf;
@@ -77,6 +80,7 @@ public sealed class PauseMenu : Component
         if (settings) SetActive(MainPage, false);
         else SetActive(SettingsPage, false);
         SetActive(settings ? SettingsPage : MainPage, true);
+        if (EngineObject.IsLive(Heading)) Heading!.Text = settings ? "Settings" : "Paused";
     }
 
     private void SetShown(bool shown)

@@ -184,6 +184,7 @@ public class SceneFlowTests
             game.Tap(Key.Down);
             game.Tap(Key.Enter);
             Assert.True(pause.ShowingSettings);
+            Assert.Equal("Settings", game.Object("Pause Title").GetComponent<TextDisplay>()!.Text);
 
             // Sensitivity up twice with Right; down to Invert Y and press it; Shadows off by a tap.
             game.Tap(Key.Right);
