@@ -1,0 +1,17 @@
+using Tarvo.Core.Diagnostics;
+
+namespace Tarvo.Game.Saves;
+
+/// <summary>Where the settings and the personal records live in the user's data folder.</summary>
+public static class SavePaths
+{
+    public static string Settings => Path.Combine(UserDataPaths.Root, "settings.json");
+
+    public static string Records => Path.Combine(UserDataPaths.Root, "Saves", "records.json");
+
+    /// <summary>The last file that loaded cleanly, kept beside the live one.</summary>
+    public static string BackupOf(string path) => path + ".bak";
+
+    /// <summary>Where an unreadable file is moved, so it is reported once and can still be looked at.</summary>
+    public static string CorruptOf(string path) => path + ".corrupt";
+}

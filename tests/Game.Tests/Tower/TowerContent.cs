@@ -1,0 +1,34 @@
+using Tarvo.Core.Content;
+using Tarvo.Core.Engine;
+using Tarvo.Game.Tests.Support;
+using Tarvo.Tower;
+
+namespace Tarvo.Game.Tests.Tower;
+
+/// <summary>The shipped tower's templates, built into a plain engine without running them.</summary>
+internal static class TowerContent
+{
+    public const int SectionCount = 16;
+    public const float BandHeight = 25f;
+
+    public static string TemplatePath(int section) => Path.Combine(GameProcess.ContentRoot, "resources", "Tower", $"Section{section:00}.json");
+
+    public static SceneObject LoadTemplate(GameEngine engine, int section)
+    {
+        ContentTypes.Register(typeof(RouteWaypoint).Assembly);
+        string label = $"resources/Tower/Section{section:00}.json";
+        byte[] bytes = File.ReadAllBytes(TemplatePath(section));
+        using var doc = SceneFile.Parse(bytes, label);
+        return SceneFile.BuildSuspended(engine, doc.RootElement, label, engine.CreateScene(label), null, null, singleRoot: true)[0];
+    }
+
+    /// <summary>The route's waypoints in the loaded scene, in route order.</summary>
+    public static List<RouteWaypoint> Route(GameEngine engine)
+    {
+        var route = new List<RouteWaypoint>();
+        foreach (SceneObject o in engine.AllObjects())
+            if (o.GetComponent<RouteWaypoint>() is { } w) route.Add(w);
+        route.Sort((a, b) => a.Order.CompareTo(b.Order));
+        return route;
+    }
+}

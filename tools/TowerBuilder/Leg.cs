@@ -1,0 +1,231 @@
+using Tarvo.Core.Mathematics;
+using Tarvo.Core.Rendering;
+using Tarvo.Tower;
+
+namespace Tarvo.Tools.TowerBuilder;
+
+/// <summary>
+/// Lays one straight stretch of the route: a cursor runs along the stretch (u metres from its start,
+/// v metres to its right) at the height the character stands on, and every move adds the blocks
+/// that carry it and the waypoint that reaches its end. Moves assume the surface under the cursor
+/// reaches the cursor; each one leaves a surface reaching its new cursor.
+/// </summary>
+public sealed class Leg
+{
+    private const float SlabThickness = 0.5f;
+    private const float TrimSize = 0.07f;
+
+    private readonly Section _section;
+    private readonly Vec3 _start;
+    private readonly Vec3 _forward;
+    private readonly Vec3 _right;
+    private int _count;
+
+    public Leg(Section section, string name, Vec3 start, Vec3 forward, float length, float width)
+    {
+        _section = section;
+        Name = name;
+        _start = start;
+        _forward = forward;
+        _right = new Vec3(forward.Z, 0f, -forward.X);
+        Length = length;
+        Width = width;
+        Level = start.Y;
+    }
+
+    public string Name { get; }
+    public float Length { get; }
+    public float Width { get; }
+    public float U { get; private set; }
+    public float Level { get; private set; }
+    public float RemainingLength => Length - U;
+
+    /// <summary>The world point u along and v to the right of the start, at height y.</summary>
+    public Vec3 At(float u, float v, float y) =>
+        new(_start.X + _forward.X * u + _right.X * v, y, _start.Z + _forward.Z * u + _right.Z * v);
+
+    public float Yaw => MathF.Atan2(_forward.X, _forward.Z) * MathUtil.Rad2Deg;
+
+    // ------------------------------------------------------------------ moves
+
+    public void Walk(float length, float? width = null)
+    {
+        float w = width ?? Width;
+        Slab("Walkway", U, U + length, -w * 0.5f, w * 0.5f, Level, SlabThickness);
+        U += length;
+        Point(U - 0.4f, 0f, RouteMove.Walk);
+    }
+
+    /// <summary>A narrow beam to walk along, ending on a pad.</summary>
+    public void Beam(float length, float beamWidth, float padLength = 1.6f)
+    {
+        Slab("Beam", U, U + length, -beamWidth * 0.5f, beamWidth * 0.5f, Level, 0.3f);
+        U += length;
+        Point(U - 0.2f, 0f, RouteMove.Walk);
+        Walk(padLength);
+    }
+
+    /// <summary>A wall to climb from standing: the block's top is height metres above the cursor.</summary>
+    public void Climb(float height, float depth, float? width = null)
+    {
+        float w = width ?? Width;
+        float top = Level + height;
+        Slab("Climb Block", U, U + depth, -w * 0.5f, w * 0.5f, top, height + 0.4f);
+        TrimAcross(U, -w * 0.5f, w * 0.5f, top);
+        Level = top;
+        Point(U + 0.6f, 0f, RouteMove.Climb);
+        U += depth;
+    }
+
+    /// <summary>A wall too tall to climb from standing: jump at it and the climb takes over in the air.</summary>
+    public void JumpClimb(float height, float depth, float? width = null)
+    {
+        float w = width ?? Width;
+        float top = Level + height;
+        Point(U - 0.9f, 0f, RouteMove.Walk);
+        Slab("High Wall", U, U + depth, -w * 0.5f, w * 0.5f, top, height + 0.4f);
+        TrimAcross(U, -w * 0.5f, w * 0.5f, top);
+        Level = top;
+        Point(U + 0.6f, 0f, RouteMove.Jump);
+        U += depth;
+    }
+
+    /// <summary>A jump over a gap (of zero or more metres) onto a block up to 0.9 m higher.</summary>
+    public void Hop(float rise, float gap, float depth, float? width = null)
+    {
+        float w = width ?? Width;
+        float top = Level + rise;
+        Point(U - 0.35f, 0f, RouteMove.Walk);
+        float thickness = gap > 0f ? SlabThickness : rise + 0.4f;
+        Slab(gap > 0f ? "Stepping Stone" : "Hop Block", U + gap, U + gap + depth, -w * 0.5f, w * 0.5f, top, thickness);
+        Level = top;
+        Point(U + gap + MathF.Min(0.8f, depth * 0.5f), 0f, RouteMove.Jump);
+        U += gap + depth;
+    }
+
+    /// <summary>A flight of walkable steps.</summary>
+    public void Stairs(float rise, float length, float? width = null)
+    {
+        float w = width ?? Width;
+        int steps = Math.Max(1, (int)MathF.Ceiling(rise / 0.3f));
+        float stepRise = rise / steps, depth = length / steps;
+        float baseLevel = Level;
+        for (int i = 0; i < steps; i++)
+            Slab("Step", U + i * depth, U + (i + 1) * depth, -w * 0.5f, w * 0.5f, baseLevel + stepRise * (i + 1), stepRise * (i + 1) + 0.3f);
+        U += length;
+        Level = baseLevel + rise;
+        Point(U - 0.3f, 0f, RouteMove.Walk);
+    }
+
+    /// <summary>A straight ramp; kept well under the motor's slope limit.</summary>
+    public void Ramp(float rise, float length, float? width = null)
+    {
+        float w = width ?? Width;
+        float angle = MathF.Atan2(rise, length);
+        if (angle * MathUtil.Rad2Deg > 32f) throw new InvalidOperationException($"{_section.Name} {Name}: a ramp of {rise} over {length} is too steep.");
+        Quat yaw = Quat.LookRotation(_forward, Vec3.Up);
+        Quat tilt = yaw * Quat.AngleAxis(-angle * MathUtil.Rad2Deg, Vec3.Right);
+        if ((tilt * Vec3.Forward).Y < 0f) tilt = yaw * Quat.AngleAxis(angle * MathUtil.Rad2Deg, Vec3.Right);
+        float slopeLength = MathF.Sqrt(rise * rise + length * length) + 0.2f;
+        Vec3 topMid = At(U + length * 0.5f, 0f, Level + rise * 0.5f);
+        Vec3 normal = tilt * Vec3.Up;
+        const float thickness = 0.4f;
+        Vec3 centre = topMid - normal * (thickness * 0.5f);
+        _section.Add(new Piece(_section.NameFor("Ramp"), centre, new Vec3(w, thickness, slopeLength), tilt, _section.ColourAt(Level + rise), Solid: true));
+        U += length;
+        Level += rise;
+        Point(U - 0.3f, 0f, RouteMove.Walk);
+    }
+
+    /// <summary>
+    /// A plank across a gap that a rotator will turn about its middle: wait at the near end until it
+    /// lines up, then cross. Built lined up, so the way is open until something turns it.
+    /// </summary>
+    public void TurningPlank(float gap, float plankWidth = 1.3f)
+    {
+        string name = _section.NameFor("Turning Plank");
+        Vec3 centre = At(U + gap * 0.5f, 0f, Level - 0.15f);
+        Quat yaw = Quat.LookRotation(_forward, Vec3.Up);
+        _section.Add(new Piece(name, centre, new Vec3(plankWidth, 0.3f, gap - 0.2f), yaw, Palette.Prop, Solid: true) { TurningProp = true });
+        _section.AddWaypoint(new Waypoint(At(U - 0.5f, 0f, Level), RouteMove.WaitForProp, name, Yaw));
+        U += gap;
+        Walk(1.8f);
+    }
+
+    /// <summary>
+    /// A platform that can be climbed only from its right side: overhanging lips over its front and
+    /// left faces block the climb's path up, so the way is round to the right, then a climb to the left.
+    /// </summary>
+    public void SideEntry(float height)
+    {
+        const float depth = 2.6f, half = 1.2f, lip = 0.7f, detour = 3.4f;
+        float top = Level + height;
+        float u0 = U + 0.9f;
+        Slab("Side Yard", U - 0.4f, u0, -Width * 0.5f, detour, Level, SlabThickness);
+        Slab("Side Yard", u0, u0 + depth, half + 0.05f, detour, Level, SlabThickness);
+        Slab("Side Platform", u0, u0 + depth, -half, half, top, height + 0.4f);
+        Slab("Overhang", u0 - lip, u0, -half - lip, half, top, 0.25f);
+        Slab("Overhang", u0, u0 + depth, -half - lip, -half, top, 0.25f);
+        TrimAlong(u0, u0 + depth, half, top);
+        Point(U + 0.2f, detour - 1.1f, RouteMove.Walk);
+        Point(u0 + depth * 0.5f, detour - 1.1f, RouteMove.Walk);
+        Level = top;
+        Point(u0 + depth * 0.5f, half - 0.7f, RouteMove.Climb);
+        Point(u0 + depth - 0.4f, 0f, RouteMove.Walk);
+        U = u0 + depth;
+    }
+
+    /// <summary>A wall along the left of the stretch that the climbs hug, for the shelf-by-shelf sections.</summary>
+    public void BackingWall(float fromU, float toU, float bottom, float top)
+    {
+        float w = Width * 0.5f;
+        Slab("Backing Wall", fromU, toU, -w - 0.5f, -w, top, top - bottom);
+    }
+
+    /// <summary>Fills what is left of the stretch, up to the given height, with hops and climbs, then walks to its end.</summary>
+    public void FinishAt(float level, float endU)
+    {
+        float rise = level - Level;
+        if (rise < -1e-3f) throw new InvalidOperationException($"{_section.Name} {Name}: already {-rise} m above the end.");
+        while (rise > 1e-3f)
+        {
+            if (rise <= 0.3f) Stairs(rise, 0.6f);
+            else if (rise <= 0.85f) Hop(rise, 0f, 1.3f);
+            else if (rise < 1.65f) Hop(rise * 0.5f, 0f, 1.3f);
+            else Climb(MathF.Min(rise, 2f), 1.7f);
+            rise = level - Level;
+        }
+        if (U > endU + 1e-3f) throw new InvalidOperationException($"{_section.Name} {Name}: the route overran the stretch by {U - endU} m.");
+        if (endU - U > 1e-3f) Walk(endU - U);
+    }
+
+    // ------------------------------------------------------------------ pieces
+
+    public void Slab(string kind, float u0, float u1, float v0, float v1, float top, float thickness)
+    {
+        Vec3 a = At(u0, v0, top - thickness), b = At(u1, v1, top);
+        Vec3 min = Vec3.Min(a, b), max = Vec3.Max(a, b);
+        _section.Add(new Piece(_section.NameFor(kind), (min + max) * 0.5f, max - min, Quat.Identity, _section.ColourAt(top), Solid: true));
+        _count++;
+    }
+
+    private void TrimAcross(float u, float v0, float v1, float top)
+    {
+        Vec3 a = At(u - TrimSize, v0, top - TrimSize), b = At(u, v1, top + 0.01f);
+        AddTrim(a, b);
+    }
+
+    private void TrimAlong(float u0, float u1, float v, float top)
+    {
+        Vec3 a = At(u0, v, top - TrimSize), b = At(u1, v + TrimSize, top + 0.01f);
+        AddTrim(a, b);
+    }
+
+    private void AddTrim(Vec3 a, Vec3 b)
+    {
+        Vec3 min = Vec3.Min(a, b), max = Vec3.Max(a, b);
+        _section.Add(new Piece(_section.NameFor("Ledge Trim"), (min + max) * 0.5f, max - min, Quat.Identity, Palette.Trim, Solid: false));
+    }
+
+    private void Point(float u, float v, RouteMove move) => _section.AddWaypoint(new Waypoint(At(u, v, Level), move));
+}

@@ -1,0 +1,97 @@
+namespace Tarvo.Tools.TowerBuilder;
+
+/// <summary>
+/// What a stretch of the route is made of. Each theme repeats its move while the move still fits
+/// below the stretch's target height and before its end (leaving room for the leg to make up the rest),
+/// harder as the difficulty (0 at the foot, 1 at the top) grows.
+/// </summary>
+public static class Themes
+{
+    public static Action<Leg, float, float> Stairs(float d) => (leg, target, end) =>
+    {
+        leg.Walk(0.6f);
+        leg.Stairs(target - leg.Level, end - leg.U - 0.8f);
+    };
+
+    public static Action<Leg, float, float> Ramp(float d) => (leg, target, end) =>
+    {
+        leg.Walk(0.5f);
+        leg.Ramp(target - leg.Level, end - leg.U - 0.5f);
+    };
+
+    public static Action<Leg, float, float> Climbs(float d) => (leg, target, end) =>
+    {
+        float h = 1.75f + 0.2f * d, walk = 1.3f - 0.4f * d, depth = 1.8f - 0.4f * d;
+        Repeat(leg, target, end, walk + depth, h, () => { leg.Walk(walk); leg.Climb(h, depth); });
+    };
+
+    /// <summary>Climbs shelf by shelf up a wall that runs along the stretch.</summary>
+    public static Action<Leg, float, float> LedgeWall(float d) => (leg, target, end) =>
+    {
+        float h = 1.8f + 0.15f * d, depth = 1.3f - 0.2f * d;
+        float fromU = leg.U, bottom = leg.Level - 0.5f;
+        Repeat(leg, target, end, 0.4f + depth, h, () => { leg.Walk(0.4f); leg.Climb(h, depth); });
+        leg.BackingWall(fromU, leg.U, bottom, target + 1.6f);
+    };
+
+    public static Action<Leg, float, float> Gaps(float d) => (leg, target, end) =>
+    {
+        float rise = 0.5f + 0.3f * d, gap = 1f + 1.4f * d, depth = 1.7f - 0.3f * d;
+        Repeat(leg, target, end, 1f + gap + depth, rise, () => { leg.Walk(1f); leg.Hop(rise, gap, depth); });
+    };
+
+    /// <summary>Small stones jumped one to the next, narrower than the walkways.</summary>
+    public static Action<Leg, float, float> Stones(float d) => (leg, target, end) =>
+    {
+        float rise = 0.6f, gap = 1.2f + 1.1f * d, depth = 1.3f, width = 1.5f - 0.3f * d;
+        leg.Walk(0.6f);
+        Repeat(leg, target, end, gap + depth, rise, () => leg.Hop(rise, gap, depth, width));
+    };
+
+    /// <summary>Narrow beams between pads, a climb at the end of each.</summary>
+    public static Action<Leg, float, float> Beams(float d) => (leg, target, end) =>
+    {
+        float length = 2.5f + 2f * d, width = 0.45f - 0.15f * d;
+        leg.Walk(0.6f);
+        Repeat(leg, target, end, length + 1.6f + 0.4f + 1.6f, 1.8f, () => { leg.Beam(length, width); leg.Walk(0.4f); leg.Climb(1.8f, 1.6f); });
+    };
+
+    /// <summary>Walls too tall to climb from standing: a jump at each, the climb finishing it.</summary>
+    public static Action<Leg, float, float> JumpClimbs(float d) => (leg, target, end) =>
+    {
+        float h = 2.7f + 0.3f * d;
+        Repeat(leg, target, end, 1.5f + 1.6f, h, () => { leg.Walk(1.5f); leg.JumpClimb(h, 1.6f); });
+    };
+
+    /// <summary>One turning plank across a gap, then the given theme for the rest of the stretch.</summary>
+    public static Action<Leg, float, float> Plank(float d, Func<float, Action<Leg, float, float>> then) => (leg, target, end) =>
+    {
+        leg.Walk(1.2f);
+        leg.TurningPlank(3f + d);
+        then(d)(leg, target, end);
+    };
+
+    /// <summary>One platform that is climbed only from its right side, then the given theme.</summary>
+    public static Action<Leg, float, float> Side(float d, Func<float, Action<Leg, float, float>> then) => (leg, target, end) =>
+    {
+        leg.Walk(0.8f);
+        leg.SideEntry(1.8f);
+        then(d)(leg, target, end);
+    };
+
+    private static void Repeat(Leg leg, float target, float end, float unitLength, float unitRise, Action unit)
+    {
+        while (leg.Level + unitRise <= target + 1e-3f && leg.U + unitLength + Reserve(target - leg.Level - unitRise) <= end)
+            unit();
+    }
+
+    /// <summary>The length the leg needs to make up a remaining rise with hops and climbs.</summary>
+    public static float Reserve(float rise)
+    {
+        if (rise <= 1e-3f) return 0f;
+        if (rise <= 0.3f) return 0.6f;
+        if (rise <= 0.85f) return 1.3f;
+        if (rise < 1.65f) return 2.6f;
+        return 1.7f + Reserve(rise - MathF.Min(rise, 2f));
+    }
+}
