@@ -377,7 +377,7 @@ public sealed class GameEngine
         }
         catch (Exception e)
         {
-            Log.Error($"{c.GetType().Name}.{kind} on '{c.Name}' failed: {e}", c);
+            Log.Error($"{c.GetType().Name}.{kind} on '{c.Name}' failed: {e}", c, e);
         }
     }
 

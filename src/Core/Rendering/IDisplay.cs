@@ -26,6 +26,15 @@ public interface IDisplay
     /// <summary>The device kind the game runs as.</summary>
     DevicePlatform Platform { get; }
 
+    /// <summary>The device's model generation where the platform reports one (iOS devices); 0 when unknown.</summary>
+    int DeviceGeneration { get; }
+
     /// <summary>Renders at width x height and shows it in the given mode; a size other than the window's scales the scene.</summary>
     void SetResolution(int width, int height, FullScreenMode mode);
+
+    /// <summary>
+    /// Draws the 3D scene at this fraction of the screen size (following window resizes) without changing the
+    /// window mode; the UI stays at the screen's size. 1 draws at full size. Cleared by <see cref="SetResolution"/>.
+    /// </summary>
+    void SetRenderScale(float scale);
 }

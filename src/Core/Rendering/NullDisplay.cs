@@ -28,10 +28,22 @@ public sealed class NullDisplay : IDisplay
 
     public Resolution CurrentResolution { get; }
     public Resolution ScreenSize { get; private set; }
-    public Resolution RenderSize { get; private set; }
+    private Resolution _renderSize;
+    private float _renderScale = 1f;
+
+    public Resolution RenderSize
+    {
+        get => _renderScale == 1f ? _renderSize : RenderScaling.Scale(ScreenSize, _renderScale);
+        private set => _renderSize = value;
+    }
+
+    public float RenderScale => _renderScale;
+
     public FullScreenMode FullScreenMode { get; private set; } = FullScreenMode.Windowed;
 
     public DevicePlatform Platform { get; set; } = DevicePlatform.Desktop;
+
+    public int DeviceGeneration { get; set; }
 
     /// <summary>Every resolution change in order; the display settings components are tested through it.</summary>
     public List<(int Width, int Height, FullScreenMode Mode)> ResolutionRequests { get; } = [];
@@ -40,8 +52,11 @@ public sealed class NullDisplay : IDisplay
     {
         ResolutionRequests.Add((width, height, mode));
         if (width <= 0 || height <= 0) return;
+        _renderScale = 1f;
         FullScreenMode = mode;
         ScreenSize = mode == FullScreenMode.Windowed ? new Resolution(width, height) : CurrentResolution with { RefreshRate = 0 };
         RenderSize = new Resolution(width, height);
     }
+
+    public void SetRenderScale(float scale) => _renderScale = RenderScaling.Clamp(scale);
 }

@@ -26,11 +26,16 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at this path", HelpName = "PATH" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window or sound, with a fixed frame length" };
         var noShadows = new Option<bool>("--no-shadows") { Description = "Start with the main light's shadows switched off" };
+        var fpsCap = new Option<int>("--fps-cap") { Description = "Show at most N frames per second (runs with --frames then step 1/N s per frame)", HelpName = "N" };
+        fpsCap.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() is < 0 or > 1000) r.AddError("--fps-cap must be from 1 to 1000 (0 for no cap).");
+        });
         var content = new Option<string?>("--content") { Description = "The content folder (default: the one next to the game)", HelpName = "DIR" };
 
         var root = new RootCommand("Tarvo, a third-person climbing game.")
         {
-            scene, touch, platform, window, fullscreen, frames, screenshot, headless, noShadows, content,
+            scene, touch, platform, window, fullscreen, frames, screenshot, headless, noShadows, content, fpsCap,
         };
         root.Validators.Add(r =>
         {
@@ -55,6 +60,7 @@ public static class CommandLine
                 Headless = result.GetValue(headless),
                 NoShadows = result.GetValue(noShadows),
                 ContentRoot = result.GetValue(content),
+                FpsCap = result.GetValue(fpsCap),
             });
         });
 

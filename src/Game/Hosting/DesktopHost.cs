@@ -30,7 +30,9 @@ internal static unsafe class DesktopHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        var display = new RaylibDisplay { Platform = options.DevicePlatform };
+        var display = new RaylibDisplay { Platform = options.DevicePlatform, FrameRateCap = options.FpsCap };
+        // Applies the host's cap before the game sets a frame rate of its own.
+        display.TargetFrameRate = display.TargetFrameRate;
         RaylibAudioBackend? audio = null;
         using FileLogSink? logFile = UserFolders.OpenLogFile(Console.Error);
         GameSession? session = GameSession.Start(options, Console.Error, engine =>
@@ -69,7 +71,7 @@ internal static unsafe class DesktopHost
             // Runs of a set length report what the second half of their frames allocated: the steady state.
             if (fixedFrames && frame == options.Frames / 2 + 1) allocatedAtHalf = GC.GetAllocatedBytesForCurrentThread();
             input.Poll(engine.Input);
-            float dt = fixedFrames ? GameOptions.FixedFrameDelta : Raylib.GetFrameTime();
+            float dt = fixedFrames ? options.FrameDelta : Raylib.GetFrameTime();
             engine.Tick(dt);
             engine.Audio.Update();
 
@@ -92,7 +94,7 @@ internal static unsafe class DesktopHost
                     Raylib.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
                 }
                 Raylib.BeginTextureMode(scaled);
-                scene.Draw(engine, render.Width, render.Height, gizmos);
+                scene.Draw(engine, render.Width, render.Height, gizmos, scaled);
                 Raylib.EndTextureMode();
                 var source = new Rectangle(0, 0, scaled.Texture.Width, -scaled.Texture.Height);
                 Raylib.DrawTexturePro(scaled.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);

@@ -18,6 +18,12 @@ public sealed record GameOptions
     public bool NoShadows { get; init; }
     public string? ContentRoot { get; init; }
 
+    /// <summary>The most frames per second the window may show (--fps-cap); 0 for no cap of the host's own.</summary>
+    public int FpsCap { get; init; }
+
+    /// <summary>The frame length of runs with a frame count or without a window: a capped run's frames are as long as the cap makes them.</summary>
+    public float FrameDelta => FpsCap > 0 ? 1f / FpsCap : FixedFrameDelta;
+
     /// <summary>The frame length of runs with a frame count or without a window, so they repeat exactly.</summary>
     public Core.Rendering.DevicePlatform DevicePlatform => Platform switch
     {

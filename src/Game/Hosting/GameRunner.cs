@@ -20,9 +20,9 @@ public static class GameRunner
         int frames = options.Frames > 0 ? options.Frames : 60;
         for (int i = 0; i < frames; i++)
         {
-            session.Engine.Tick(GameOptions.FixedFrameDelta);
+            session.Engine.Tick(options.FrameDelta);
             session.Engine.Audio.Update();
-            session.Engine.Debug.EndRenderedFrame(GameOptions.FixedFrameDelta);
+            session.Engine.Debug.EndRenderedFrame(options.FrameDelta);
         }
         session.Engine.Log.Info($"Ran {frames} frames headless.");
         return 0;

@@ -32,13 +32,16 @@ public sealed class GameSession
             return null;
         }
         ContentTypes.RegisterAssembliesBeside(typeof(GameSession).Assembly);
+        SdkModules.Load(engine.Log);
         try
         {
             ContentRoot content = engine.UseContent(catalog.ContentRoot);
-            InstallRenderSettings(engine, content, options.NoShadows);
+            InstallRenderSettings(engine, content);
             int index = catalog.BuildIndexOf(scene);
             if (index >= 0) content.Scenes.LoadScene(index);
             else engine.ActiveScene = content.LoadSceneFile(scene);
+            // After the load, so it also holds when the scene installs a pipeline copy of its own.
+            if (options.NoShadows) SwitchShadowsOff(engine);
         }
         catch (ContentException e)
         {
@@ -52,12 +55,16 @@ public sealed class GameSession
 
     public const string RenderSettingsAsset = "assets/render-settings.json";
 
-    /// <summary>The project's render settings become the default pipeline; switching shadows off from the command line uses a copy, so the asset stays as it is.</summary>
-    private static void InstallRenderSettings(GameEngine engine, ContentRoot content, bool noShadows)
+    /// <summary>The project's render settings become the default pipeline.</summary>
+    private static void InstallRenderSettings(GameEngine engine, ContentRoot content)
     {
         if (File.Exists(content.Resolve(RenderSettingsAsset)))
             engine.Rendering.RenderPipeline = content.Assets.Load<RenderPipelineSettings>(RenderSettingsAsset);
-        if (!noShadows) return;
+    }
+
+    /// <summary>Switching shadows off from the command line uses a copy, so the asset stays as it is.</summary>
+    private static void SwitchShadowsOff(GameEngine engine)
+    {
         RenderPipelineSettings copy = engine.Rendering.RenderPipeline.Clone();
         copy.MainLightShadowsSupported = false;
         engine.Rendering.RenderPipeline = copy;

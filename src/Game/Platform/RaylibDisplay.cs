@@ -9,6 +9,10 @@ internal sealed class RaylibDisplay : IDisplay
     private int _vSyncCount = 1;
     private int _targetFrameRate = -1;
     private Resolution? _renderOverride;
+    private float _renderScale = 1f;
+
+    /// <summary>The most frames per second the host allows (--fps-cap); 0 leaves the limit to the game.</summary>
+    public int FrameRateCap { get; init; }
 
     public int VSyncCount
     {
@@ -43,11 +47,19 @@ internal sealed class RaylibDisplay : IDisplay
 
     public Resolution ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    public Resolution RenderSize => _renderOverride ?? ScreenSize;
+    public Resolution RenderSize => _renderOverride ?? (_renderScale == 1f ? ScreenSize : RenderScaling.Scale(ScreenSize, _renderScale));
 
     public FullScreenMode FullScreenMode { get; private set; } = FullScreenMode.Windowed;
 
     public DevicePlatform Platform { get; init; } = DevicePlatform.Desktop;
+
+    public int DeviceGeneration => 0;
+
+    public void SetRenderScale(float scale)
+    {
+        _renderScale = RenderScaling.Clamp(scale);
+        _renderOverride = null;
+    }
 
     public void SetResolution(int width, int height, FullScreenMode mode)
     {
@@ -58,6 +70,7 @@ internal sealed class RaylibDisplay : IDisplay
         if (mode == FullScreenMode.MaximizedWindow) Raylib.MaximizeWindow();
         if (mode == FullScreenMode.Windowed) Raylib.SetWindowSize(width, height);
         FullScreenMode = mode;
+        _renderScale = 1f;
         // In a window the size is the window's; covering the display, a different size means rendering scaled.
         Resolution screen = mode == FullScreenMode.Windowed ? new Resolution(width, height) : CurrentResolution with { RefreshRate = 0 };
         _renderOverride = screen.Width == width && screen.Height == height ? null : new Resolution(Math.Min(width, 16384), Math.Min(height, 16384));
@@ -67,6 +80,7 @@ internal sealed class RaylibDisplay : IDisplay
     {
         // Vsync paces the frames when it is on; otherwise the target (or no limit) does.
         int fps = _vSyncCount > 0 && _targetFrameRate < 0 ? 0 : Math.Max(0, _targetFrameRate);
+        if (FrameRateCap > 0 && (fps == 0 || fps > FrameRateCap)) fps = FrameRateCap;
         Raylib.SetTargetFPS(fps);
     }
 }

@@ -56,7 +56,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool ShadowsDrawnLastFrame { get; private set; }
 
-    public void Draw(GameEngine engine, int width, int height, bool drawGizmos)
+    /// <summary>
+    /// Draws the scene at width x height into the current target: the window, or <paramref name="target"/>
+    /// when the scene is rendered scaled (the shadow pass switches targets, so it is bound again after it).
+    /// </summary>
+    public void Draw(GameEngine engine, int width, int height, bool drawGizmos, RenderTexture2D? target = null)
     {
         RenderWorld world = engine.Rendering;
         EnvironmentLighting? env = world.Environment;
@@ -84,6 +88,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             EnsureShadowMap(Math.Clamp(pipeline.ShadowResolution, 256, 8192));
             lightVP = LightViewProjection(camera, lightDir, MathF.Max(5f, pipeline.ShadowDistance), _shadowSize);
             DrawShadowPass(world, lightVP);
+            if (target is { } scaled) Raylib.BeginTextureMode(scaled);
         }
 
         Rgba lightColor = light is null ? Rgba.Black : Scale(light.Color, light.Intensity);

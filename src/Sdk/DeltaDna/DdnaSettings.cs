@@ -1,0 +1,31 @@
+using System.Text.Json;
+using Tarvo.Core.Diagnostics;
+
+namespace Tarvo.Sdk.DeltaDna;
+
+/// <summary>The analytics service's own stored settings.</summary>
+public sealed class DdnaSettings
+{
+    /// <summary>Whether the player must answer the PIPL consent question before data is collected.</summary>
+    public bool PiplConsentRequired { get; set; }
+
+    /// <summary>The settings file's values, or the defaults (with a warning when the file is unreadable).</summary>
+    public static DdnaSettings Load(string path, Log log)
+    {
+        var settings = new DdnaSettings();
+        if (!File.Exists(path)) return settings;
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("piplConsentRequired", out JsonElement required)
+                && required.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                settings.PiplConsentRequired = required.GetBoolean();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            log.Warning($"[DDNA] The settings file {path} cannot be read ({e.Message}); using the defaults.");
+        }
+        return settings;
+    }
+}
