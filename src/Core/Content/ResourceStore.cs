@@ -15,6 +15,7 @@ public sealed class ResourceStore
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<ResourceRequest>> _reading = new(StringComparer.Ordinal);
     private readonly Scene _templateScene;
+    private int _backgroundWork;
 
     internal ResourceStore(ContentRoot content)
     {
@@ -23,6 +24,13 @@ public sealed class ResourceStore
     }
 
     public int TemplateCount => _templates.Count;
+
+    /// <summary>
+    /// Reads and delays still running off the main thread. Once it is 0, every load started so far
+    /// finishes in the next frame; a host that waits for that before each frame gets the same
+    /// frames on every run.
+    /// </summary>
+    public int BackgroundWork => Volatile.Read(ref _backgroundWork);
 
     /// <summary>
     /// Starts loading the template at <paramref name="address"/> and returns at once. The request
@@ -56,10 +64,18 @@ public sealed class ResourceStore
         if (cancellationToken.CanBeCanceled)
             cancellationToken.Register(() => engine.MainThread.Post(() => request.Finish(null, null, true)));
 
+        ResourceFaults? faults = _content.Faults;
+        TimeSpan faultLatency = faults?.NextLatency() ?? TimeSpan.Zero;
+        if (faults is not null && faults.NextMissing())
+        {
+            PostAfter(faultLatency, () => request.Finish(null, null, false));
+            return request;
+        }
+
         if (_templates.TryGetValue(relative, out SceneObject? built) && !built.IsDestroyed)
         {
             // Already built: the request still finishes in a later frame, like any other load.
-            engine.MainThread.Post(() => request.Finish(built, null, false));
+            PostAfter(faultLatency, () => request.Finish(built, null, false));
             return request;
         }
         if (_reading.TryGetValue(relative, out List<ResourceRequest>? waiting))
@@ -69,7 +85,8 @@ public sealed class ResourceStore
         }
         _reading[relative] = [request];
 
-        TimeSpan latency = _content.SimulatedLatency;
+        TimeSpan latency = _content.SimulatedLatency + faultLatency;
+        Interlocked.Increment(ref _backgroundWork);
         _ = Task.Run(async () =>
         {
             JsonDocument? doc = null;
@@ -89,8 +106,25 @@ public sealed class ResourceStore
             // Anything else still finishes the request: a load that never completes would hang its caller.
             catch (Exception e) { error = new ContentException(relative, null, null, "could not be loaded: " + e); }
             engine.MainThread.Post(() => Complete(relative, doc, error));
+            Interlocked.Decrement(ref _backgroundWork);
         }, CancellationToken.None);
         return request;
+    }
+
+    private void PostAfter(TimeSpan delay, Action completion)
+    {
+        GameEngine engine = _content.Engine;
+        if (delay <= TimeSpan.Zero)
+        {
+            engine.MainThread.Post(completion);
+            return;
+        }
+        Interlocked.Increment(ref _backgroundWork);
+        _ = Task.Delay(delay).ContinueWith(_ =>
+        {
+            engine.MainThread.Post(completion);
+            Interlocked.Decrement(ref _backgroundWork);
+        }, TaskScheduler.Default);
     }
 
     private void Complete(string relative, JsonDocument? doc, ContentException? error)

@@ -37,6 +37,7 @@ public static class CommandLine
         {
             scene, touch, platform, window, fullscreen, frames, screenshot, headless, noShadows, content, fpsCap,
         };
+        var runs = new Autopilot.RunCommandLine(root);
         root.Validators.Add(r =>
         {
             if (r.GetValue(screenshot) is not null && r.GetValue(frames) == 0)
@@ -61,6 +62,7 @@ public static class CommandLine
                 NoShadows = result.GetValue(noShadows),
                 ContentRoot = result.GetValue(content),
                 FpsCap = result.GetValue(fpsCap),
+                Run = runs.Read(result),
             });
         });
 

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using Tarvo.Core.Engine;
+using Tarvo.Game.Hosting;
+
+namespace Tarvo.Game.Autopilot;
+
+/// <summary>
+/// Autopilot, replay and fault runs without a window: frames of a fixed length as fast as the
+/// machine goes. Without a fault latency the loop waits for background reads before each frame,
+/// so a load always finishes in the frame after it was asked for and a run repeats exactly.
+/// </summary>
+public static class HeadlessRuns
+{
+    public static int Run(GameOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        GameSession? session = GameSession.Start(options, stderr, engine => engine.Display = new Core.Rendering.NullDisplay(options.Width, options.Height) { Platform = options.DevicePlatform });
+        if (session is null) return 2;
+        AutopilotSession? runs = AutopilotSession.Create(session, options.Run, headless: true, stdout, stderr, out int refused);
+        if (runs is null) return refused;
+        GameEngine engine = session.Engine;
+        int frameLimit = options.Frames;
+        int frames = 0;
+        while (!runs.Done && (frameLimit == 0 || frames < frameLimit))
+        {
+            if (runs.Lockstep) WaitForBackgroundWork(engine);
+            try
+            {
+                float delta = runs.BeginFrame(options.Run.FrameDelta);
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                engine.Tick(delta);
+                long ticks = Stopwatch.GetTimestamp() - start;
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                engine.Audio.Update();
+                engine.Debug.EndRenderedFrame(delta);
+                runs.EndFrame(ticks, allocated);
+            }
+            catch (Replay.ReplayException e)
+            {
+                stderr.WriteLine(e.Message);
+                return 2;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                runs.FrameFailed(e);
+            }
+            frames++;
+        }
+        return runs.Complete(stderr);
+    }
+
+    private static void WaitForBackgroundWork(GameEngine engine)
+    {
+        var spin = new SpinWait();
+        while (engine.Content.Resources.BackgroundWork > 0) spin.SpinOnce(sleep1Threshold: 20);
+    }
+}
