@@ -21,7 +21,7 @@ namespace Tarvo.Game.Autopilot;
 public sealed class AutopilotSession
 {
     private const int SettleFrames = 30;
-    private const int SettleLimit = 3000;
+    private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(20);
     private const float StuckSeconds = 240f;
 
     private readonly GameSession _session;
@@ -43,6 +43,8 @@ public sealed class AutopilotSession
     private readonly RunTally _tally = new();
     private readonly FrameLog? _frameLog;
     private readonly Stopwatch _wall = new();
+    private readonly Stopwatch _phaseWall = Stopwatch.StartNew();
+    private readonly int _runCount;
 
     private Phase _phase = Phase.Settling;
     private int _phaseFrames;
@@ -66,6 +68,7 @@ public sealed class AutopilotSession
         _player = player;
         _replay = replay;
         Lockstep = lockstep;
+        _runCount = replay?.Header.Runs ?? options.RunCount;
         _engine.Log.AddSink(_log);
 
         int seed = replay?.Header.Seed ?? options.Seed;
@@ -79,6 +82,8 @@ public sealed class AutopilotSession
         _map = new RouteMap(_engine, _watch);
         if (replay is null && options.Autopilot) _bot = new RouteBot(player, _map);
         _restart = new RunRestart(player);
+        // The start's own section may not be there yet either.
+        _restart.Hold();
         if (options.RecordPath is not null) _recorder = new ReplayRecorder();
         if (options.FrameLogPath is not null) _frameLog = new FrameLog();
         _tally.Runs = 1;
@@ -124,6 +129,18 @@ public sealed class AutopilotSession
         return new AutopilotSession(session, options, progress, headless, player, replay, lockstep);
     }
 
+    /// <summary>One frame: its input, the engine's tick (timed, with what it allocated), and what it did.</summary>
+    public void Tick(float hostDelta)
+    {
+        float delta = BeginFrame(hostDelta);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        _engine.Tick(delta);
+        long ticks = Stopwatch.GetTimestamp() - start;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        EndFrame(ticks, allocated);
+    }
+
     /// <summary>Writes this frame's input and returns the frame's length (a hitch, a replayed length or the host's).</summary>
     public float BeginFrame(float hostDelta)
     {
@@ -147,7 +164,7 @@ public sealed class AutopilotSession
             delta = _hitches?.Next(hostDelta) ?? hostDelta;
             if (_bot is not null)
             {
-                if (_phase == Phase.Running && !restart) _bot.Drive(_engine.Input, _engine.Time.UnscaledDeltaTime);
+                if (_phase == Phase.Running && !restart && !_restart.Holding) _bot.Drive(_engine.Input, _engine.Time.UnscaledDeltaTime);
                 else _bot.Idle(_engine.Input);
             }
         }
@@ -160,6 +177,7 @@ public sealed class AutopilotSession
     {
         _watch.Update();
         _map.Refresh();
+        if (_restart.ReleaseWhenLoaded(_watch)) _runStart = _engine.Time.UnscaledTime;
         bool streaming = _watch.CompletedLoad || _watch.OtherStreaming || !_watch.Settled;
         float tickMs = (float)(tickTimestampTicks * 1000d / Stopwatch.Frequency);
         _stats.Add(tickMs, allocatedBytes, _watch.CompletedLoad, streaming, _watch.OtherStreaming);
@@ -178,7 +196,7 @@ public sealed class AutopilotSession
                 }
                 break;
             case Phase.Running:
-                TrackRun(p);
+                if (!_restart.Holding) TrackRun(p);
                 break;
             case Phase.FinalSettling:
                 if (IsSettled())
@@ -225,6 +243,7 @@ public sealed class AutopilotSession
                     FaultMissing = _options.FaultMissing,
                     FaultLatencyMs = _options.FaultLatencyMs,
                     Lockstep = Lockstep,
+                    Runs = _runCount,
                     EndX = end.X, EndY = end.Y, EndZ = end.Z,
                     EndTime = _engine.Time.FrameTime,
                 });
@@ -288,11 +307,11 @@ public sealed class AutopilotSession
         else _tally.Failures.Add((_tally.Runs, reason ?? "unknown"));
         if (_printProgress)
             _progress.WriteLine(finished
-                ? $"run {_tally.Runs}/{_options.RunCount} finished in {time.ToString("0.00", CultureInfo.InvariantCulture)} s"
-                : $"run {_tally.Runs}/{_options.RunCount} failed: {reason}");
+                ? $"run {_tally.Runs}/{_runCount} finished in {time.ToString("0.00", CultureInfo.InvariantCulture)} s"
+                : $"run {_tally.Runs}/{_runCount} failed: {reason}");
         // The final restart happens too, so the end counts show what a restart leaves behind.
         if (_replay is null) _restartNext = true;
-        if (_tally.Runs >= _options.RunCount) StartPhase(Phase.FinalSettling);
+        if (_tally.Runs >= _runCount) StartPhase(Phase.FinalSettling);
     }
 
     private void Restart()
@@ -318,14 +337,15 @@ public sealed class AutopilotSession
     }
 
     private bool IsSettled() =>
-        (_phaseFrames >= SettleFrames && _watch.Settled && _watch.AllWantedPresent(_player.Position.Y) && _player.Grounded
+        (_phaseFrames >= SettleFrames && !_restart.Holding && _watch.Settled && _watch.AllWantedPresent(_player.Position.Y) && _player.Grounded
             && (!Lockstep || _engine.Content.Resources.BackgroundWork == 0))
-        || _phaseFrames >= SettleLimit;
+        || _phaseWall.Elapsed > SettleLimit;
 
     private void StartPhase(Phase phase)
     {
         _phase = phase;
         _phaseFrames = 0;
+        _phaseWall.Restart();
     }
 
     private void PrintProgress(in Vec3 p)
@@ -336,7 +356,7 @@ public sealed class AutopilotSession
         _lastSection = section;
         _lastRunPrinted = _tally.Runs;
         _progress.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"run {_tally.Runs}/{_options.RunCount}  section {section + 1}/{_watch.SectionCount}  height {p.Y:0.0} m  best {_tally.MaxHeight:0.0} m  time {_engine.Time.UnscaledTime - _runStart:0.0} s"));
+            $"run {_tally.Runs}/{_runCount}  section {section + 1}/{_watch.SectionCount}  height {p.Y:0.0} m  best {_tally.MaxHeight:0.0} m  time {_engine.Time.UnscaledTime - _runStart:0.0} s"));
     }
 
     private int CountObjects() => _engine.AllObjects().Count();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tarvo.Core.Engine;
 using Tarvo.Game.Hosting;
 
@@ -25,15 +24,9 @@ public static class HeadlessRuns
             if (runs.Lockstep) WaitForBackgroundWork(engine);
             try
             {
-                float delta = runs.BeginFrame(options.Run.FrameDelta);
-                long allocated = GC.GetAllocatedBytesForCurrentThread();
-                long start = Stopwatch.GetTimestamp();
-                engine.Tick(delta);
-                long ticks = Stopwatch.GetTimestamp() - start;
-                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                runs.Tick(options.Run.FrameDelta);
                 engine.Audio.Update();
-                engine.Debug.EndRenderedFrame(delta);
-                runs.EndFrame(ticks, allocated);
+                engine.Debug.EndRenderedFrame(engine.Time.UnscaledDeltaTime);
             }
             catch (Replay.ReplayException e)
             {

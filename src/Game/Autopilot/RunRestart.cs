@@ -6,13 +6,16 @@ namespace Tarvo.Game.Autopilot;
 /// <summary>
 /// Starts a run again from the start platform: what the pause menu's restart does to the
 /// character. Abilities stop first (so a fall gives its gravity back), the motor forgets its
-/// motion, then the character goes back to where it stood when the run began.
+/// motion, then the character goes back to where it stood when the run began, and is held
+/// there until the sections around the start have streamed back in: the sections it left were
+/// unloaded, and the floor may take a while to come back under slow or failing loads.
 /// </summary>
 internal sealed class RunRestart
 {
     private readonly LocomotionMotor _player;
     private readonly Vec3 _startPosition;
     private readonly Quat _startRotation;
+    private float _heldTimeScale = 1f;
 
     public RunRestart(LocomotionMotor player)
     {
@@ -21,11 +24,32 @@ internal sealed class RunRestart
         _startRotation = player.Rotation;
     }
 
+    /// <summary>True from a restart until the ground under the start is back.</summary>
+    public bool Holding { get; private set; }
+
     public void Restart()
     {
         for (int a = _player.ActiveAbilities.Count - 1; a >= 0; a--) _player.ActiveAbilities[a].RequestStop(force: true);
         _player.ResetMotor();
         _player.SetPosition(_startPosition, snapAnimator: true);
         _player.SetRotation(_startRotation, snapAnimator: true);
+        Hold();
+    }
+
+    /// <summary>Keeps the character where it is until <see cref="ReleaseWhenLoaded"/> finds its sections there.</summary>
+    public void Hold()
+    {
+        if (!Holding) _heldTimeScale = _player.TimeScale;
+        _player.TimeScale = 0f;
+        Holding = true;
+    }
+
+    /// <summary>Lets the character go once every section the start wants is there; true on the frame it does.</summary>
+    public bool ReleaseWhenLoaded(StreamWatch watch)
+    {
+        if (!Holding || !watch.AllWantedPresent(_player.Position.Y)) return false;
+        _player.TimeScale = _heldTimeScale;
+        Holding = false;
+        return true;
     }
 }

@@ -30,6 +30,7 @@ public static class ReplayFile
             w.Write(header.FaultMissing);
             w.Write(header.FaultLatencyMs);
             w.Write(header.Lockstep);
+            w.Write(header.Runs);
             w.Write(header.EndX);
             w.Write(header.EndY);
             w.Write(header.EndZ);
@@ -75,6 +76,7 @@ public static class ReplayFile
                 FaultMissing = r.ReadDouble(),
                 FaultLatencyMs = r.ReadInt32(),
                 Lockstep = r.ReadBoolean(),
+                Runs = r.ReadInt32(),
                 EndX = r.ReadSingle(),
                 EndY = r.ReadSingle(),
                 EndZ = r.ReadSingle(),

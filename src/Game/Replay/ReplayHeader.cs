@@ -12,6 +12,9 @@ public sealed record ReplayHeader
     /// <summary>Loads finished one frame after they were asked for, so the recording repeats exactly.</summary>
     public bool Lockstep { get; init; }
 
+    /// <summary>The runs the recording was asked to play.</summary>
+    public int Runs { get; init; } = 1;
+
     public float EndX { get; init; }
     public float EndY { get; init; }
     public float EndZ { get; init; }
