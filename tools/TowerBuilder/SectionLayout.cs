@@ -26,6 +26,8 @@ public static class SectionLayout
     public static Section Build(int index, SectionDesign design)
     {
         if (design.Stretches.Length != Stretches.Length) throw new ArgumentException($"{design.Title}: needs {Stretches.Length} stretches.");
+        if (design.Rises is { } rises && (rises.Length != Stretches.Length || MathF.Abs(rises.Sum() - (Section.ExitLevel - Section.FloorTop)) > 1e-3f))
+            throw new ArgumentException($"{design.Title}: the stretches must gain {Section.ExitLevel - Section.FloorTop} m in {Stretches.Length} rises.");
         var section = new Section(index, design.Title);
         bool first = index == 0;
         bool last = index == TowerDesign.SectionCount - 1;
@@ -47,7 +49,7 @@ public static class SectionLayout
         {
             var s = Stretches[i];
             var leg = new Leg(section, $"stretch {i + 1}", new Vec3(s.X, level, s.Z), new Vec3(s.Fx, 0f, s.Fz), s.Length, width);
-            float target = level + s.Rise;
+            float target = level + (design.Rises?[i] ?? s.Rise);
             bool exit = i == Stretches.Length - 1;
             float end = exit ? s.Length - 2.5f : s.Length;
             design.Stretches[i](leg, target, end);

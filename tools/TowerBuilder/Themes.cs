@@ -61,6 +61,9 @@ public static class Themes
     {
         float h = 2.7f + 0.3f * d;
         Repeat(leg, target, end, 1.5f + 1.6f, h, () => { leg.Walk(1.5f); leg.JumpClimb(h, 1.6f); });
+        // A last, lower high wall when what is left of the rise allows one.
+        float rest = target - leg.Level;
+        if (rest >= 2.6f && rest <= h && leg.U + 3.1f <= end) { leg.Walk(1.5f); leg.JumpClimb(rest, 1.6f); }
     };
 
     /// <summary>One turning plank across a gap, then the given theme for the rest of the stretch.</summary>

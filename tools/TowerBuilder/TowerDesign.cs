@@ -18,6 +18,9 @@ public static class TowerDesign
         return designs;
     }
 
+    // Even rises, so every stretch has room for a wall that needs a jump (too steep for the short ramps).
+    private static readonly float[] Even = [3f, 3.6f, 3f, 3.6f, 3f, 3.8f, 3.2f];
+
     private static SectionDesign Design(int i, float d) => i switch
     {
         0 => new("Courtyard", [Stairs(d), Climbs(d), Ramp(d), Stairs(d), Climbs(d), Ramp(d), Climbs(d)]),
@@ -29,12 +32,12 @@ public static class TowerDesign
         6 => new("Turning Planks", [Climbs(d), Plank(d, Climbs), Climbs(d), Plank(d, Climbs), Ramp(d), Plank(d, Climbs), Climbs(d)]),
         7 => new("Side Doors", [Side(d, Climbs), Gaps(d), Side(d, Climbs), Stones(d), Side(d, Climbs), Gaps(d), Climbs(d)]),
         8 => new("Stepping Stones", [Stones(d), Stones(d), Stones(d), Stones(d), Stones(d), Stones(d), Stones(d)]),
-        9 => new("High Walls", [JumpClimbs(d), JumpClimbs(d), JumpClimbs(d), JumpClimbs(d), JumpClimbs(d), JumpClimbs(d), JumpClimbs(d)]),
+        9 => new("High Walls", [JumpClimbs(d), JumpClimbs(d), JumpClimbs(d), JumpClimbs(d), JumpClimbs(d), JumpClimbs(d), JumpClimbs(d)], Even),
         10 => new("Beam Spiral", [Ramp(d), Beams(d), Ramp(d), Beams(d), Ramp(d), Beams(d), Ramp(d)]),
-        11 => new("Crossroads", [Gaps(d), Side(d, Climbs), Stones(d), Plank(d, Climbs), JumpClimbs(d), Stones(d), Climbs(d)]),
-        12 => new("Chimney", [JumpClimbs(d), LedgeWall(d), JumpClimbs(d), LedgeWall(d), Climbs(d), LedgeWall(d), JumpClimbs(d)]),
+        11 => new("Crossroads", [Gaps(d), Side(d, Climbs), Stones(d), Plank(d, Climbs), JumpClimbs(d), Stones(d), Climbs(d)], Even),
+        12 => new("Chimney", [JumpClimbs(d), LedgeWall(d), JumpClimbs(d), LedgeWall(d), Climbs(d), LedgeWall(d), JumpClimbs(d)], Even),
         13 => new("Plank Bridges", [Stones(d), Plank(d, Gaps), Climbs(d), Plank(d, Gaps), Side(d, Climbs), Plank(d, Gaps), JumpClimbs(d)]),
-        14 => new("Beam Run", [JumpClimbs(d), Beams(d), Stones(d), Beams(d), JumpClimbs(d), Beams(d), Climbs(d)]),
+        14 => new("Beam Run", [JumpClimbs(d), Beams(d), Stones(d), Beams(d), JumpClimbs(d), Beams(d), Climbs(d)], Even),
         _ => new("Summit", [LedgeWall(d), Stones(d), JumpClimbs(d), Plank(d, Climbs), Gaps(d), Beams(d), Climbs(d)]),
     };
 }

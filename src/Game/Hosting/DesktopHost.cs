@@ -65,7 +65,8 @@ internal static unsafe class DesktopHost
         var scene = new SceneRenderer();
         var ui = new UiRenderer();
         UiEventSystem events = UiEventSystem.Of(engine);
-        var input = new RaylibInput(captureMouse: !options.Touch && options.Frames == 0);
+        bool lookWithMouse = !options.Touch && options.Frames == 0;
+        var input = new RaylibInput(captureMouse: lookWithMouse && !session.UsesTouchControls);
         if (input.CaptureMouse && Raylib.IsWindowFocused()) input.Capture();
         var selection = new GizmoSelection();
         bool gizmos = false;
@@ -80,6 +81,10 @@ internal static unsafe class DesktopHost
             frame++;
             // Runs of a set length report what the second half of their frames allocated: the steady state.
             if (fixedFrames && frame == options.Frames / 2 + 1) allocatedAtHalf = GC.GetAllocatedBytesForCurrentThread();
+            // While the touch controls are in use (--touch, or swapped to with Ctrl+Insert) the mouse is a finger on them.
+            bool touchControls = session.UsesTouchControls;
+            input.CaptureMouse = lookWithMouse && !touchControls;
+            if (touchControls && input.Captured) input.Release();
             input.Poll(engine.Input);
             float dt = fixedFrames ? options.FrameDelta : Raylib.GetFrameTime();
             if (runs is not null) runs.Tick(dt);
@@ -130,6 +135,8 @@ internal static unsafe class DesktopHost
 
         if (fixedFrames && frame > options.Frames / 2)
             engine.Log.Info($"Frames {options.Frames / 2 + 1} to {frame} allocated {GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf} bytes.");
+        // After the allocation figure, which must not count this line.
+        if (fixedFrames && session.DescribePlayer() is { } player) engine.Log.Info(player);
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
         Shutdown(scene, ui, audio);
         return exit;

@@ -78,6 +78,33 @@ public sealed class GameSession
                 if (c is Controller.Input.InputSource source) source.ForcedInputType = Controller.Input.ForcedInputType.Virtual;
     }
 
+    private Controller.Input.InputSource? _input;
+    private Scene? _inputSearchedIn;
+
+    /// <summary>Whether the player's input source reads the on-screen touch controls now (then the mouse is a finger, not a look device).</summary>
+    public bool UsesTouchControls
+    {
+        get
+        {
+            // Searched again only when the scene changes or the source goes, not every frame of a scene without one.
+            if (_input is { IsDestroyed: true } || (_input is null && !ReferenceEquals(_inputSearchedIn, Engine.ActiveScene)))
+            {
+                _input = Engine.FindFirstObjectOfType<Controller.Input.InputSource>();
+                _inputSearchedIn = Engine.ActiveScene;
+            }
+            return _input is { UsesVirtualInput: true };
+        }
+    }
+
+    /// <summary>Where the character is, for the log at the end of a run of set length.</summary>
+    public string? DescribePlayer()
+    {
+        Controller.Motor.LocomotionMotor? motor = Engine.FindFirstObjectOfType<Controller.Motor.LocomotionMotor>();
+        if (motor is null) return null;
+        Core.Mathematics.Vec3 p = motor.Position;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Player at ({p.X:F2}, {p.Y:F2}, {p.Z:F2}).");
+    }
+
     /// <summary>A scene without anything that moves its camera gets a free camera, so it can be looked around.</summary>
     public void AddSpectatorIfIdle()
     {

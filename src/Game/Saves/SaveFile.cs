@@ -72,7 +72,7 @@ public sealed class SaveFile<T> where T : class
             _write(Path, bytes);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ContentException)
         {
             _log.Error($"The {What} could not be saved to {Path} ({e.Message}); the previous file is kept.");
             return false;

@@ -10,6 +10,7 @@ namespace Tarvo.Game.Tests.Hosting;
 /// Plays the render test scene in a real window (Xvfb in CI): a red box floating over a grey floor, lit from
 /// the side so its shadow falls on open floor. Reports itself skipped where there is no display.
 /// </summary>
+[Collection(RealWindowCollection.Name)]
 public class RealWindowTests
 {
     private const int Width = 640, Height = 360;

@@ -66,6 +66,23 @@ public class TowerSectionTests
     }
 
     [Fact]
+    public void A_spawned_copy_of_a_section_waits_for_its_own_planks()
+    {
+        var engine = new GameEngine();
+        SceneObject template = TowerContent.LoadTemplate(engine, 7);
+        SceneObject anchor = engine.CreateObject("Section 07");
+        anchor.Transform.Position = new Vec3(0f, 6 * TowerContent.BandHeight, 0f);
+
+        SceneObject copy = engine.Instantiate(template, anchor.Transform);
+
+        var waits = Descendants(copy).Select(o => o.GetComponent<RouteWaypoint>()).OfType<RouteWaypoint>()
+            .Where(w => w.Move == RouteMove.WaitForProp).ToList();
+        Assert.Equal(3, waits.Count);
+        var copied = Descendants(copy).ToHashSet();
+        Assert.All(waits, w => Assert.Contains(w.Prop!.Object, copied));
+    }
+
+    [Fact]
     public void Validate_passes_every_template_and_every_scene()
     {
         string content = GameProcess.ContentRoot;
@@ -84,10 +101,19 @@ public class TowerSectionTests
     public void The_preview_scene_is_built_from_the_templates_as_they_are()
     {
         string content = GameProcess.ContentRoot;
-        byte[] composed = Tools.TowerBuilder.Program.ComposePreview(content);
-        byte[] stored = File.ReadAllBytes(Path.Combine(content, "scenes", "tower-preview.json"));
-        Assert.True(composed.AsSpan().SequenceEqual(stored),
+        string composed = SectionObjects(Tools.TowerBuilder.Program.ComposePreview(content));
+        string stored = SectionObjects(File.ReadAllBytes(Path.Combine(content, "scenes", "tower-preview.json")));
+        Assert.True(composed == stored,
             "scenes/tower-preview.json is out of date with the templates: run dotnet run --project tools/TowerBuilder -- preview");
+    }
+
+    // Only the sections: the player, camera and lights are the playground's as they were when the preview was built.
+    private static string SectionObjects(byte[] scene)
+    {
+        var objects = System.Text.Json.Nodes.JsonNode.Parse(scene)!["objects"]!.AsArray();
+        var sections = objects.Where(o => ((string)o!["id"]!).StartsWith("anchor-", StringComparison.Ordinal)
+            || System.Text.RegularExpressions.Regex.IsMatch((string)o!["id"]!, "^s[0-9][0-9]-"));
+        return string.Join("\n", sections.Select(o => o!.ToJsonString()));
     }
 
     private static void Check(int section, SceneObject o, Aabb local, List<string> outside)

@@ -1,0 +1,82 @@
+using Tarvo.Controller.Input;
+using Tarvo.Core.Designer;
+using Tarvo.Core.Events;
+using Tarvo.Core.UI;
+
+namespace Tarvo.UI;
+
+/// <summary>
+/// An on-screen on/off button: each tap flips the state, and the character sees the input as held while
+/// it is on. The flip happens on a query in the frame of the lift, so it lands where the input is read.
+/// </summary>
+[OnePerObject]
+public sealed class VirtualToggleButton : VirtualControlBase, IPointerDownHandler, IPointerUpHandler
+{
+    private bool m_Pressed;
+    private int m_Frame;
+
+    [DesignerField, Tooltip("The name of the input")]
+    private string m_ButtonName;
+
+    [DesignerField, Tooltip("The toggle state of this button")]
+    private bool m_Toggled;
+
+    [DesignerField, Tooltip("Function(s) that should be raised depending on the toggle state")]
+    private BoolEvt m_OnStateChanged;
+
+    public VirtualToggleButton()
+    {
+        m_ButtonName = string.Empty;
+        m_OnStateChanged = new BoolEvt();
+    }
+
+    public bool IsToggled => m_Toggled;
+
+    protected override void OnCreated()
+    {
+        if (string.IsNullOrEmpty(m_ButtonName))
+        {
+            Log.Error("Error: The virtual button " + Object.Name + " cannot have an empty input name.", this);
+            return;
+        }
+        base.OnCreated();
+        if (LiveRegistry is { } registry) registry.Register(m_ButtonName, this);
+        m_OnStateChanged.Invoke(m_Toggled);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (LiveRegistry is { } registry && !string.IsNullOrEmpty(m_ButtonName)) registry.Unregister(m_ButtonName);
+    }
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        if (!m_Pressed) m_Pressed = true;
+    }
+
+    public void OnPointerUp(PointerEvent e)
+    {
+        if (!m_Pressed) return;
+        m_Pressed = false;
+        m_Frame = Time.FrameCount;
+    }
+
+    public override bool GetButton(ButtonQueryKind kind)
+    {
+        if (Time.FrameCount - m_Frame <= 0)
+        {
+            m_Toggled = !m_Toggled;
+            m_OnStateChanged.Invoke(m_Toggled);
+        }
+        return GetToggleValue(kind);
+    }
+
+    private bool GetToggleValue(ButtonQueryKind kind)
+    {
+        if (kind == ButtonQueryKind.Held) return m_Toggled;
+        Log.Error($"Error: The virtual toggle button {Object.Name} can't be processed as {kind}", this);
+        return false;
+    }
+
+    private sealed class BoolEvt : CallbackList<bool>;
+}

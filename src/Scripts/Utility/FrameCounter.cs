@@ -1,0 +1,80 @@
+using System.Globalization;
+using Tarvo.Core.Designer;
+using Tarvo.Core.Engine;
+using Tarvo.Core.UI;
+
+namespace Tarvo.Utility;
+
+/// <summary>
+/// Frame statistics overlay: frames in the last one-second window, and the lowest and highest window
+/// since it was enabled. The text is refreshed every fixed step but rebuilt only when it would change,
+/// so a steady frame allocates nothing.
+/// </summary>
+[OnePerObject]
+public sealed class FrameCounter : Component
+{
+    private float _timer;
+    private int _counter;
+    private int _lastFps;
+    private int _lowestFps;
+    private int _highestFps;
+
+    [DesignerField, Tooltip("The text input that the information will be displayed on")]
+    private TextDisplay? _text;
+
+    [DesignerField, Tooltip("The format that will have the stats injected into"), Multiline]
+    private string _statsFormat;
+
+    // What the display was last given, to skip rebuilding an identical string.
+    private string? _shown;
+    private string? _shownFormat;
+    private int _shownLast, _shownLowest, _shownHighest;
+    private bool _reportedMissing;
+
+    public FrameCounter()
+    {
+        _text = null;
+        _statsFormat = "FPS: {0}\nLowest: {1}\nHighest: {2}";
+    }
+
+    protected override void OnEnabled()
+    {
+        _timer = 0f;
+        _counter = 0;
+        _lastFps = 0;
+        _lowestFps = int.MaxValue;
+        _highestFps = int.MinValue;
+        if ((_text is null || _text.IsDestroyed) && !_reportedMissing)
+        {
+            _reportedMissing = true;
+            Log.Warning("[FrameCounter] No text display is assigned; the frame statistics are counted but not shown.", this);
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        _timer += Time.DeltaTime;
+        _counter++;
+        if (_timer < 1f) return;
+        _lastFps = _counter;
+        _timer = 0f;
+        _counter = 0;
+        if (_lastFps < _lowestFps) _lowestFps = _lastFps;
+        if (_lastFps > _highestFps) _highestFps = _lastFps;
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (_text is null || _text.IsDestroyed) return;
+        string format = _statsFormat ?? string.Empty;
+        bool same = _shown is not null && ReferenceEquals(_text.Text, _shown) && ReferenceEquals(format, _shownFormat)
+            && _shownLast == _lastFps && _shownLowest == _lowestFps && _shownHighest == _highestFps;
+        if (same) return;
+        _shown = string.Format(CultureInfo.InvariantCulture, format, _lastFps, _lowestFps, _highestFps);
+        _shownFormat = format;
+        _shownLast = _lastFps;
+        _shownLowest = _lowestFps;
+        _shownHighest = _highestFps;
+        _text.Text = _shown;
+    }
+}
