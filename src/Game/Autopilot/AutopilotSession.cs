@@ -81,7 +81,7 @@ public sealed class AutopilotSession
         _watch = new StreamWatch(_engine.FindFirstObjectOfType<EnvironmentLoadingManager>());
         _map = new RouteMap(_engine, _watch);
         if (replay is null && options.Autopilot) _bot = new RouteBot(player, _map);
-        _restart = new RunRestart(player);
+        _restart = new RunRestart(player, FindComponent<Helper.ResetTargetController>(_engine), FindComponent<Helper.Timer>(_engine));
         // The start's own section may not be there yet either.
         _restart.Hold();
         if (options.RecordPath is not null) _recorder = new ReplayRecorder();
@@ -298,7 +298,7 @@ public sealed class AutopilotSession
 
     private void EndRun(bool finished, string? reason)
     {
-        double time = _engine.Time.UnscaledTime - _runStart;
+        double time = _restart.TimerSeconds is > 0f and { } timed ? timed : _engine.Time.UnscaledTime - _runStart;
         if (finished)
         {
             _tally.RunsFinished++;
@@ -357,6 +357,14 @@ public sealed class AutopilotSession
         _lastRunPrinted = _tally.Runs;
         _progress.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"run {_tally.Runs}/{_runCount}  section {section + 1}/{_watch.SectionCount}  height {p.Y:0.0} m  best {_tally.MaxHeight:0.0} m  time {_engine.Time.UnscaledTime - _runStart:0.0} s"));
+    }
+
+    // Also finds disabled ones: the run timer waits disabled for the start trigger.
+    private static T? FindComponent<T>(GameEngine engine) where T : Component
+    {
+        foreach (SceneObject o in engine.AllObjects())
+            if (o.GetComponent<T>() is { } c) return c;
+        return null;
     }
 
     private int CountObjects() => _engine.AllObjects().Count();

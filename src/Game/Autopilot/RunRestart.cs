@@ -1,5 +1,7 @@
 using Tarvo.Controller.Motor;
 using Tarvo.Core.Mathematics;
+using Tarvo.Helper;
+using Timer = Tarvo.Helper.Timer;
 
 namespace Tarvo.Game.Autopilot;
 
@@ -13,13 +15,19 @@ namespace Tarvo.Game.Autopilot;
 internal sealed class RunRestart
 {
     private readonly LocomotionMotor _player;
+    private readonly ResetTargetController? _reset;
+    private readonly Timer? _timer;
     private readonly Vec3 _startPosition;
     private readonly Quat _startRotation;
     private float _heldTimeScale = 1f;
 
-    public RunRestart(LocomotionMotor player)
+    /// <param name="reset">The scene's reset to the start, which the pause menu's restart runs; without one the character is put back here.</param>
+    /// <param name="timer">The run timer, reset with the run.</param>
+    public RunRestart(LocomotionMotor player, ResetTargetController? reset, Timer? timer)
     {
         _player = player;
+        _reset = reset;
+        _timer = timer;
         _startPosition = player.Position;
         _startRotation = player.Rotation;
     }
@@ -27,12 +35,27 @@ internal sealed class RunRestart
     /// <summary>True from a restart until the ground under the start is back.</summary>
     public bool Holding { get; private set; }
 
+    /// <summary>The run's time on the run timer, when the scene has one.</summary>
+    public float? TimerSeconds => _timer is { IsDestroyed: false } t ? t.Elapsed : null;
+
     public void Restart()
     {
-        for (int a = _player.ActiveAbilities.Count - 1; a >= 0; a--) _player.ActiveAbilities[a].RequestStop(force: true);
-        _player.ResetMotor();
-        _player.SetPosition(_startPosition, snapAnimator: true);
-        _player.SetRotation(_startRotation, snapAnimator: true);
+        if (_reset is { IsDestroyed: false })
+        {
+            _reset.ResetTarget();
+        }
+        else
+        {
+            for (int a = _player.ActiveAbilities.Count - 1; a >= 0; a--) _player.ActiveAbilities[a].RequestStop(force: true);
+            _player.ResetMotor();
+            _player.SetPosition(_startPosition, snapAnimator: true);
+            _player.SetRotation(_startRotation, snapAnimator: true);
+        }
+        if (_timer is { IsDestroyed: false })
+        {
+            _timer.StopTimer();
+            _timer.ResetTimer();
+        }
         Hold();
     }
 
