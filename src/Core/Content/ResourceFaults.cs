@@ -2,8 +2,9 @@ namespace Tarvo.Core.Content;
 
 /// <summary>
 /// Faults the resource store plays out for fault runs: a random extra delay before each load
-/// finishes (up to <see cref="MaxLatency"/>) and a share of loads that find nothing. Drawn from a
-/// seeded generator on the main thread, so one seed gives one sequence of faults.
+/// finishes (up to <see cref="MaxLatency"/> of game time, so a run at full speed waits as long in
+/// game time as one in real time) and a share of loads that find nothing. Drawn from a seeded
+/// generator on the main thread, so one seed gives one sequence of faults.
 /// </summary>
 public sealed class ResourceFaults
 {

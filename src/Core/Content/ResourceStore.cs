@@ -65,17 +65,17 @@ public sealed class ResourceStore
             cancellationToken.Register(() => engine.MainThread.Post(() => request.Finish(null, null, true)));
 
         ResourceFaults? faults = _content.Faults;
-        TimeSpan faultLatency = faults?.NextLatency() ?? TimeSpan.Zero;
+        double due = engine.Time.UnscaledTime + (faults?.NextLatency() ?? TimeSpan.Zero).TotalSeconds;
         if (faults is not null && faults.NextMissing())
         {
-            PostAfter(faultLatency, () => request.Finish(null, null, false));
+            engine.MainThread.Post(() => FinishAt(due, () => request.Finish(null, null, false)));
             return request;
         }
 
         if (_templates.TryGetValue(relative, out SceneObject? built) && !built.IsDestroyed)
         {
             // Already built: the request still finishes in a later frame, like any other load.
-            PostAfter(faultLatency, () => request.Finish(built, null, false));
+            engine.MainThread.Post(() => FinishAt(due, () => request.Finish(built, null, false)));
             return request;
         }
         if (_reading.TryGetValue(relative, out List<ResourceRequest>? waiting))
@@ -85,7 +85,7 @@ public sealed class ResourceStore
         }
         _reading[relative] = [request];
 
-        TimeSpan latency = _content.SimulatedLatency + faultLatency;
+        TimeSpan latency = _content.SimulatedLatency;
         Interlocked.Increment(ref _backgroundWork);
         _ = Task.Run(async () =>
         {
@@ -105,26 +105,18 @@ public sealed class ResourceStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = new ContentException(relative, null, null, "cannot be read: " + e.Message); }
             // Anything else still finishes the request: a load that never completes would hang its caller.
             catch (Exception e) { error = new ContentException(relative, null, null, "could not be loaded: " + e); }
-            engine.MainThread.Post(() => Complete(relative, doc, error));
+            engine.MainThread.Post(() => FinishAt(due, () => Complete(relative, doc, error)));
             Interlocked.Decrement(ref _backgroundWork);
         }, CancellationToken.None);
         return request;
     }
 
-    private void PostAfter(TimeSpan delay, Action completion)
+    // A fault's delay runs on the game's clock, so a run at full speed meets the same slow store as one in real time.
+    private void FinishAt(double due, Action completion)
     {
         GameEngine engine = _content.Engine;
-        if (delay <= TimeSpan.Zero)
-        {
-            engine.MainThread.Post(completion);
-            return;
-        }
-        Interlocked.Increment(ref _backgroundWork);
-        _ = Task.Delay(delay).ContinueWith(_ =>
-        {
-            engine.MainThread.Post(completion);
-            Interlocked.Decrement(ref _backgroundWork);
-        }, TaskScheduler.Default);
+        if (engine.Time.UnscaledTime >= due) completion();
+        else engine.MainThread.Post(() => FinishAt(due, completion));
     }
 
     private void Complete(string relative, JsonDocument? doc, ContentException? error)

@@ -124,7 +124,7 @@ public sealed class AutopilotSession
             stderr.WriteLine($"{session.ScenePath} has no route for the autopilot to follow (no route waypoints and no streamed sections).");
             return null;
         }
-        bool lockstep = replay?.Header.Lockstep ?? (headless && options.FaultLatencyMs == 0);
+        bool lockstep = replay?.Header.Lockstep ?? headless;
         exitCode = 0;
         return new AutopilotSession(session, options, progress, headless, player, replay, lockstep);
     }

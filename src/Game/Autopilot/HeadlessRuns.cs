@@ -5,8 +5,9 @@ namespace Tarvo.Game.Autopilot;
 
 /// <summary>
 /// Autopilot, replay and fault runs without a window: frames of a fixed length as fast as the
-/// machine goes. Without a fault latency the loop waits for background reads before each frame,
-/// so a load always finishes in the frame after it was asked for and a run repeats exactly.
+/// machine goes. The loop waits for background reads before each frame, so a load finishes in the
+/// frame after it was asked for (or, under a fault latency, when the game clock says) and a run
+/// repeats exactly.
 /// </summary>
 public static class HeadlessRuns
 {

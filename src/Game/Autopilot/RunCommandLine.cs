@@ -13,7 +13,7 @@ internal sealed class RunCommandLine
     private readonly Option<string?> _replay = new("--replay") { Description = "Play a recorded replay back instead of the inputs", HelpName = "PATH" };
     private readonly Option<string?> _frameLog = new("--frame-log") { Description = "Write every frame's tick time, height and section loads as CSV", HelpName = "PATH" };
     private readonly Option<float> _delta = new("--frame-delta") { Description = "Frame length of headless runs in seconds (default 1/60)", HelpName = "SECONDS", DefaultValueFactory = _ => Hosting.GameOptions.FixedFrameDelta };
-    private readonly Option<int> _latency = new("--fault-latency") { Description = "Make every resource load wait a random time of up to MS milliseconds", HelpName = "MS" };
+    private readonly Option<int> _latency = new("--fault-latency") { Description = "Make every resource load wait a random game time of up to MS milliseconds", HelpName = "MS" };
     private readonly Option<double> _missing = new("--fault-missing") { Description = "Make this share (0 to 1) of resource loads find nothing", HelpName = "P" };
     private readonly Option<double> _hitch = new("--fault-hitch") { Description = "Make this share (0 to 1) of frames last 0.5 to 2 seconds", HelpName = "P" };
     private readonly Option<int> _seed = new("--seed") { Description = "Seed of the fault generator (default 1)", HelpName = "N", DefaultValueFactory = _ => 1 };
