@@ -169,17 +169,23 @@ public abstract class CharacterAbility : Component
     /// <summary>Reads the start input once per frame: held for the held mode, the press edge for the press mode.</summary>
     internal void SampleInput(Tarvo.Controller.Input.InputSource source)
     {
-        if (string.IsNullOrEmpty(StartInput)) return;
-        if (StartMode == AbilityStartMode.ButtonDown)
+        if (!string.IsNullOrEmpty(StartInput))
         {
-            if (source.GetButtonDown(StartInput)) _inputPressed = true;
+            if (StartMode == AbilityStartMode.ButtonDown)
+            {
+                if (source.GetButtonDown(StartInput)) _inputPressed = true;
+            }
+            else if (StartMode == AbilityStartMode.ButtonHeld)
+            {
+                // One held query per frame: a touch toggle flips on every query in its release frame.
+                _inputHeld = source.GetButton(StartInput);
+            }
         }
-        else if (StartMode == AbilityStartMode.ButtonHeld)
-        {
-            // One held query per frame: a touch toggle flips on every query in its release frame.
-            _inputHeld = source.GetButton(StartInput);
-        }
+        OnInputSampled();
     }
+
+    /// <summary>Runs once per frame right after the motor has read its movement input and this ability its start input.</summary>
+    protected virtual void OnInputSampled() { }
 
     /// <summary>Feeds the start input directly, for characters driven by code rather than an input source.</summary>
     public void SetInput(bool held, bool pressed)

@@ -21,8 +21,11 @@ public sealed class AudioSource : Component
     [Tooltip("Whether the clip starts when the source is enabled")]
     public bool PlayOnAwake;
 
-    [Tooltip("The clip by name, used when no clip is set (\"MovementLoop\" is the character's movement sound)")]
+    [Tooltip("The clip by name, used when no clip is set: MovementLoop, Jump, Landing, Grab, UiClick or Fanfare")]
     public string? ClipName;
+
+    [Tooltip("Which volume setting the source follows besides the master volume: Effects or Ui")]
+    public AudioBus Bus = AudioBus.Effects;
 
     public AudioClip? Clip
     {
@@ -63,23 +66,32 @@ public sealed class AudioSource : Component
     /// <summary>Starts the clip from its beginning; without a clip it does nothing.</summary>
     public void Play()
     {
-        _clip ??= AudioClipLibrary.Find(ClipName);
-        if (_clip is null) return;
-        IAudioBackend backend = Engine.Audio;
-        if (!ReferenceEquals(backend, _voiceBackend)) ReleaseVoice();
-        if (_voice < 0)
-        {
-            _voice = backend.CreateVoice(_clip);
-            _voiceBackend = backend;
-            backend.SetVolume(_voice, _volume);
-            backend.SetPitch(_voice, _pitch);
-        }
-        backend.Play(_voice, Loop);
+        if (!EnsureVoice()) return;
+        _voiceBackend!.SetVolume(_voice, _volume);
+        _voiceBackend.Play(_voice, Loop);
+    }
+
+    /// <summary>
+    /// Starts the clip at the source's volume times volumeScale (0 to 1), for sounds whose loudness follows the
+    /// moment, such as a landing; the next <see cref="Play"/> is at the source's own volume again.
+    /// </summary>
+    public void PlayScaled(float volumeScale)
+    {
+        if (!EnsureVoice()) return;
+        _voiceBackend!.SetVolume(_voice, _volume * AudioMixer.Clamp(volumeScale));
+        _voiceBackend.Play(_voice, Loop);
     }
 
     public void Stop()
     {
         if (_voice >= 0) _voiceBackend!.Stop(_voice);
+    }
+
+    // The clip is made and handed to the device before play starts, so the first sound does not wait for it.
+    protected override void OnStart()
+    {
+        if (!EnsureVoice() && !string.IsNullOrEmpty(ClipName))
+            Engine.Log.Warning($"[AudioSource] {Object.Name} names no known clip '{ClipName}' (known: {string.Join(", ", AudioClipLibrary.Names)}); it stays silent.", this);
     }
 
     protected override void OnEnabled()
@@ -90,6 +102,22 @@ public sealed class AudioSource : Component
     protected override void OnDisabled() => Stop();
 
     protected override void OnDestroyed() => ReleaseVoice();
+
+    private bool EnsureVoice()
+    {
+        _clip ??= AudioClipLibrary.Find(ClipName);
+        if (_clip is null) return false;
+        IAudioBackend backend = Engine.Audio;
+        if (!ReferenceEquals(backend, _voiceBackend)) ReleaseVoice();
+        if (_voice < 0)
+        {
+            _voice = backend.CreateVoice(_clip);
+            _voiceBackend = backend;
+            backend.SetPitch(_voice, _pitch);
+        }
+        backend.SetBus(_voice, Bus);
+        return true;
+    }
 
     private void ReleaseVoice()
     {

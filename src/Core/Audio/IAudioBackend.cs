@@ -21,6 +21,15 @@ public interface IAudioBackend
 
     bool IsPlaying(int voice);
 
+    /// <summary>Which volume setting the voice follows besides the master volume.</summary>
+    void SetBus(int voice, AudioBus bus);
+
+    /// <summary>The master, effects or UI volume, 0 to 1.</summary>
+    float GetBusVolume(AudioBus bus);
+
+    /// <summary>Changes the master, effects or UI volume (held to 0 to 1); voices already playing follow at once.</summary>
+    void SetBusVolume(AudioBus bus, float volume);
+
     /// <summary>Once per frame, after the game's frame work: keeps loops running.</summary>
     void Update();
 }

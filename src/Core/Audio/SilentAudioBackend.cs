@@ -7,6 +7,7 @@ namespace Tarvo.Core.Audio;
 public sealed class SilentAudioBackend : IAudioBackend
 {
     private readonly List<Voice> _voices = [];
+    private readonly AudioMixer _mixer = new();
 
     /// <summary>Records every call into <see cref="Calls"/>; off by default so long runs do not grow memory.</summary>
     public bool RecordCalls { get; set; }
@@ -56,6 +57,30 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public bool IsPlaying(int voice) => Get(voice).Playing;
 
+    public void SetBus(int voice, AudioBus bus)
+    {
+        Get(voice).Bus = bus;
+        Record("bus", voice, (float)bus);
+    }
+
+    public float GetBusVolume(AudioBus bus) => _mixer.GetVolume(bus);
+
+    public void SetBusVolume(AudioBus bus, float volume) => _mixer.SetVolume(bus, volume);
+
+    /// <summary>The loudness a device would play the voice at: its own volume times its bus's and the master volume.</summary>
+    public float GetHeardVolume(int voice)
+    {
+        Voice v = Get(voice);
+        return v.Volume * _mixer.Gain(v.Bus);
+    }
+
+    public AudioBus GetBus(int voice) => Get(voice).Bus;
+
+    public AudioClip GetClip(int voice) => Get(voice).Clip;
+
+    /// <summary>The voices made so far, released ones included, for tests to find a clip's voice.</summary>
+    public int VoiceCount => _voices.Count;
+
     public float GetPitch(int voice) => Get(voice).Pitch;
 
     public float GetVolume(int voice) => Get(voice).Volume;
@@ -96,5 +121,6 @@ public sealed class SilentAudioBackend : IAudioBackend
         public float Volume;
         public float Pitch;
         public float Elapsed;
+        public AudioBus Bus = AudioBus.Effects;
     }
 }

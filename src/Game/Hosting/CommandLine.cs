@@ -31,11 +31,16 @@ public static class CommandLine
         {
             if (r.GetValueOrDefault<int>() is < 0 or > 1000) r.AddError("--fps-cap must be from 1 to 1000 (0 for no cap).");
         });
+
+        var masterVolume = VolumeOption("--master-volume", "Volume of all sounds");
+        var effectsVolume = VolumeOption("--effects-volume", "Volume of the game's sound effects");
+        var uiVolume = VolumeOption("--ui-volume", "Volume of the menus' sounds");
+        var script = new Option<string?>("--input-script") { Description = "Press keys as a timed list in this file says (lines: SECONDS down|up KEY, or SECONDS quit)", HelpName = "FILE" };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the one next to the game)", HelpName = "DIR" };
 
         var root = new RootCommand("Tarvo, a third-person climbing game.")
         {
-            scene, touch, platform, window, fullscreen, frames, screenshot, headless, noShadows, content, fpsCap,
+            scene, touch, platform, window, fullscreen, frames, screenshot, headless, noShadows, masterVolume, effectsVolume, uiVolume, script, content, fpsCap,
         };
         var runs = new Autopilot.RunCommandLine(root);
         root.Validators.Add(r =>
@@ -63,6 +68,10 @@ public static class CommandLine
                 ContentRoot = result.GetValue(content),
                 FpsCap = result.GetValue(fpsCap),
                 Run = runs.Read(result),
+                MasterVolume = result.GetValue(masterVolume),
+                EffectsVolume = result.GetValue(effectsVolume),
+                UiVolume = result.GetValue(uiVolume),
+                InputScriptPath = result.GetValue(script),
             });
         });
 
@@ -70,6 +79,17 @@ public static class CommandLine
         root.Add(ContentVerb("command", "Run a component's context command on an object of a scene and save it: FILE OBJECT COMMAND", stdout, stderr));
         root.Add(ContentVerb("reset", "Reset a component of an object of a scene to its defaults and save it: FILE OBJECT COMPONENT", stdout, stderr));
         return root;
+    }
+
+    private static Option<float> VolumeOption(string name, string description)
+    {
+        var option = new Option<float>(name) { Description = description + ", 0 to 1 (default 1)", HelpName = "V", DefaultValueFactory = _ => 1f };
+        option.Validators.Add(r =>
+        {
+            float v = r.GetValueOrDefault<float>();
+            if (!(v >= 0f && v <= 1f)) r.AddError($"{name} wants a volume from 0 to 1.");
+        });
+        return option;
     }
 
     public static bool TryParseSize(string text, out int width, out int height)

@@ -18,8 +18,12 @@ namespace Tarvo.Game.Hosting;
 /// </summary>
 internal static unsafe class DesktopHost
 {
+    public const string NoAudioDevice = "no audio device: running silent";
+
     public static int Run(GameOptions options)
     {
+        InputScript? script = null;
+        if (options.InputScriptPath is not null && (script = InputScript.TryLoad(options.InputScriptPath, Console.Error)) is null) return 2;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Tarvo");
@@ -39,9 +43,8 @@ internal static unsafe class DesktopHost
         {
             if (logFile is not null) engine.Log.AddSink(logFile);
             engine.Display = display;
-            Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) engine.Audio = audio = new RaylibAudioBackend();
-            else engine.Log.Warning("No audio device; running silent.");
+            if (AudioDevice.TryOpen()) engine.Audio = audio = new RaylibAudioBackend();
+            else engine.Log.Warning(NoAudioDevice);
         });
         if (session is null)
         {
@@ -87,6 +90,7 @@ internal static unsafe class DesktopHost
             if (touchControls && input.Captured) input.Release();
             input.Poll(engine.Input);
             float dt = fixedFrames ? options.FrameDelta : Raylib.GetFrameTime();
+            script?.Apply(engine.Input, dt);
             if (runs is not null) runs.Tick(dt);
             else engine.Tick(dt);
             engine.Audio.Update();
@@ -129,7 +133,7 @@ internal static unsafe class DesktopHost
             Raylib.EndDrawing();
             if (f12) DiscardBuiltInCapture(f12At);
             engine.Debug.EndRenderedFrame(engine.Time.UnscaledDeltaTime);
-            if (last || runs is { Done: true }) break;
+            if (last || script is { Finished: true } || runs is { Done: true }) break;
         }
         if (runs is not null) exit = Math.Max(exit, runs.Complete(Console.Error));
 
@@ -187,7 +191,7 @@ internal static unsafe class DesktopHost
         scene?.Dispose();
         ui?.Dispose();
         audio?.Dispose();
-        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        AudioDevice.Close();
         Raylib.CloseWindow();
     }
 }

@@ -27,6 +27,14 @@ public sealed record GameOptions
     /// <summary>The frame length of runs with a frame count or without a window: a capped run's frames are as long as the cap makes them.</summary>
     public float FrameDelta => FpsCap > 0 ? 1f / FpsCap : FixedFrameDelta;
 
+    /// <summary>Start volumes, 0 to 1, until the settings keep their own.</summary>
+    public float MasterVolume { get; init; } = 1f;
+    public float EffectsVolume { get; init; } = 1f;
+    public float UiVolume { get; init; } = 1f;
+
+    /// <summary>A file of timed key presses played into the game's input (recordings, listening tests).</summary>
+    public string? InputScriptPath { get; init; }
+
     /// <summary>The frame length of runs with a frame count or without a window, so they repeat exactly.</summary>
     public Core.Rendering.DevicePlatform DevicePlatform => Platform switch
     {

@@ -17,16 +17,21 @@ public static class GameRunner
             stderr.WriteLine("--screenshot needs a window; it cannot be used with --headless.");
             return 2;
         }
+        InputScript? script = null;
+        if (options.InputScriptPath is not null && (script = InputScript.TryLoad(options.InputScriptPath, stderr)) is null) return 2;
         GameSession? session = GameSession.Start(options, stderr, engine => engine.Display = new NullDisplay(options.Width, options.Height) { Platform = options.DevicePlatform });
         if (session is null) return 2;
-        int frames = options.Frames > 0 ? options.Frames : 60;
-        for (int i = 0; i < frames; i++)
+        // A script that quits sets the run's length when no frame count is given.
+        int frames = options.Frames > 0 ? options.Frames : script is { Quits: true } ? int.MaxValue : 60;
+        int ran = 0;
+        for (; ran < frames && script is not { Finished: true }; ran++)
         {
+            script?.Apply(session.Engine.Input, options.FrameDelta);
             session.Engine.Tick(options.FrameDelta);
             session.Engine.Audio.Update();
             session.Engine.Debug.EndRenderedFrame(options.FrameDelta);
         }
-        session.Engine.Log.Info($"Ran {frames} frames headless.");
+        session.Engine.Log.Info($"Ran {ran} frames headless.");
         return 0;
     }
 }

@@ -1,3 +1,4 @@
+using Tarvo.Core.Audio;
 using Tarvo.Core.Content;
 using Tarvo.Core.Diagnostics;
 using Tarvo.Core.Engine;
@@ -24,6 +25,9 @@ public sealed class GameSession
         var engine = new GameEngine();
         engine.Log.AddSink(new ConsoleLogSink());
         installBackends?.Invoke(engine);
+        engine.Audio.SetBusVolume(AudioBus.Master, options.MasterVolume);
+        engine.Audio.SetBusVolume(AudioBus.Effects, options.EffectsVolume);
+        engine.Audio.SetBusVolume(AudioBus.Ui, options.UiVolume);
         var catalog = new SceneCatalog(options.ContentRoot ?? SceneCatalog.DefaultContentRoot());
         string? scene = catalog.Resolve(options.Scene, out string? error);
         if (scene is null)

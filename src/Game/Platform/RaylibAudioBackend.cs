@@ -8,6 +8,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private readonly Dictionary<AudioClip, Sound> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> _voices = [];
+    private readonly AudioMixer _mixer = new();
 
     public int CreateVoice(AudioClip clip)
     {
@@ -23,7 +24,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             }
             _clips[clip] = sound;
         }
-        _voices.Add(new Voice { Sound = Raylib.LoadSoundAlias(sound), Alive = true });
+        _voices.Add(new Voice { Sound = Raylib.LoadSoundAlias(sound), Alive = true, Volume = 1f, Bus = AudioBus.Effects });
         return _voices.Count - 1;
     }
 
@@ -53,7 +54,37 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetVolume(int voice, float volume)
     {
-        if (_voices[voice].Alive) Raylib.SetSoundVolume(_voices[voice].Sound, volume);
+        Voice v = _voices[voice];
+        v.Volume = volume;
+        ApplyVolume(v);
+    }
+
+    public void SetBus(int voice, AudioBus bus)
+    {
+        Voice v = _voices[voice];
+        if (v.Bus == bus) return;
+        v.Bus = bus;
+        ApplyVolume(v);
+    }
+
+    public float GetBusVolume(AudioBus bus) => _mixer.GetVolume(bus);
+
+    /// <summary>The master volume is the device's own; the effects and UI volumes scale each voice of their bus.</summary>
+    public void SetBusVolume(AudioBus bus, float volume)
+    {
+        _mixer.SetVolume(bus, volume);
+        if (bus == AudioBus.Master)
+        {
+            Raylib.SetMasterVolume(_mixer.GetVolume(AudioBus.Master));
+            return;
+        }
+        for (int i = 0; i < _voices.Count; i++)
+            if (_voices[i].Bus == bus) ApplyVolume(_voices[i]);
+    }
+
+    private void ApplyVolume(Voice v)
+    {
+        if (v.Alive) Raylib.SetSoundVolume(v.Sound, v.Volume * _mixer.BusGain(v.Bus));
     }
 
     public void SetPitch(int voice, float pitch)
@@ -92,5 +123,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public bool Alive;
         public bool Wanted;
         public bool Loop;
+        public float Volume;
+        public AudioBus Bus;
     }
 }

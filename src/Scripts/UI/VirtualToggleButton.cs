@@ -15,6 +15,10 @@ public sealed class VirtualToggleButton : VirtualControlBase, IPointerDownHandle
     private bool m_Pressed;
     private int m_Frame;
 
+    // Frame numbers start at 0 before the first frame, so a stamp of 0 alone cannot tell "lifted in
+    // frame 0" from "never lifted"; without this a query before any tap would flip the state.
+    private bool m_Released;
+
     [DesignerField, Tooltip("The name of the input")]
     private string m_ButtonName;
 
@@ -59,11 +63,12 @@ public sealed class VirtualToggleButton : VirtualControlBase, IPointerDownHandle
         if (!m_Pressed) return;
         m_Pressed = false;
         m_Frame = Time.FrameCount;
+        m_Released = true;
     }
 
     public override bool GetButton(ButtonQueryKind kind)
     {
-        if (Time.FrameCount - m_Frame <= 0)
+        if (m_Released && Time.FrameCount - m_Frame <= 0)
         {
             m_Toggled = !m_Toggled;
             m_OnStateChanged.Invoke(m_Toggled);

@@ -191,6 +191,33 @@ public sealed class AbilitySystemTests
     }
 
     [Fact]
+    public void Running_doubles_the_movement_input_once_per_frame_however_many_steps_the_frame_has()
+    {
+        _scene.Add<Tarvo.Controller.Input.InputSource>();
+        var run = _scene.Add<RunAbility>();
+        _scene.Engine.Input.SetKey(Tarvo.Core.Input.Key.W, true);
+        _scene.Run(1f);
+        float walking = _scene.Motor.InputVector.Magnitude;
+        Assert.Equal(1f, walking, 3);
+
+        _scene.Engine.Input.SetKey(Tarvo.Core.Input.Key.LeftShift, true);
+        _scene.Run(0.1f);
+        Assert.True(run.IsActive);
+        // Frames of three steps, and frames too short for any, both keep the input at twice the walk.
+        foreach (float frame in new[] { CharacterScene.Step * 3f, CharacterScene.Step * 0.25f, CharacterScene.Step })
+        {
+            _scene.Engine.Tick(frame);
+            Assert.Equal(2f * walking, _scene.Motor.InputVector.Magnitude, 3);
+        }
+        Assert.Equal(_scene.Motor.RunSpeed, _scene.Motor.Velocity.Z, 2);
+
+        _scene.Engine.Input.SetKey(Tarvo.Core.Input.Key.LeftShift, false);
+        _scene.Run(0.1f);
+        Assert.False(run.IsActive);
+        Assert.Equal(walking, _scene.Motor.InputVector.Magnitude, 3);
+    }
+
+    [Fact]
     public void Fall_starts_on_walking_off_a_ledge_and_stops_on_landing()
     {
         var scene = new CharacterScene(new Vec3(0f, 2.02f, 0f), floor: false);

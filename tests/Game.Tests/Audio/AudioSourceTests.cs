@@ -26,7 +26,7 @@ public class AudioSourceTests
         source.Stop();
         Assert.False(source.IsPlaying);
         Assert.Equal(
-            ["create 0", "volume 0.5", "pitch 1", "play 1", "pitch 1.5", "stop 0"],
+            ["create 0", "pitch 1", "bus 1", "volume 0.5", "play 1", "pitch 1.5", "stop 0"],
             backend.Calls.Select(c => $"{c.Operation} {c.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)}"));
     }
 
@@ -62,13 +62,68 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_source_without_a_clip_plays_nothing()
+    public void A_source_is_heard_at_its_volume_times_its_bus_and_the_master_volume()
     {
         var (_, backend, source) = Source();
-        source.ClipName = "no such clip";
+        source.ClipName = AudioClipLibrary.UiClick;
+        source.Bus = AudioBus.Ui;
+        source.Volume = 0.8f;
+        backend.SetBusVolume(AudioBus.Master, 0.5f);
+        backend.SetBusVolume(AudioBus.Ui, 0.5f);
+        backend.SetBusVolume(AudioBus.Effects, 0f);
         source.Play();
+        Assert.Equal(AudioBus.Ui, backend.GetBus(0));
+        Assert.Equal(0.2f, backend.GetHeardVolume(0), 5);
+
+        // A scaled play is quieter once; the next plain play is back at the source's volume.
+        source.PlayScaled(0.25f);
+        Assert.Equal(0.05f, backend.GetHeardVolume(0), 5);
+        source.Play();
+        Assert.Equal(0.2f, backend.GetHeardVolume(0), 5);
+    }
+
+    [Theory]
+    [InlineData(1.5f, 1f)]
+    [InlineData(-0.5f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(0.3f, 0.3f)]
+    public void Bus_volumes_are_held_to_0_to_1(float asked, float kept)
+    {
+        var backend = new SilentAudioBackend();
+        foreach (AudioBus bus in Enum.GetValues<AudioBus>())
+        {
+            backend.SetBusVolume(bus, asked);
+            Assert.Equal(kept, backend.GetBusVolume(bus));
+        }
+    }
+
+    [Fact]
+    public void Every_named_clip_is_made_once_and_sounds()
+    {
+        foreach (string name in AudioClipLibrary.Names)
+        {
+            AudioClip clip = AudioClipLibrary.Find(name)!;
+            Assert.Same(clip, AudioClipLibrary.Find(name));
+            Assert.Equal(name, clip.Name);
+            Assert.Contains(clip.Samples, s => Math.Abs((int)s) > 3000);
+        }
+        // The jump is over before the footsteps' stop at take-off could be hidden by it.
+        Assert.True(AudioClipLibrary.Find(AudioClipLibrary.Jump)!.Length <= 0.16f + 1e-4f);
+    }
+
+    [Fact]
+    public void A_source_without_a_clip_plays_nothing_and_a_misspelt_clip_name_is_logged_once_at_start()
+    {
+        var (engine, backend, source) = Source();
+        var log = new Tarvo.Core.Diagnostics.MemoryLogSink();
+        engine.Log.AddSink(log);
+        source.ClipName = "Jmup";
+        engine.Tick(0.016f);
+        source.Play();
+        engine.Tick(0.016f);
         Assert.False(source.IsPlaying);
         Assert.Empty(backend.Calls);
+        Assert.Contains("names no known clip 'Jmup'", Assert.Single(log.Entries).Message, StringComparison.Ordinal);
     }
 
     [Fact]

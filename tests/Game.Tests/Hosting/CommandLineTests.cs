@@ -36,6 +36,9 @@ public class CommandLineTests
     [InlineData("--platform", "amiga")]
     [InlineData("--frames", "-1")]
     [InlineData("--screenshot", "a.png")]
+    [InlineData("--master-volume", "1.5")]
+    [InlineData("--effects-volume", "-0.1")]
+    [InlineData("--ui-volume", "NaN")]
     public void Bad_values_are_refused_before_the_game_starts(string option, string value)
     {
         var (exit, o, errors) = Parse(option, value);
@@ -45,10 +48,19 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Volumes_and_an_input_script_reach_the_game_and_default_to_full_volume_without_a_script()
+    {
+        var (_, o, _) = Parse("--master-volume", "0.5", "--effects-volume", "0.25", "--ui-volume", "0", "--input-script", "s.txt");
+        Assert.Equal((0.5f, 0.25f, 0f, "s.txt"), (o!.MasterVolume, o.EffectsVolume, o.UiVolume, o.InputScriptPath));
+        var (_, plain, _) = Parse();
+        Assert.Equal((1f, 1f, 1f, null), (plain!.MasterVolume, plain.EffectsVolume, plain.UiVolume, plain.InputScriptPath));
+    }
+
+    [Fact]
     public void Help_lists_every_option_and_verb()
     {
         var (_, _, text) = Parse("--help");
-        foreach (string word in new[] { "--scene", "--touch", "--platform", "--window", "--fullscreen", "--frames", "--screenshot", "--headless", "validate", "command", "reset" })
+        foreach (string word in new[] { "--scene", "--touch", "--platform", "--window", "--fullscreen", "--frames", "--screenshot", "--headless", "--master-volume", "--effects-volume", "--ui-volume", "--input-script", "validate", "command", "reset" })
             Assert.Contains(word, text, StringComparison.Ordinal);
     }
 

@@ -71,12 +71,12 @@ internal sealed class UiScene
         return c;
     }
 
-    /// <summary>Creates everything built so far and runs one frame.</summary>
-    public UiScene Commit()
+    /// <summary>Creates everything built so far and runs one frame (unless told not to).</summary>
+    public UiScene Commit(bool tick = true)
     {
         Engine.CommitSuspended(_built.ToArray());
         _built.Clear();
-        Engine.Tick(Frame);
+        if (tick) Engine.Tick(Frame);
         return this;
     }
 

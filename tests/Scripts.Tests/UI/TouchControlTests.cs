@@ -182,14 +182,14 @@ public class TouchControlTests
         Assert.Equal(0f, ui.Registry.GetAxis("Mouse X"));
     }
 
-    private static (UiScene Ui, VirtualToggleButton Toggle, List<bool> Changes) Toggle(string name = "Run", bool initial = false)
+    private static (UiScene Ui, VirtualToggleButton Toggle, List<bool> Changes) Toggle(string name = "Run", bool initial = false, bool tick = true)
     {
         var ui = new UiScene();
         SceneObject button = ui.Element("Run Toggle", ui.Controls, new Vec2(1100f, 500f), new Vec2(100f, 100f));
         VirtualToggleButton toggle = ui.Add<VirtualToggleButton>(button, ("m_ButtonName", name), ("m_Toggled", initial));
         var changes = new List<bool>();
         ((CallbackList<bool>)DesignerData.Get(toggle, "m_OnStateChanged")!).AddListener(changes.Add);
-        ui.Commit();
+        ui.Commit(tick);
         return (ui, toggle, changes);
     }
 
@@ -215,6 +215,20 @@ public class TouchControlTests
         ui.Engine.Tick(UiScene.Frame);
         Assert.True(ui.Registry.GetButton("Run", ButtonQueryKind.Held));
         Assert.Equal([false, true, false, true], changes);
+    }
+
+    [Fact]
+    public void Before_the_first_frame_only_a_lift_flips_the_state()
+    {
+        // Frame 0: the stamp of a button never lifted is 0 too.
+        (UiScene ui, VirtualToggleButton toggle, List<bool> changes) = Toggle(tick: false);
+        Assert.Equal(0, ui.Engine.Time.FrameCount);
+        Assert.False(ui.Registry.GetButton("Run", ButtonQueryKind.Held));
+        toggle.OnPointerDown(new PointerEvent());
+        Assert.False(ui.Registry.GetButton("Run", ButtonQueryKind.Held));
+        toggle.OnPointerUp(new PointerEvent());
+        Assert.True(ui.Registry.GetButton("Run", ButtonQueryKind.Held));
+        Assert.Equal([false, true], changes);
     }
 
     [Fact]
