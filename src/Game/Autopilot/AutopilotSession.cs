@@ -58,7 +58,7 @@ public sealed class AutopilotSession
 
     private enum Phase { Settling, Running, FinalSettling, Done }
 
-    private AutopilotSession(GameSession session, RunOptions options, TextWriter progress, bool printProgress, LocomotionMotor player, ReplayPlayer? replay, bool lockstep)
+    private AutopilotSession(GameSession session, RunOptions options, TextWriter progress, bool printProgress, LocomotionMotor player, ReplayPlayer? replay, bool lockstep, IBotControls? controls)
     {
         _session = session;
         _engine = session.Engine;
@@ -80,7 +80,7 @@ public sealed class AutopilotSession
 
         _watch = new StreamWatch(_engine.FindFirstObjectOfType<EnvironmentLoadingManager>());
         _map = new RouteMap(_engine, _watch);
-        if (replay is null && options.Autopilot) _bot = new RouteBot(player, _map);
+        if (replay is null && options.Autopilot) _bot = new RouteBot(player, _map, controls ?? new GamepadControls());
         _restart = new RunRestart(player, FindComponent<Helper.ResetTargetController>(_engine), FindComponent<Helper.Timer>(_engine));
         // The start's own section may not be there yet either.
         _restart.Hold();
@@ -95,7 +95,7 @@ public sealed class AutopilotSession
     public bool Done => _phase == Phase.Done;
 
     /// <summary>Sets up runs for the session; null with the reason on stderr (and exit code 2) when they cannot run.</summary>
-    public static AutopilotSession? Create(GameSession session, RunOptions options, bool headless, TextWriter progress, TextWriter stderr, out int exitCode)
+    public static AutopilotSession? Create(GameSession session, RunOptions options, bool headless, bool touch, TextWriter progress, TextWriter stderr, out int exitCode)
     {
         exitCode = 2;
         ReplayPlayer? replay = null;
@@ -125,8 +125,18 @@ public sealed class AutopilotSession
             return null;
         }
         bool lockstep = replay?.Header.Lockstep ?? headless;
+        IBotControls? controls = null;
+        if (options.Autopilot && touch)
+        {
+            controls = TouchControls.Find(FindComponent<Controller.Input.VirtualControlRegistry>(session.Engine), out string? missing);
+            if (controls is null)
+            {
+                stderr.WriteLine($"--touch --autopilot drives the on-screen controls, but in {session.ScenePath} {missing}.");
+                return null;
+            }
+        }
         exitCode = 0;
-        return new AutopilotSession(session, options, progress, headless, player, replay, lockstep);
+        return new AutopilotSession(session, options, progress, headless, player, replay, lockstep, controls);
     }
 
     /// <summary>One frame: its input, the engine's tick (timed, with what it allocated), and what it did.</summary>

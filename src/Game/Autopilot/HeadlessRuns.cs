@@ -15,7 +15,7 @@ public static class HeadlessRuns
     {
         GameSession? session = GameSession.Start(options, stderr, engine => engine.Display = new Core.Rendering.NullDisplay(options.Width, options.Height) { Platform = options.DevicePlatform });
         if (session is null) return 2;
-        AutopilotSession? runs = AutopilotSession.Create(session, options.Run, headless: true, stdout, stderr, out int refused);
+        AutopilotSession? runs = AutopilotSession.Create(session, options.Run, headless: true, options.Touch, stdout, stderr, out int refused);
         if (runs is null) return refused;
         GameEngine engine = session.Engine;
         int frameLimit = options.Frames;

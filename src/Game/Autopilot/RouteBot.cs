@@ -6,10 +6,10 @@ using Tarvo.Tower;
 namespace Tarvo.Game.Autopilot;
 
 /// <summary>
-/// Plays the tower's route as a person with a gamepad would: the left stick toward the next
-/// waypoint, relative to the camera, the jump button for a jump, standing still while a prop
-/// turns into line or the next section is not there yet. It writes the gamepad state the way the
-/// host's gamepad backend does and never places the character. After a fall it walks to the
+/// Plays the tower's route as a person would: the stick toward the next waypoint, relative to the
+/// camera, the jump button for a jump, standing still while a prop turns into line or the next
+/// section is not there yet. Its moves go through the player's own controls (a gamepad, or the
+/// touch controls) and it never places the character. After a fall it walks to the
 /// nearest waypoint below and follows the route on from there.
 /// </summary>
 internal sealed class RouteBot
@@ -20,6 +20,7 @@ internal sealed class RouteBot
 
     private readonly LocomotionMotor _player;
     private readonly RouteMap _map;
+    private readonly IBotControls _controls;
     private readonly int[] _refused = new int[RefusedCapacity];
     private int _refusedCount;
 
@@ -31,8 +32,9 @@ internal sealed class RouteBot
     private float _airSeconds;
     private bool _jumped;
 
-    public RouteBot(LocomotionMotor player, RouteMap map)
+    public RouteBot(LocomotionMotor player, RouteMap map, IBotControls controls)
     {
+        _controls = controls;
         _player = player;
         _map = map;
     }
@@ -70,16 +72,11 @@ internal sealed class RouteBot
     }
 
     /// <summary>Leaves the pad at rest: between runs and while the world settles.</summary>
-    public void Idle(InputState input)
-    {
-        input.GamepadConnected = true;
-        Write(input, 0f, 0f, false);
-    }
+    public void Idle(InputState input) => Write(input, 0f, 0f, false);
 
     /// <summary>Decides this frame's input from where things stand after the last frame, and writes it.</summary>
     public void Drive(InputState input, float lastDelta)
     {
-        input.GamepadConnected = true;
         if (Finished)
         {
             Write(input, 0f, 0f, false);
@@ -234,10 +231,5 @@ internal sealed class RouteBot
         Write(input, Vec3.Dot(dir, right), Vec3.Dot(dir, forward), jump);
     }
 
-    private static void Write(InputState input, float x, float y, bool jump)
-    {
-        input.SetGamepadAxis(GamepadAxis.LeftX, x);
-        input.SetGamepadAxis(GamepadAxis.LeftY, y);
-        input.SetGamepadButton(GamepadButton.South, jump);
-    }
+    private void Write(InputState input, float x, float y, bool jump) => _controls.Apply(input, x, y, jump);
 }

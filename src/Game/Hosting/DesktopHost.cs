@@ -57,7 +57,7 @@ internal static unsafe class DesktopHost
         Autopilot.AutopilotSession? runs = null;
         if (options.Run.Active)
         {
-            runs = Autopilot.AutopilotSession.Create(session, options.Run, headless: false, Console.Out, Console.Error, out int refused);
+            runs = Autopilot.AutopilotSession.Create(session, options.Run, headless: false, options.Touch, Console.Out, Console.Error, out int refused);
             if (runs is null)
             {
                 Shutdown(null, null, audio);
