@@ -5,11 +5,13 @@ namespace Tarvo.Game.Tests.Autopilot;
 /// <summary>The bot climbs the streamed tower headless, through the player's own inputs, from the start platform to the finish.</summary>
 public class AutopilotTests
 {
-    [Fact]
-    public void One_autopilot_run_climbs_the_tower_to_the_finish_without_errors()
+    [Theory]
+    [InlineData("gamepad")]
+    [InlineData("touch")]
+    public void One_autopilot_run_climbs_the_tower_to_the_finish_without_errors(string controls)
     {
         using var run = new AutopilotRun();
-        (int code, string output, JsonElement report) = run.Headless("--autopilot");
+        (int code, string output, JsonElement report) = controls == "touch" ? run.Headless("--autopilot", "--touch") : run.Headless("--autopilot");
 
         Assert.True(code == 0, $"exit {code}:\n{AutopilotRun.Tail(output)}");
         Assert.Equal(1, report.GetProperty("runs").GetInt32());
@@ -24,6 +26,16 @@ public class AutopilotTests
         Assert.Equal(0, report.GetProperty("duplicateSections").GetInt32());
         // The progress line names the run, the section and the height.
         Assert.Matches(@"run 1/1  section 16/16  height 3\d\d\.\d m", output);
+    }
+
+    [Fact]
+    public void Autopilot_on_touch_in_a_scene_without_touch_controls_is_refused_with_one_message()
+    {
+        (int code, string output) = Support.GameProcess.Run("--headless", "--scene", "tower-preview", "--autopilot", "--touch");
+
+        Assert.Equal(2, code);
+        string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("info:", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["--touch --autopilot drives the on-screen controls, but in scenes/tower-preview.json the scene has no touch controls (no virtual control registry)."], lines);
     }
 
     [Fact]
