@@ -50,6 +50,9 @@ public class LaunchAllExternalTools : Component
     public void LaunchInitial(bool collectAnalyticsDataConsent, bool exportCollectedDataOutsideChina, bool reportUncaughtExceptionsAsFatal)
     {
         StoredAdjustConfig config = adjustConfig ?? throw new InvalidOperationException($"[{nameof(LaunchAllExternalTools)}] No attribution configuration is assigned; nothing was launched.");
+        // The starters and the services reach the engine through the current one; game code may call
+        // this outside a frame, so the services start (and log) in this launcher's engine, not whichever was current.
+        using GameEngine.CurrentScope current = Engine.MakeCurrent();
         if (!config.AutoStart) _adjust.Init(config.AppToken);
         _crashlytics.Init(reportUncaughtExceptionsAsFatal);
         _deltaDna.Init(collectAnalyticsDataConsent, exportCollectedDataOutsideChina);

@@ -114,6 +114,24 @@ public sealed class LaunchAllExternalToolsTests
     }
 
     [Fact]
+    public void A_launch_called_while_another_engine_is_current_starts_the_services_of_the_launchers_own_engine()
+    {
+        using var scope = new ServiceScope();
+        DDNA.Instance.Settings.PiplConsentRequired = false;
+        LaunchAllExternalTools launcher = Place(scope, StoredAdjustConfig.CreateNew(Token));
+
+        var elsewhere = new GameEngine();
+        var elsewhereLog = new MemoryLogSink();
+        elsewhere.Log.AddSink(elsewhereLog);
+        using (elsewhere.MakeCurrent()) launcher.LaunchInitial(false, false, true);
+
+        scope.TickUntil(() => DDNA.Instance.HasStarted && CrashlyticsStartup.TryGetAppIfSetupComplete(out _), "the services");
+        Assert.Equal([AttributionStarted, CrashCheckRequested, ConsentAsked], Starts(scope));
+        Assert.Empty(elsewhereLog.Entries);
+        Assert.Null(elsewhere.FindFirstObjectOfType<DDNA>());
+    }
+
+    [Fact]
     public void Set_configs_replaces_only_what_is_given()
     {
         using var scope = new ServiceScope();
