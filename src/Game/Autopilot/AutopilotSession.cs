@@ -89,6 +89,9 @@ public sealed class AutopilotSession
         _tally.Runs = 1;
     }
 
+    /// <summary>The bot or a replay plays, so the session restarts and ends by itself; a person in the window plays on until closing it.</summary>
+    public bool EndsByItself => _bot is not null || _replay is not null || _printProgress;
+
     /// <summary>Background loads finish before the next frame, so a run repeats frame for frame.</summary>
     public bool Lockstep { get; }
 
@@ -319,6 +322,8 @@ public sealed class AutopilotSession
             _progress.WriteLine(finished
                 ? $"run {_tally.Runs}/{_runCount} finished in {time.ToString("0.00", CultureInfo.InvariantCulture)} s"
                 : $"run {_tally.Runs}/{_runCount} failed: {reason}");
+        // A person playing in the window restarts when they want to; the session goes on until the window closes.
+        if (!EndsByItself) return;
         // The final restart happens too, so the end counts show what a restart leaves behind.
         if (_replay is null) _restartNext = true;
         if (_tally.Runs >= _runCount) StartPhase(Phase.FinalSettling);

@@ -18,7 +18,8 @@ public static class HeadlessRuns
         AutopilotSession? runs = AutopilotSession.Create(session, options.Run, headless: true, options.Touch, stdout, stderr, out int refused);
         if (runs is null) return refused;
         GameEngine engine = session.Engine;
-        int frameLimit = options.Frames;
+        // Without the bot or a replay nothing plays: like any headless run, it stops after the frames asked for (one second by default).
+        int frameLimit = options.Frames > 0 || options.Run.Autopilot || options.Run.ReplayPath is not null ? options.Frames : 60;
         int frames = 0;
         while (!runs.Done && (frameLimit == 0 || frames < frameLimit))
         {

@@ -27,7 +27,7 @@ public sealed record RunOptions
     /// <summary>Simulated seconds a run may last before it is given up as stuck.</summary>
     public float RunTimeoutSeconds { get; init; } = 1200f;
 
-    public bool Active => Autopilot || ReplayPath is not null || RecordPath is not null || ReportPath is not null;
+    public bool Active => Autopilot || ReplayPath is not null || RecordPath is not null || ReportPath is not null || FrameLogPath is not null || Runs > 0 || HasFaults;
     public int RunCount => Math.Max(1, Runs);
     public bool HasFaults => FaultLatencyMs > 0 || FaultMissing > 0d || FaultHitch > 0d;
 }
