@@ -37,12 +37,8 @@ public sealed class AssetStore
             return expected.IsInstanceOfType(cached) ? cached : throw new ContentException(key, null, null, $"is a {cached.GetType().Name}, not a {expected.Name}");
         }
         if (_prefetched.TryRemove(key, out byte[]? early)) return Read(early, key, expected);
-        if (!File.Exists(full)) throw new ContentException(key, null, null, "no asset file here");
-
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(full); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ContentException(key, null, null, "cannot be read: " + e.Message); }
-        return Read(bytes, key, expected);
+        if (!File.Exists(full) && !Directory.Exists(full)) throw new ContentException(key, null, null, "no asset file here");
+        return Read(ContentFile.Read(full, key), key, expected);
     }
 
     /// <summary>
@@ -50,15 +46,26 @@ public sealed class AssetStore
     /// refer to), so that building the document on the main thread does not wait for the disk.
     /// Bad paths and missing files are left for the main thread to report.
     /// </summary>
-    internal void Prefetch(JsonElement document)
+    /// <returns>The keys this call stored, for <see cref="DropPrefetched"/> when the load ends.</returns>
+    internal List<string> Prefetch(JsonElement document, CancellationToken cancellationToken = default)
     {
-        var visited = new HashSet<string>(StringComparer.Ordinal);
-        Walk(document, visited, 0);
+        var walk = new PrefetchWalk(new HashSet<string>(StringComparer.Ordinal), [], cancellationToken);
+        Walk(document, walk, 0);
+        return walk.Stored;
     }
 
-    private void Walk(JsonElement e, HashSet<string> visited, int depth)
+    /// <summary>Forgets the bytes a load read ahead and did not use, so later loads read the file again.</summary>
+    internal void DropPrefetched(List<string>? keys)
     {
-        if (depth > 64) return;
+        if (keys is null) return;
+        foreach (string key in keys) _prefetched.TryRemove(key, out _);
+    }
+
+    private readonly record struct PrefetchWalk(HashSet<string> Visited, List<string> Stored, CancellationToken Cancel);
+
+    private void Walk(JsonElement e, in PrefetchWalk visited, int depth)
+    {
+        if (depth > 64 || visited.Cancel.IsCancellationRequested) return;
         switch (e.ValueKind)
         {
             case JsonValueKind.Object:
@@ -75,8 +82,9 @@ public sealed class AssetStore
         }
     }
 
-    private void FetchOne(string path, HashSet<string> visited, int depth)
+    private void FetchOne(string path, in PrefetchWalk walk, int depth)
     {
+        HashSet<string> visited = walk.Visited;
         string full;
         try { full = ContentPaths.Resolve(_root, path); }
         catch (ContentException) { return; }
@@ -84,12 +92,13 @@ public sealed class AssetStore
         if (!visited.Add(key) || _prefetched.ContainsKey(key) || !File.Exists(full)) return;
         try
         {
-            byte[] bytes = File.ReadAllBytes(full);
-            _prefetched[key] = bytes;
-            using JsonDocument doc = JsonDocument.Parse(bytes);
-            Walk(doc.RootElement, visited, depth + 1);
+            byte[] bytes = ContentFile.Read(full, key);
+            if (!_prefetched.TryAdd(key, bytes)) return;
+            walk.Stored.Add(key);
+            using JsonDocument doc = SceneFile.Parse(bytes, key);
+            Walk(doc.RootElement, walk, depth + 1);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ContentException) { }
     }
 
     /// <summary>Writes the asset to the content-relative path (stable formatting) and remembers the path.</summary>
@@ -110,7 +119,7 @@ public sealed class AssetStore
             w.WriteEndObject();
         }
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllBytes(full, [.. buffer.WrittenSpan, (byte)'\n']);
+        Storage.AtomicFile.Write(full, [.. buffer.WrittenSpan, (byte)'\n']);
         asset.AssetPath = key;
         if (string.IsNullOrEmpty(asset.Name)) asset.Name = Path.GetFileNameWithoutExtension(full);
         _loaded[key] = asset;
@@ -118,10 +127,7 @@ public sealed class AssetStore
 
     private DataAsset Read(byte[] bytes, string key, Type expected)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes); }
-        catch (JsonException e) { throw new ContentException(key, null, null, "malformed JSON: " + e.Message); }
-        using (doc)
+        using (JsonDocument doc = SceneFile.Parse(bytes, key))
         {
             JsonElement root = doc.RootElement;
             try

@@ -59,6 +59,6 @@ public sealed class BuildList
             w.WriteEndObject();
         }
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllBytes(full, [.. buffer.WrittenSpan, (byte)'\n']);
+        Storage.AtomicFile.Write(full, [.. buffer.WrittenSpan, (byte)'\n']);
     }
 }

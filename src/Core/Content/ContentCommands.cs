@@ -4,13 +4,17 @@ using Tarvo.Core.Content.Serialization;
 using Tarvo.Core.Designer;
 using Tarvo.Core.Diagnostics;
 using Tarvo.Core.Engine;
+using Tarvo.Core.Storage;
 
 namespace Tarvo.Core.Content;
 
 /// <summary>
-/// The editor's verbs for the game's command line. Objects are built without their lifecycle
-/// running, as in the editor; files are written back with stable formatting.
-/// Exit codes: 0 success, 1 the command itself failed, 2 bad input.
+/// The editor's verbs, which the game's command line declares as its commands. Objects are built
+/// without their lifecycle running, as in the editor; files are written back with stable formatting
+/// through <see cref="AtomicFile"/>, and an edit that raced another edit of the same file is refused.
+/// Every error is one line on stderr. Exit codes: 0 success, 1 the command itself failed (it threw,
+/// or the file could not be written), 2 bad input (bad content, unknown object or command).
+/// The host registers the assemblies that hold the content's classes before calling these.
 /// </summary>
 public static class ContentCommands
 {
@@ -18,42 +22,17 @@ public static class ContentCommands
     public const int CommandFailed = 1;
     public const int BadInput = 2;
 
-    private const string Usage =
-        "usage: validate FILE...\n" +
-        "       command FILE OBJECT \"COMMAND NAME\"\n" +
-        "       reset FILE OBJECT COMPONENT";
-
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <summary>Checks each file (scene, template, data asset or build list); reports ok or the first error of each.</summary>
+    public static int Validate(IReadOnlyList<string> files, TextWriter stdout, TextWriter stderr)
     {
-        ArgumentNullException.ThrowIfNull(args);
-        if (Assembly.GetEntryAssembly() is { } entry) ContentTypes.RegisterAssembliesBeside(entry);
-        if (args.Length == 0) return Bad(stderr, Usage);
-        try
-        {
-            return args[0] switch
-            {
-                "validate" when args.Length >= 2 => Validate(args[1..], stdout, stderr),
-                "command" when args.Length == 4 => RunCommand(args[1], args[2], args[3], stdout, stderr),
-                "reset" when args.Length == 4 => Reset(args[1], args[2], args[3], stdout, stderr),
-                "validate" or "command" or "reset" => Bad(stderr, Usage),
-                _ => Bad(stderr, $"unknown verb '{args[0]}'\n{Usage}"),
-            };
-        }
-        catch (ContentException e)
-        {
-            return Bad(stderr, e.Message);
-        }
-    }
-
-    private static int Validate(string[] files, TextWriter stdout, TextWriter stderr)
-    {
+        ArgumentNullException.ThrowIfNull(files);
         int failures = 0;
         foreach (string file in files)
         {
             try
             {
                 ValidateOne(file);
-                stdout.WriteLine("ok " + file);
+                stdout.WriteLine("ok " + ContentException.Printable(file));
             }
             catch (ContentException e)
             {
@@ -89,7 +68,8 @@ public static class ContentCommands
         engine.DiscardSuspended(built);
     }
 
-    private static int RunCommand(string file, string objectKey, string commandName, TextWriter stdout, TextWriter stderr)
+    /// <summary>Runs the context command of that name on every component of the object that has it, then saves the file.</summary>
+    public static int RunCommand(string file, string objectKey, string commandName, TextWriter stdout, TextWriter stderr)
     {
         return Edit(file, objectKey, stdout, stderr, (obj, log) =>
         {
@@ -108,7 +88,8 @@ public static class ContentCommands
         });
     }
 
-    private static int Reset(string file, string objectKey, string componentName, TextWriter stdout, TextWriter stderr)
+    /// <summary>Resets the named component of the object to its defaults (its editor reset), then saves the file.</summary>
+    public static int Reset(string file, string objectKey, string componentName, TextWriter stdout, TextWriter stderr)
     {
         return Edit(file, objectKey, stdout, stderr, (obj, log) =>
         {
@@ -128,6 +109,21 @@ public static class ContentCommands
 
     private static int Edit(string file, string objectKey, TextWriter stdout, TextWriter stderr, Func<SceneObject, MemoryLogSink, string?> edit)
     {
+        try { return EditOrThrow(file, objectKey, stdout, stderr, edit); }
+        catch (ContentException e) { return Bad(stderr, e.Message); }
+        catch (EditConflictException e) { return Failed(stderr, e.Message); }
+        catch (UnauthorizedAccessException)
+        {
+            return Failed(stderr, $"{ContentException.Printable(file)}: cannot be written: permission denied (the file or its folder is read-only)");
+        }
+        catch (IOException e)
+        {
+            return Failed(stderr, $"{ContentException.Printable(file)}: cannot be written: {ContentException.Printable(e.Message)}");
+        }
+    }
+
+    private static int EditOrThrow(string file, string objectKey, TextWriter stdout, TextWriter stderr, Func<SceneObject, MemoryLogSink, string?> edit)
+    {
         string full = Path.GetFullPath(file);
         string root = FindContentRoot(full);
         byte[] bytes = ContentRoot.ReadFile(full, file);
@@ -142,13 +138,9 @@ public static class ContentCommands
         {
             SceneObject target = FindObject(built, objectKey, file);
             string? failure = edit(target, log);
-            if (failure is not null)
-            {
-                stderr.WriteLine(failure);
-                return CommandFailed;
-            }
-            SceneFile.WriteAtomically(full, SceneFile.Serialize(scene.RootObjects, file));
-            stdout.WriteLine("saved " + file);
+            if (failure is not null) return Failed(stderr, ContentException.Printable(failure));
+            AtomicFile.WriteIfUnchanged(full, SceneFile.Serialize(scene.RootObjects, file), bytes);
+            stdout.WriteLine("saved " + ContentException.Printable(file));
             return Success;
         }
         finally
@@ -192,5 +184,11 @@ public static class ContentCommands
     {
         stderr.WriteLine(message);
         return BadInput;
+    }
+
+    private static int Failed(TextWriter stderr, string message)
+    {
+        stderr.WriteLine(message);
+        return CommandFailed;
     }
 }

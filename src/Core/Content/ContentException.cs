@@ -6,9 +6,9 @@ namespace Tarvo.Core.Content;
 /// </summary>
 public sealed class ContentException : Exception
 {
-    public ContentException(string message) : base(message) { }
+    public ContentException(string message) : base(Printable(message)) { }
 
-    public ContentException(string message, Exception inner) : base(message, inner) { }
+    public ContentException(string message, Exception inner) : base(Printable(message), inner) { }
 
     public ContentException(string? file, string? objectLabel, string? jsonPath, string detail)
         : base(Compose(file, objectLabel, jsonPath, detail))
@@ -29,6 +29,26 @@ public sealed class ContentException : Exception
         if (!string.IsNullOrEmpty(objectLabel)) parts.Add(objectLabel);
         if (!string.IsNullOrEmpty(jsonPath)) parts.Add(jsonPath);
         parts.Add(detail);
-        return string.Join(": ", parts);
+        return Printable(string.Join(": ", parts));
+    }
+
+    /// <summary>
+    /// Control characters from content are shown as \uXXXX escapes: printed raw they could move the
+    /// cursor, clear the terminal or split one error line into several.
+    /// </summary>
+    public static string Printable(string text)
+    {
+        int i = 0;
+        while (i < text.Length && !char.IsControl(text[i])) i++;
+        if (i == text.Length) return text;
+        var b = new System.Text.StringBuilder(text.Length + 16);
+        b.Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsControl(c)) b.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else b.Append(c);
+        }
+        return b.ToString();
     }
 }

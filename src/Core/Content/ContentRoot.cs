@@ -58,14 +58,8 @@ public sealed class ContentRoot
         string full = Resolve(relative);
         byte[] bytes = SceneFile.Serialize(scene, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        SceneFile.WriteAtomically(full, bytes);
+        Storage.AtomicFile.Write(full, bytes);
     }
 
-    internal static byte[] ReadFile(string full, string label)
-    {
-        try { return File.ReadAllBytes(full); }
-        catch (FileNotFoundException) { throw new ContentException(label, null, null, "no such file"); }
-        catch (DirectoryNotFoundException) { throw new ContentException(label, null, null, "no such file"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ContentException(label, null, null, "cannot be read: " + e.Message); }
-    }
+    internal static byte[] ReadFile(string full, string label) => ContentFile.Read(full, label);
 }

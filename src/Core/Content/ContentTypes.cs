@@ -18,20 +18,6 @@ public static class ContentTypes
         if (s_registered.TryAdd(assembly, 0)) s_cache.Clear();
     }
 
-    /// <summary>Loads the game's assemblies that sit next to the given one (the command line does this).</summary>
-    public static void RegisterAssembliesBeside(Assembly entry)
-    {
-        Register(entry);
-        string? folder = Path.GetDirectoryName(entry.Location);
-        if (string.IsNullOrEmpty(folder)) return;
-        foreach (string file in Directory.EnumerateFiles(folder, "Tarvo*.dll").Concat(Directory.EnumerateFiles(folder, "Orrin*.dll")).Order(StringComparer.Ordinal))
-        {
-            try { Register(Assembly.LoadFrom(file)); }
-            catch (BadImageFormatException) { }
-            catch (FileLoadException) { }
-        }
-    }
-
     /// <summary>The concrete class deriving from <paramref name="baseType"/> with that name; throws a ContentException otherwise.</summary>
     public static Type Find(string name, Type baseType)
     {

@@ -6,13 +6,17 @@ namespace Tarvo.Core.Content;
 /// </summary>
 public sealed class ResourceRequest
 {
-    private Action<ResourceRequest>? _completed;
+    private readonly LoadCompletion<ResourceRequest> _completion;
 
-    internal ResourceRequest(string address) { Address = address; }
+    internal ResourceRequest(string address, Diagnostics.Log log)
+    {
+        Address = address;
+        _completion = new LoadCompletion<ResourceRequest>(this, log, $"the load of '{address}'");
+    }
 
     public string Address { get; }
 
-    public bool IsDone { get; private set; }
+    public bool IsDone => _completion.IsDone;
 
     /// <summary>The loaded template (a <see cref="Engine.SceneObject"/>), or null when nothing is at the address or the load failed.</summary>
     public object? Asset { get; private set; }
@@ -23,16 +27,14 @@ public sealed class ResourceRequest
     /// <summary>True when the request's token was cancelled before the read finished.</summary>
     public bool IsCanceled { get; private set; }
 
-    /// <summary>Raised once on the main thread when the request finishes; a handler added after that runs at once.</summary>
+    /// <summary>
+    /// Raised once on the main thread when the request finishes; a handler added after that runs at
+    /// once. A handler that throws is logged and does not stop the others.
+    /// </summary>
     public event Action<ResourceRequest> Completed
     {
-        add
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            if (IsDone) value(this);
-            else _completed += value;
-        }
-        remove => _completed -= value;
+        add => _completion.Add(value);
+        remove => _completion.Remove(value);
     }
 
     internal void Finish(object? asset, ContentException? error, bool canceled)
@@ -41,9 +43,6 @@ public sealed class ResourceRequest
         Asset = asset;
         Error = error;
         IsCanceled = canceled;
-        IsDone = true;
-        Action<ResourceRequest>? handlers = _completed;
-        _completed = null;
-        handlers?.Invoke(this);
+        _completion.Finish();
     }
 }

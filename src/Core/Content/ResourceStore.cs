@@ -44,7 +44,7 @@ public sealed class ResourceStore
     public ResourceRequest LoadAsync(string address, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(address);
-        var request = new ResourceRequest(address);
+        var request = new ResourceRequest(address, _content.Engine.Log);
         GameEngine engine = _content.Engine;
         string relative = "resources/" + address + ".json";
         string full;
@@ -90,22 +90,24 @@ public sealed class ResourceStore
         _ = Task.Run(async () =>
         {
             JsonDocument? doc = null;
+            List<string>? prefetched = null;
             ContentException? error = null;
             try
             {
                 if (latency > TimeSpan.Zero) await Task.Delay(latency).ConfigureAwait(false);
-                if (File.Exists(full))
+                if (File.Exists(full) || Directory.Exists(full))
                 {
+                    ContentFile.Check(full, relative);
                     byte[] bytes = await File.ReadAllBytesAsync(full).ConfigureAwait(false);
                     doc = SceneFile.Parse(bytes, relative);
-                    _content.Assets.Prefetch(doc.RootElement);
+                    prefetched = _content.Assets.Prefetch(doc.RootElement);
                 }
             }
             catch (ContentException e) { error = e; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = new ContentException(relative, null, null, "cannot be read: " + e.Message); }
             // Anything else still finishes the request: a load that never completes would hang its caller.
             catch (Exception e) { error = new ContentException(relative, null, null, "could not be loaded: " + e); }
-            engine.MainThread.Post(() => FinishAt(due, () => Complete(relative, doc, error)));
+            engine.MainThread.Post(() => FinishAt(due, () => Complete(relative, doc, prefetched, error)));
             Interlocked.Decrement(ref _backgroundWork);
         }, CancellationToken.None);
         return request;
@@ -119,14 +121,17 @@ public sealed class ResourceStore
         else engine.MainThread.Post(() => FinishAt(due, completion));
     }
 
-    private void Complete(string relative, JsonDocument? doc, ContentException? error)
+    private void Complete(string relative, JsonDocument? doc, List<string>? prefetched, ContentException? error)
     {
         _reading.Remove(relative, out List<ResourceRequest>? requests);
         using (doc)
         {
             SceneObject? template = null;
+            // What the read brought along is for this build only: a failed load must not leave bytes
+            // behind that a later load would take over the file on disk.
             try { template = error is null && doc is not null ? Build(relative, doc) : null; }
             catch (ContentException e) { error = e; }
+            finally { _content.Assets.DropPrefetched(prefetched); }
             if (error is not null) _content.Engine.Log.Error(error.Message);
             foreach (ResourceRequest request in requests!) request.Finish(template, error, false);
         }

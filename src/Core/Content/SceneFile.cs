@@ -7,11 +7,16 @@ namespace Tarvo.Core.Content;
 /// <summary>Reads and writes scene and template files.</summary>
 public static class SceneFile
 {
-    private static readonly JsonDocumentOptions s_parse = new() { MaxDepth = 128 };
+    // A repeated key would silently let the last one win (and change an id on the next save).
+    private static readonly JsonDocumentOptions s_parse = new() { MaxDepth = 128, AllowDuplicateProperties = false };
 
-    /// <summary>Parses a file's text; malformed JSON is a ContentException naming the file, line and position.</summary>
+    /// <summary>
+    /// Parses a file's text (a UTF-8 byte order mark is skipped); malformed JSON or a repeated key
+    /// is a ContentException naming the file, line and position.
+    /// </summary>
     public static JsonDocument Parse(ReadOnlyMemory<byte> bytes, string label)
     {
+        if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
         try { return JsonDocument.Parse(bytes, s_parse); }
         catch (JsonException e)
         {
@@ -52,13 +57,8 @@ public static class SceneFile
         catch (ContentPathError e) { throw new ContentException(label, null, e.Path, e.Detail); }
     }
 
-    /// <summary>Writes to a temporary file first and then replaces the target, so a failed save leaves the old file whole.</summary>
-    public static void WriteAtomically(string path, byte[] bytes)
-    {
-        string temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
-    }
+    /// <summary>Writes through <see cref="Storage.AtomicFile.Write"/>, so a failed save leaves the old file whole.</summary>
+    public static void WriteAtomically(string path, byte[] bytes) => Storage.AtomicFile.Write(path, bytes);
 
     private static string FirstLine(string s)
     {

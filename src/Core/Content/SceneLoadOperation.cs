@@ -15,11 +15,13 @@ public sealed class SceneLoadOperation
     private float _readProgress;
     private JsonDocument? _document;
     private ContentException? _error;
-    private Action<SceneLoadOperation>? _completed;
+    private List<string>? _prefetched;
+    private readonly LoadCompletion<SceneLoadOperation> _completion;
 
     internal SceneLoadOperation(SceneManager manager, int buildIndex, string path, LoadSceneMode mode)
     {
         _manager = manager;
+        _completion = new LoadCompletion<SceneLoadOperation>(this, manager.Engine.Log, $"the load of {path}");
         BuildIndex = buildIndex;
         ScenePath = path;
         Mode = mode;
@@ -36,7 +38,7 @@ public sealed class SceneLoadOperation
     /// <summary>When false, the loaded scene waits at 0.9 instead of replacing the current ones.</summary>
     public bool AllowSceneActivation { get; set; } = true;
 
-    public bool IsDone { get; private set; }
+    public bool IsDone => _completion.IsDone;
 
     /// <summary>The new scene once active; null before, or when the load failed.</summary>
     public Scene? Scene { get; private set; }
@@ -44,16 +46,14 @@ public sealed class SceneLoadOperation
     /// <summary>Why the load failed; the loaded scenes are then left as they were.</summary>
     public ContentException? Error { get; private set; }
 
-    /// <summary>Raised on the main thread when the load ends; a handler added after that runs at once.</summary>
+    /// <summary>
+    /// Raised once on the main thread when the load ends; a handler added after that runs at once.
+    /// A handler that throws is logged and does not stop the others or change the load's outcome.
+    /// </summary>
     public event Action<SceneLoadOperation> Completed
     {
-        add
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            if (IsDone) value(this);
-            else _completed += value;
-        }
-        remove => _completed -= value;
+        add => _completion.Add(value);
+        remove => _completion.Remove(value);
     }
 
     internal void Start(string fullPath, TimeSpan latency, MainThreadQueue mainThread, AssetStore assets)
@@ -65,7 +65,7 @@ public sealed class SceneLoadOperation
                 if (latency > TimeSpan.Zero) await Task.Delay(latency).ConfigureAwait(false);
                 byte[] bytes = await ReadWithProgress(fullPath).ConfigureAwait(false);
                 _document = SceneFile.Parse(bytes, ScenePath);
-                assets.Prefetch(_document.RootElement);
+                _prefetched = assets.Prefetch(_document.RootElement);
             }
             catch (ContentException e) { _error = e; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -81,8 +81,8 @@ public sealed class SceneLoadOperation
 
     private async Task<byte[]> ReadWithProgress(string fullPath)
     {
+        long length = ContentFile.Check(fullPath, ScenePath);
         await using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read, 65536, useAsync: true);
-        long length = stream.Length;
         var bytes = new byte[length];
         int read = 0;
         while (read < length)
@@ -108,17 +108,17 @@ public sealed class SceneLoadOperation
         }
         JsonDocument doc = _document!;
         _document = null;
+        Scene? scene = null;
+        ContentException? error = null;
         using (doc)
         {
-            try
-            {
-                Scene scene = _manager.Activate(this, doc.RootElement);
-                Progress = 1f;
-                Finish(scene, null);
-            }
-            catch (ContentException e) { Finish(null, e); }
-            catch (Exception e) { Finish(null, new ContentException(ScenePath, null, null, "could not be built: " + e)); }
+            try { scene = _manager.Activate(this, doc.RootElement); }
+            catch (ContentException e) { error = e; }
+            catch (Exception e) { error = new ContentException(ScenePath, null, null, "could not be built: " + e); }
         }
+        // Outside the guard: the finish (and the handlers it runs) happens once, whatever they do.
+        if (scene is not null) Progress = 1f;
+        Finish(scene, error);
     }
 
     /// <summary>Progress from the worker while it reads, for frames before the read ends.</summary>
@@ -129,13 +129,13 @@ public sealed class SceneLoadOperation
 
     private void Finish(Scene? scene, ContentException? error)
     {
+        if (IsDone) return;
         Scene = scene;
         Error = error;
-        IsDone = true;
+        _manager.Assets.DropPrefetched(_prefetched);
+        _prefetched = null;
         if (error is not null) _manager.Engine.Log.Error(error.Message);
         _manager.Finished(this);
-        Action<SceneLoadOperation>? handlers = _completed;
-        _completed = null;
-        handlers?.Invoke(this);
+        _completion.Finish();
     }
 }

@@ -21,6 +21,8 @@ public sealed class SceneManager
 
     internal GameEngine Engine => _content.Engine;
 
+    internal AssetStore Assets => _content.Assets;
+
     /// <summary>The build list, read from build.json the first time it is needed.</summary>
     public BuildList BuildList => _buildList ??= BuildList.Read(_content.Folder);
 

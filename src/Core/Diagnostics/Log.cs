@@ -37,10 +37,38 @@ public sealed class Log
 
     public void Write(LogLevel level, string message, object? context) => Write(level, message, context, null);
 
-    /// <summary>Fans one line out to every sink; registered secrets are masked before any sink sees the text.</summary>
+    /// <summary>The clock repeats are counted against; tests set their own.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>
+    /// Writes a line to every sink, with registered secrets masked before any sink sees the text. A
+    /// warning or error that repeats (same level, context and text, say a component throwing every
+    /// frame) is written in full once; after that the repeats are only counted, and a one-line
+    /// "repeated N times" summary goes out at most once a second.
+    /// </summary>
     public void Write(LogLevel level, string message, object? context, Exception? exception)
     {
-        var entry = new LogEntry(level, SecretText.Mask(message), context, DateTime.UtcNow) { Exception = exception };
+        DateTime now = Clock.GetUtcNow().UtcDateTime;
+        message = SecretText.Mask(message);
+        if (level != LogLevel.Information)
+        {
+            LogEntry? summary = _repeats.Count(level, message, context, now, out bool first);
+            if (summary is { } s) Emit(s);
+            if (!first) return;
+        }
+        Emit(new LogEntry(level, message, context, now) { Exception = exception });
+    }
+
+    /// <summary>Writes the summaries of repeats counted since their last one (at shutdown, say).</summary>
+    public void FlushRepeats()
+    {
+        foreach (LogEntry summary in _repeats.Drain(Clock.GetUtcNow().UtcDateTime)) Emit(summary);
+    }
+
+    private readonly RepeatCounter _repeats = new();
+
+    private void Emit(in LogEntry entry)
+    {
         ILogSink[] sinks = Volatile.Read(ref _sinks);
         for (int i = 0; i < sinks.Length; i++)
         {

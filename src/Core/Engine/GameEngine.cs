@@ -210,7 +210,7 @@ public sealed class GameEngine
         Scene target = parent?.Object.Scene ?? scene ?? ActiveScene;
         var obj = new SceneObject(this, target, name) { Suspended = suspended };
         if (parent is null) target.Roots.Add(obj);
-        else obj.Transform.SetParent(parent, worldPositionStays: false);
+        else obj.Transform.AttachNew(parent);
         obj.SetActiveInHierarchy(parent is null || parent.Object.ActiveInHierarchy);
         return obj;
     }
@@ -237,7 +237,9 @@ public sealed class GameEngine
     {
         using CurrentScope scope = MakeCurrent();
         foreach (SceneObject o in objects) o.Suspended = false;
-        foreach (SceneObject o in objects) UpdateActiveInHierarchy(o);
+        // Parents come before their children, so each object needs only its parent's state: linear, and no recursion down long chains.
+        foreach (SceneObject o in objects)
+            o.SetActiveInHierarchy(o.ActiveSelf && (o.Transform.Parent is not { } parent || parent.Object.ActiveInHierarchy));
         foreach (SceneObject o in objects)
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
@@ -253,12 +255,27 @@ public sealed class GameEngine
     /// <summary>Throws away suspended objects without any callback, as if they had never been built.</summary>
     public void DiscardSuspended(IReadOnlyList<SceneObject> objects)
     {
+        // Every object of a build is in the list, so each is marked alone (no walk down its subtree),
+        // and the root and child lists it hangs in are cleaned in one pass each, not one search per object.
+        List<Scene>? scenes = null;
+        HashSet<SceneObject>? parents = null;
         for (int i = objects.Count - 1; i >= 0; i--)
         {
             SceneObject o = objects[i];
-            MarkDestroyed(o);
-            if (!o.Transform.Parent?.Object.Suspended ?? true) o.DetachFromParentOrScene();
+            o.IsDestroyed = true;
+            foreach (Component c in o.Components) c.IsDestroyed = true;
+            SceneTransform? parent = o.Transform.Parent;
+            if (parent is null)
+            {
+                scenes ??= [];
+                if (!scenes.Contains(o.Scene)) scenes.Add(o.Scene);
+            }
+            else if (!parent.Object.Suspended) (parents ??= []).Add(parent.Object);
         }
+        if (scenes is not null)
+            foreach (Scene scene in scenes) scene.Roots.RemoveAll(static r => r.Suspended && r.IsDestroyed);
+        if (parents is not null)
+            foreach (SceneObject p in parents) p.Transform.RemoveDiscardedChildren();
     }
 
     /// <summary>Moves a root object (and its children) to the persistent scene, so scene loads keep it.</summary>

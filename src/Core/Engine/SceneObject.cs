@@ -197,8 +197,9 @@ public sealed class SceneObject : EngineObject
 
     internal void OnParentChanged()
     {
-        // A re-parented subtree belongs to its new root's scene.
-        Scene newScene = Transform.Root.Object.Scene;
+        // A re-parented subtree belongs to its new root's scene, which its new parent already shares
+        // (no walk to the root: building a long chain would cost its length squared).
+        Scene newScene = Transform.Parent?.Object.Scene ?? Scene;
         SetSceneRecursive(newScene);
         Engine.RefreshHierarchy(this);
     }

@@ -220,6 +220,19 @@ public sealed class SceneTransform
         Object.OnParentChanged();
     }
 
+    /// <summary>
+    /// A new object's first parent. It is in no list yet and has no children, so none of
+    /// <see cref="SetParent"/>'s checks and searches apply (they made building long chains quadratic).
+    /// </summary>
+    internal void AttachNew(SceneTransform parent)
+    {
+        if (parent.Object.IsDestroyed)
+            throw new InvalidOperationException($"Cannot parent '{Object.Name}' under destroyed object '{parent.Object.Name}'.");
+        _parent = parent;
+        parent._children.Add(this);
+        MarkDirty();
+    }
+
     private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;
 
     public bool IsChildOf(SceneTransform other)
@@ -237,6 +250,14 @@ public sealed class SceneTransform
     }
 
     internal void RemoveChild(SceneTransform child) => _children.Remove(child);
+
+    /// <summary>Drops the children of a thrown-away build in one pass.</summary>
+    internal void RemoveDiscardedChildren() => _children.RemoveAll(static c =>
+    {
+        if (!c.Object.Suspended || !c.Object.IsDestroyed) return false;
+        c._parent = null;
+        return true;
+    });
 
     internal void ClearParentLink() => _parent = null;
 

@@ -17,6 +17,20 @@ public sealed class Curve
         Array.Sort(_keys, static (a, b) => a.Time.CompareTo(b.Time));
     }
 
+    /// <summary>A curve that takes <paramref name="keys"/> as they are, without a copy (the loader's fresh array); sorted only when out of order.</summary>
+    internal static Curve Adopt(Keyframe[] keys)
+    {
+        var curve = new Curve();
+        for (int i = 1; i < keys.Length; i++)
+        {
+            if (keys[i].Time >= keys[i - 1].Time) continue;
+            Array.Sort(keys, static (a, b) => a.Time.CompareTo(b.Time));
+            break;
+        }
+        curve._keys = keys;
+        return curve;
+    }
+
     /// <summary>A straight line between two (time, value) keys; a zero-length span is flat.</summary>
     public static Curve Linear(float timeStart, float valueStart, float timeEnd, float valueEnd)
     {

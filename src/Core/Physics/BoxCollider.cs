@@ -14,14 +14,14 @@ public sealed class BoxCollider : Collider
         _shape = new ConvexColliderShape(this) { Kind = ColliderShapeKind.Box };
     }
 
-    [DesignerField, Tooltip("The centre of the box in the object's local space.")]
+    [DesignerField, Geometry, Tooltip("The centre of the box in the object's local space.")]
     public Vec3 Center
     {
         get;
         set { field = value; MarkShapeDirty(); }
     }
 
-    [DesignerField, Tooltip("The size of the box in the object's local space.")]
+    [DesignerField, Geometry(NonNegative = true), Tooltip("The size of the box in the object's local space.")]
     public Vec3 Size
     {
         get;

@@ -18,21 +18,21 @@ public sealed class CapsuleCollider : Collider
         _shape = new ConvexColliderShape(this) { Kind = ColliderShapeKind.Capsule };
     }
 
-    [DesignerField, Tooltip("The centre of the capsule in the object's local space.")]
+    [DesignerField, Geometry, Tooltip("The centre of the capsule in the object's local space.")]
     public Vec3 Center
     {
         get;
         set { field = value; MarkShapeDirty(); }
     }
 
-    [DesignerField, Tooltip("The radius of the capsule in the object's local space.")]
+    [DesignerField, Geometry(NonNegative = true), Tooltip("The radius of the capsule in the object's local space.")]
     public float Radius
     {
         get;
         set { field = value; MarkShapeDirty(); }
     } = 0.5f;
 
-    [DesignerField, Tooltip("The total height of the capsule, tip to tip, in the object's local space.")]
+    [DesignerField, Geometry(NonNegative = true), Tooltip("The total height of the capsule, tip to tip, in the object's local space.")]
     public float Height
     {
         get;

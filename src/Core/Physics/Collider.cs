@@ -64,6 +64,15 @@ public abstract class Collider : Component
     internal SceneTransform? ParentSeen;
     internal bool QueuedDirty;
     internal bool RegisteredAsTrigger;
+    private bool _nonFiniteReported;
+
+    /// <summary>Logs, once per collider, that its shape was kept out of physics for a non-finite size or placement.</summary>
+    internal void ReportNonFiniteGeometry()
+    {
+        if (_nonFiniteReported) return;
+        _nonFiniteReported = true;
+        Engine.Log.Error($"{DisplayText}: its size or placement is not a finite number; it is left out of physics until it is.", this);
+    }
 
     internal virtual int ShapeCount => 0;
 

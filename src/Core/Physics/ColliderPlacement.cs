@@ -18,12 +18,26 @@ internal static class ColliderPlacement
         Quat inverse = bodyRotation.Inverse;
         shape.Offset = JitterConvert.ToJ(inverse.Rotate(worldCenter - bodyPosition));
         shape.Rotation = JitterConvert.ToJ((inverse * collider.Transform.Rotation * axisRotation).Normalized);
+        if (!IsFinite(shape))
+        {
+            // One NaN bound makes the tree walk skip the node holding it, and with it every collider
+            // below: the shape stays out of the tree until its numbers are sane again.
+            Remove(shape, body);
+            collider.ReportNonFiniteGeometry();
+            return;
+        }
         if (!ReferenceEquals(shape.RigidBody, body))
         {
             if (shape.RigidBody is { } old) old.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
     }
+
+    private static bool IsFinite(ConvexColliderShape s) =>
+        IsFinite(s.Offset) && IsFinite(s.Half) && float.IsFinite(s.Radius) && float.IsFinite(s.HalfLength)
+        && float.IsFinite(s.Rotation.X) && float.IsFinite(s.Rotation.Y) && float.IsFinite(s.Rotation.Z) && float.IsFinite(s.Rotation.W);
+
+    public static bool IsFinite(in Jitter2.LinearMath.JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     public static void Remove(RigidBodyShape shape, JBody body)
     {

@@ -83,7 +83,15 @@ public sealed class MeshCollider : Collider
     {
         if (mesh is null || mesh.TriangleCount == 0) return [];
         var vertices = new JVector[mesh.Vertices.Length];
-        for (int i = 0; i < vertices.Length; i++) vertices[i] = JitterConvert.ToJ(toBody.MultiplyPoint3x4(mesh.Vertices[i]));
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            vertices[i] = JitterConvert.ToJ(toBody.MultiplyPoint3x4(mesh.Vertices[i]));
+            if (!ColliderPlacement.IsFinite(vertices[i]))
+            {
+                ReportNonFiniteGeometry();
+                return [];
+            }
+        }
 
         // Degenerate triangles (zero area, often from a zero scale) are dropped rather than failing the whole mesh.
         int valid = 0;

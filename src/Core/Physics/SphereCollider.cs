@@ -14,14 +14,14 @@ public sealed class SphereCollider : Collider
         _shape = new ConvexColliderShape(this) { Kind = ColliderShapeKind.Sphere };
     }
 
-    [DesignerField, Tooltip("The centre of the sphere in the object's local space.")]
+    [DesignerField, Geometry, Tooltip("The centre of the sphere in the object's local space.")]
     public Vec3 Center
     {
         get;
         set { field = value; MarkShapeDirty(); }
     }
 
-    [DesignerField, Tooltip("The radius of the sphere in the object's local space.")]
+    [DesignerField, Geometry(NonNegative = true), Tooltip("The radius of the sphere in the object's local space.")]
     public float Radius
     {
         get;

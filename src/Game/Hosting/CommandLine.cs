@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Tarvo.Core.Content;
 
 namespace Tarvo.Game.Hosting;
 
@@ -18,11 +19,19 @@ public static class CommandLine
             if (text is not null && !TryParseSize(text, out _, out _)) r.AddError($"--window wants WIDTHxHEIGHT with both from 1 to 16384, not '{text}'.");
         });
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in a full-screen window" };
-        var frames = new Option<int>("--frames") { Description = "Run N frames of 1/60 s each, then exit", HelpName = "N" };
-        frames.Validators.Add(r =>
+        var frames = new Option<int>("--frames")
         {
-            if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames must be 0 or more.");
-        });
+            Description = "Run N frames of 1/60 s each, then exit",
+            HelpName = "N",
+            // Parsed here so "abc" or a number past int's range is a plain error, not a throw later.
+            CustomParser = r =>
+            {
+                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 0) return n;
+                r.AddError($"--frames wants a whole number from 0 to {int.MaxValue}, not '{text}'.");
+                return 0;
+            },
+        };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at this path", HelpName = "PATH" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window or sound, with a fixed frame length" };
         var noShadows = new Option<bool>("--no-shadows") { Description = "Start with the main light's shadows switched off" };
@@ -45,6 +54,7 @@ public static class CommandLine
         var runs = new Autopilot.RunCommandLine(root);
         root.Validators.Add(r =>
         {
+            if (r.GetResult(screenshot) is null || (r.GetResult(frames)?.Errors.Any() ?? false)) return;
             if (r.GetValue(screenshot) is not null && r.GetValue(frames) == 0)
                 r.AddError("--screenshot saves the last of a set number of frames; give --frames N as well.");
         });
@@ -75,9 +85,11 @@ public static class CommandLine
             });
         });
 
-        root.Add(ContentVerb("validate", "Check content files and report the first error of each", stdout, stderr));
-        root.Add(ContentVerb("command", "Run a component's context command on an object of a scene and save it: FILE OBJECT COMMAND", stdout, stderr));
-        root.Add(ContentVerb("reset", "Reset a component of an object of a scene to its defaults and save it: FILE OBJECT COMPONENT", stdout, stderr));
+        root.Add(ValidateCommand(stdout, stderr));
+        root.Add(EditCommand("command", "Run a component's context command on an object of a scene and save it", "COMMAND",
+            "The command's name as the component declares it", ContentCommands.RunCommand, stdout, stderr));
+        root.Add(EditCommand("reset", "Reset a component of an object of a scene to its defaults and save it", "COMPONENT",
+            "The component's type name, short or full", ContentCommands.Reset, stdout, stderr));
         return root;
     }
 
@@ -102,24 +114,30 @@ public static class CommandLine
             && width is >= 1 and <= 16384 && height is >= 1 and <= 16384;
     }
 
-    private static Command ContentVerb(string verb, string description, TextWriter stdout, TextWriter stderr)
+    private static Command ValidateCommand(TextWriter stdout, TextWriter stderr)
     {
-        var arguments = new Argument<string[]>("arguments") { Arity = ArgumentArity.ZeroOrMore };
-        var command = new Command(verb, description) { arguments };
+        var files = new Argument<string[]>("FILE") { Arity = ArgumentArity.OneOrMore, Description = "Scene, template, data asset or build list files" };
+        var command = new Command("validate", "Check content files and report the first error of each") { files };
         command.SetAction(result =>
         {
-            string[] rest = result.GetValue(arguments) ?? [];
-            string[] all = new string[rest.Length + 1];
-            all[0] = verb;
-            rest.CopyTo(all, 1);
-            return RunContentCommand(all, stdout, stderr);
+            ContentAssemblies.Register();
+            return ContentCommands.Validate(result.GetValue(files) ?? [], stdout, stderr);
         });
         return command;
     }
 
-    private static int RunContentCommand(string[] args, TextWriter stdout, TextWriter stderr)
+    private static Command EditCommand(string verb, string description, string lastName, string lastDescription,
+        Func<string, string, string, TextWriter, TextWriter, int> run, TextWriter stdout, TextWriter stderr)
     {
-        Core.Content.ContentTypes.RegisterAssembliesBeside(typeof(CommandLine).Assembly);
-        return Core.Content.ContentCommands.Run(args, stdout, stderr);
+        var file = new Argument<string>("FILE") { Description = "The scene or template file" };
+        var target = new Argument<string>("OBJECT") { Description = "The object's id, or its name when only one object has it" };
+        var last = new Argument<string>(lastName) { Description = lastDescription };
+        var command = new Command(verb, description) { file, target, last };
+        command.SetAction(result =>
+        {
+            ContentAssemblies.Register();
+            return run(result.GetValue(file)!, result.GetValue(target)!, result.GetValue(last)!, stdout, stderr);
+        });
+        return command;
     }
 }

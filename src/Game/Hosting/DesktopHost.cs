@@ -24,6 +24,12 @@ internal static unsafe class DesktopHost
     {
         InputScript? script = null;
         if (options.InputScriptPath is not null && (script = InputScript.TryLoad(options.InputScriptPath, Console.Error)) is null) return 2;
+
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Tarvo");
@@ -141,6 +147,8 @@ internal static unsafe class DesktopHost
             engine.Log.Info($"Frames {options.Frames / 2 + 1} to {frame} allocated {GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf} bytes.");
         // After the allocation figure, which must not count this line.
         if (fixedFrames && session.DescribePlayer() is { } player) engine.Log.Info(player);
+
+        engine.Log.FlushRepeats();
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
         Shutdown(scene, ui, audio);
         return exit;

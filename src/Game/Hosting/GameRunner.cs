@@ -31,6 +31,7 @@ public static class GameRunner
             session.Engine.Audio.Update();
             session.Engine.Debug.EndRenderedFrame(options.FrameDelta);
         }
+        session.Engine.Log.FlushRepeats();
         session.Engine.Log.Info($"Ran {ran} frames headless.");
         return 0;
     }

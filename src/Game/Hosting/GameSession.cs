@@ -28,14 +28,20 @@ public sealed class GameSession
         engine.Audio.SetBusVolume(AudioBus.Master, options.MasterVolume);
         engine.Audio.SetBusVolume(AudioBus.Effects, options.EffectsVolume);
         engine.Audio.SetBusVolume(AudioBus.Ui, options.UiVolume);
-        var catalog = new SceneCatalog(options.ContentRoot ?? SceneCatalog.DefaultContentRoot());
+        SceneCatalog catalog;
+        try { catalog = new SceneCatalog(options.ContentRoot ?? SceneCatalog.DefaultContentRoot()); }
+        catch (ContentException e)
+        {
+            stderr.WriteLine(e.Message);
+            return null;
+        }
         string? scene = catalog.Resolve(options.Scene, out string? error);
         if (scene is null)
         {
             stderr.WriteLine(error);
             return null;
         }
-        ContentTypes.RegisterAssembliesBeside(typeof(GameSession).Assembly);
+        ContentAssemblies.Register();
         SdkModules.Load(engine.Log);
         try
         {

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Tarvo.Core.Content;
 
 namespace Tarvo.Game.Scenes;
 
@@ -7,15 +7,11 @@ public sealed class SceneCatalog
 {
     private readonly List<string> _build = [];
 
+    /// <summary>Reads the build list; a malformed one is a <see cref="ContentException"/> naming build.json and the fault.</summary>
     public SceneCatalog(string contentRoot)
     {
         ContentRoot = Path.GetFullPath(contentRoot);
-        string buildFile = Path.Combine(ContentRoot, "build.json");
-        if (!File.Exists(buildFile)) return;
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(buildFile));
-        if (doc.RootElement.TryGetProperty("scenes", out JsonElement scenes) && scenes.ValueKind == JsonValueKind.Array)
-            foreach (JsonElement s in scenes.EnumerateArray())
-                if (s.GetString() is { } path) _build.Add(path);
+        _build.AddRange(Core.Content.BuildList.Read(ContentRoot).Scenes);
     }
 
     public string ContentRoot { get; }

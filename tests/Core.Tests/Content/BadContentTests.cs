@@ -94,6 +94,55 @@ public sealed class BadContentTests : IDisposable
             }, iter: 3000, threads: 1);
     }
 
+    private static readonly string[] s_badNumbers = ["\"NaN\"", "\"Infinity\"", "\"-Infinity\"", "1e400", "-1e400", "3e38", "-2e7"];
+    private static readonly string[] s_goodNumbers = ["0", "1", "-3.5", "0.25", "1e6", "-9999999"];
+
+    [Fact]
+    public void Geometry_numbers_load_only_when_finite_and_in_range_and_then_every_collider_is_found()
+    {
+        var engine = new GameEngine();
+        engine.UseContent(_content.Folder);
+        // Where a number goes: the object's position, rotation or scale, or a collider's field; sizes may not be negative.
+        (string Collider, string Field, int Count, bool Size)[] places =
+        [
+            (BoxColliderType, "position", 3, false), (BoxColliderType, "rotation", 4, false), (BoxColliderType, "scale", 3, true),
+            (BoxColliderType, "Size", 3, true), (BoxColliderType, "Center", 3, false),
+            ("Tarvo.Core.Physics.SphereCollider", "Radius", 1, true), ("Tarvo.Core.Physics.CapsuleCollider", "Height", 1, true),
+        ];
+        Gen.Select(Gen.Int[0, places.Length - 1], Gen.Int[0, 3], Gen.Int[0, s_badNumbers.Length - 1], Gen.Int[0, s_goodNumbers.Length - 1], Gen.Bool)
+            .Sample((place, slot, badIndex, goodIndex, bad) =>
+            {
+                (string collider, string field, int count, bool size) = places[place];
+                string good = s_goodNumbers[goodIndex];
+                if (size && good.StartsWith('-')) good = good[1..];
+                string number = bad ? s_badNumbers[badIndex] : good;
+                // A rotation is normalised, so only a non-finite one is wrong; everything else has a range.
+                bool finite = number is "3e38" or "-2e7";
+                bool refused = bad && !(field == "rotation" && finite);
+                var values = new string[count];
+                for (int i = 0; i < count; i++) values[i] = field == "rotation" && i == 3 ? "1" : "0.5";
+                values[slot % count] = number;
+                string value = count == 1 ? values[0] : "[" + string.Join(", ", values) + "]";
+                bool placement = field is "position" or "rotation" or "scale";
+                string text = GeometryContentTests.Crate(placement ? $"\"{field}\": {value}" : "", collider, placement ? "" : $"\"{field}\": {value}");
+                try
+                {
+                    SceneFile.Load(engine, Encoding.UTF8.GetBytes(text), "fuzz.json", engine.ActiveScene, engine.Content.Assets);
+                    if (refused) return false;
+                    // Loaded: the crate is in the physics tree, so a query at it finds it.
+                    bool found = engine.Physics.OverlapSphere(engine.ActiveScene.RootObjects[0].Transform.Position, 1e7f, new Tarvo.Core.Physics.Collider[1], -1) == 1;
+                    foreach (SceneObject root in engine.ActiveScene.RootObjects.ToArray()) engine.DestroyImmediate(root);
+                    return found;
+                }
+                catch (ContentException e)
+                {
+                    return refused && e.Message.Contains(field, StringComparison.Ordinal) && engine.ActiveScene.RootObjects.Count == 0;
+                }
+            }, iter: 2000, threads: 1);
+    }
+
+    private const string BoxColliderType = "Tarvo.Core.Physics.BoxCollider";
+
     private static byte[] Corrupt(byte[] valid, int position, int operation, byte value, int length)
     {
         var bytes = new List<byte>(valid);

@@ -24,7 +24,12 @@ public sealed class ContentCommandsTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = ContentCommands.Run(args, stdout, stderr);
+        int code = args[0] switch
+        {
+            "validate" => ContentCommands.Validate(args[1..], stdout, stderr),
+            "command" => ContentCommands.RunCommand(args[1], args[2], args[3], stdout, stderr),
+            _ => ContentCommands.Reset(args[1], args[2], args[3], stdout, stderr),
+        };
         return (code, stdout.ToString(), stderr.ToString());
     }
 
@@ -66,8 +71,6 @@ public sealed class ContentCommandsTests : IDisposable
     [InlineData(2, "command", "{file}", "nobody", "Double Value")]
     [InlineData(2, "command", "{file}", "hub", "No Such Command")]
     [InlineData(2, "reset", "{file}", "hub", "AllKinds")]
-    [InlineData(2, "frobnicate")]
-    [InlineData(2, "command", "{file}")]
     [InlineData(2, "validate", "/nonexistent/level.json")]
     [InlineData(1, "command", "{file}", "hub", "Explode")]
     public void Bad_input_and_failing_commands_leave_the_file_unchanged(int expected, params string[] args)
@@ -77,6 +80,25 @@ public sealed class ContentCommandsTests : IDisposable
 
         Assert.Equal(expected, code);
         Assert.NotEqual("", err.Trim());
+        Assert.Equal(before, File.ReadAllText(LevelPath));
+    }
+
+    [Fact]
+    public void An_edit_in_a_folder_that_cannot_be_written_fails_with_one_line_and_keeps_the_file()
+    {
+        string before = File.ReadAllText(LevelPath);
+        string folder = Path.GetDirectoryName(LevelPath)!;
+        if (!Storage.ReadOnlyFolder.Make(folder)) return;
+        try
+        {
+            (int code, string output, string err) = Run("reset", LevelPath, "hub", "Receiver");
+
+            Assert.Equal(ContentCommands.CommandFailed, code);
+            Assert.Equal("", output);
+            Assert.StartsWith(LevelPath + ": cannot be written: ", err);
+            Assert.Single(err.Trim().Split('\n'));
+        }
+        finally { Storage.ReadOnlyFolder.Release(folder); }
         Assert.Equal(before, File.ReadAllText(LevelPath));
     }
 }

@@ -161,8 +161,9 @@ public class LifecycleTests
         Assert.Equal(2, bad.FrameCalls);
         Assert.Equal(2, _journal.Count(j => j == "good:Frame"));
         Assert.Equal(2, _journal.Count(j => j == "good:LateStep"));
+        // The same error twice in a row is written once; the repeat is counted (see LogTests).
         LogEntry[] errors = sink.Entries.Where(e => e.Level == LogLevel.Error).ToArray();
-        Assert.Equal(2, errors.Length);
+        Assert.Single(errors);
         Assert.Same(bad, errors[0].Context);
         Assert.Contains("Throwing.Frame on 'obj' failed", errors[0].Message);
     }

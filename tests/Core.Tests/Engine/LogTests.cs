@@ -32,4 +32,79 @@ public class LogTests
         Assert.EndsWith("error: broken", lines[1]);
         Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
     }
+
+    private sealed class ManualClock : TimeProvider
+    {
+        public DateTimeOffset Now = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    [Fact]
+    public void An_error_repeated_every_frame_is_written_once_then_summarised_at_most_once_a_second()
+    {
+        var engine = new GameEngine();
+        var clock = new ManualClock();
+        var memory = new MemoryLogSink();
+        engine.Log.Clock = clock;
+        engine.Log.AddSink(memory);
+        SceneObject thrower = engine.CreateObject("thrower");
+        string trace = "Boom.Frame on 'thrower' failed: System.InvalidOperationException: boom\n   at Boom.OnFrame()";
+
+        // Three seconds at 60 frames a second, and another error of its own in between.
+        for (int frame = 0; frame < 180; frame++)
+        {
+            engine.Log.Error(trace, thrower);
+            if (frame == 90) engine.Log.Error("something else", thrower);
+            clock.Now += TimeSpan.FromSeconds(1.0 / 60.0);
+        }
+        engine.Log.FlushRepeats();
+
+        string[] lines = memory.Messages(LogLevel.Error).ToArray();
+        Assert.Equal(trace, lines[0]);
+        Assert.Contains("something else", lines);
+        string[] summaries = lines.Where(l => l.Contains("(repeated", StringComparison.Ordinal)).ToArray();
+        Assert.InRange(summaries.Length, 3, 4);
+        Assert.All(summaries, l => Assert.StartsWith("Boom.Frame on 'thrower' failed: System.InvalidOperationException: boom (repeated ", l));
+        Assert.Equal(179, summaries.Sum(l => int.Parse(l.Split("(repeated ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(summaries.Length + 2, lines.Length);
+        // Information is never held back.
+        engine.Log.Info("a");
+        engine.Log.Info("a");
+        Assert.Equal(2, memory.Messages(LogLevel.Information).Count());
+    }
+
+    [Fact]
+    public void The_log_file_rotates_at_its_limit_keeping_a_few_old_files()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "tarvo-log-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(folder, "game.log");
+        using (var file = new FileLogSink(path, maxBytes: 4096, keepOld: 2))
+            for (int i = 0; i < 400; i++) file.Write(new LogEntry(LogLevel.Information, $"line {i:D4} " + new string('x', 40), null, DateTime.UtcNow));
+
+        Assert.True(File.Exists(path + ".1"));
+        Assert.True(File.Exists(path + ".2"));
+        Assert.False(File.Exists(path + ".3"));
+        foreach (string f in new[] { path, path + ".1", path + ".2" }) Assert.InRange(new FileInfo(f).Length, 1, 4096);
+        Assert.EndsWith("line 0399 " + new string('x', 40), File.ReadAllLines(path)[^1]);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void Two_sinks_on_one_file_write_whole_lines_and_lose_none()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "tarvo-log-" + Guid.NewGuid().ToString("N"));
+        string path = Path.Combine(folder, "game.log");
+        using (var a = new FileLogSink(path))
+        using (var b = new FileLogSink(path))
+        {
+            Parallel.Invoke(
+                () => { for (int i = 0; i < 2000; i++) a.Write(new LogEntry(LogLevel.Information, "A" + new string('a', 150), null, DateTime.UtcNow)); },
+                () => { for (int i = 0; i < 2000; i++) b.Write(new LogEntry(LogLevel.Information, "B" + new string('b', 150), null, DateTime.UtcNow)); });
+        }
+
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(4000, lines.Length);
+        Assert.All(lines, l => Assert.True(l.EndsWith("info: A" + new string('a', 150), StringComparison.Ordinal) || l.EndsWith("info: B" + new string('b', 150), StringComparison.Ordinal), l));
+        Directory.Delete(folder, recursive: true);
+    }
 }

@@ -111,7 +111,7 @@ public class ListeningTests(ITestOutputHelper output)
         File.WriteAllLines(script, steps);
         string wav = Path.Combine(folder, $"session-{Guid.NewGuid():N}.wav");
         server.StartRecording(wav, 60f);
-        var (exit, log) = GameProcess.RunWithEnvironment(GameProcess.ScratchDataFolder, new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = server.RuntimeDir, ["PULSE_SERVER"] = null },
+        var (exit, log) = GameProcess.RunWith(GameProcess.ScratchDataFolder, new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = server.RuntimeDir, ["PULSE_SERVER"] = null },
             ["--scene", "playground", "--window", "480x270", "--input-script", script, .. extra]);
         Thread.Sleep(300);
         server.StopRecording();
@@ -130,7 +130,7 @@ public class ListeningTests(ITestOutputHelper output)
         string empty = Directory.CreateTempSubdirectory("tarvo-nosound-").FullName;
         try
         {
-            var (exit, log) = GameProcess.RunWithEnvironment(GameProcess.ScratchDataFolder, new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = empty, ["PULSE_SERVER"] = null },
+            var (exit, log) = GameProcess.RunWith(GameProcess.ScratchDataFolder, new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = empty, ["PULSE_SERVER"] = null },
                 "--scene", "playground", "--window", "320x180", "--frames", "30");
             Assert.True(exit == 0, log);
             string[] lines = log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

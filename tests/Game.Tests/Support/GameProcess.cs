@@ -14,21 +14,20 @@ public static class GameProcess
 
     public static (int ExitCode, string Output) Run(params string[] args) => RunWithDataFolder(ScratchDataFolder, args);
 
-    public static (int ExitCode, string Output) RunWithDataFolder(string dataFolder, params string[] args) => RunWithEnvironment(dataFolder, null, args);
+    public static (int ExitCode, string Output) RunWithDataFolder(string dataFolder, params string[] args) => RunWith(dataFolder, null, args);
 
-    /// <summary>Runs the game with extra environment variables (a null value removes the variable).</summary>
-    public static (int ExitCode, string Output) RunWithEnvironment(string dataFolder, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    /// <summary>Runs with extra environment settings; a null value removes the variable (no DISPLAY, say).</summary>
+    public static (int ExitCode, string Output) RunWith(string dataFolder, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(GameDll);
         foreach (string a in args) start.ArgumentList.Add(a);
         start.Environment["TARVO_DATA_DIR"] = dataFolder;
-        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
-        {
-            if (value is null) start.Environment.Remove(name);
-            else start.Environment[name] = value;
-        }
+        if (environment is not null)
+            foreach ((string key, string? value) in environment)
+                if (value is null) start.Environment.Remove(key);
+                else start.Environment[key] = value;
         using Process p = Process.Start(start)!;
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();

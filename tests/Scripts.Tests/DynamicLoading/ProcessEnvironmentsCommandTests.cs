@@ -38,7 +38,13 @@ public sealed class ProcessEnvironmentsCommandTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = ContentCommands.Run(args, stdout, stderr);
+        int code = args[0] switch
+        {
+            "validate" => ContentCommands.Validate(args[1..], stdout, stderr),
+            "command" => ContentCommands.RunCommand(args[1], args[2], args[3], stdout, stderr),
+            "reset" => ContentCommands.Reset(args[1], args[2], args[3], stdout, stderr),
+            _ => throw new ArgumentException("unknown verb " + args[0]),
+        };
         return (code, stdout.ToString(), stderr.ToString());
     }
 

@@ -1,35 +1,145 @@
+using System.Linq.Expressions;
 using System.Reflection;
+using System.Text.Json;
+using Tarvo.Core.Mathematics;
 
 namespace Tarvo.Core.Content.Serialization;
 
-/// <summary>One stored designer value of a type: a field or a property with a private setter.</summary>
+/// <summary>
+/// One stored designer value of a type: a field or a property with a private setter. Reads and
+/// writes go through delegates compiled once per member, and the common kinds (numbers, flags,
+/// vectors, text) are read straight from the JSON into the member without boxing.
+/// </summary>
 internal sealed class DesignerMember
 {
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
+    private readonly Func<object, object?> _get;
+    private readonly Action<object, object?> _set;
+    private readonly Action<object, float>? _setFloat;
+    private readonly Action<object, int>? _setInt;
+    private readonly Action<object, bool>? _setBool;
+    private readonly Action<object, Vec3>? _setVec3;
+    private readonly Action<object, string?>? _setString;
+    private readonly Action<object, LayerBits>? _setLayerBits;
 
-    public DesignerMember(string name, FieldInfo field)
+    public DesignerMember(string name, FieldInfo field) : this(name, field.FieldType, field, field.IsInitOnly)
     {
-        Name = name;
         _field = field;
-        Type = field.FieldType;
+        Geometry = field.GetCustomAttribute<Designer.GeometryAttribute>();
     }
 
-    public DesignerMember(string name, PropertyInfo property)
+    public DesignerMember(string name, PropertyInfo property) : this(name, property.PropertyType, property, false)
+    {
+        _property = property;
+        Geometry = property.GetCustomAttribute<Designer.GeometryAttribute>();
+    }
+
+    private DesignerMember(string name, Type type, MemberInfo member, bool readOnly)
     {
         Name = name;
-        _property = property;
-        Type = property.PropertyType;
+        Utf8Name = System.Text.Encoding.UTF8.GetBytes(name);
+        Type = type;
+        // A struct owner is boxed and would be written through a copy; read-only fields cannot be assigned by a compiled setter.
+        bool compiled = member.DeclaringType is { IsValueType: false } && !readOnly && System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled;
+        if (!compiled)
+        {
+            _get = owner => member is FieldInfo f ? f.GetValue(owner) : ((PropertyInfo)member).GetValue(owner);
+            _set = (owner, value) =>
+            {
+                if (member is FieldInfo f) f.SetValue(owner, value);
+                else ((PropertyInfo)member).SetValue(owner, value);
+            };
+            return;
+        }
+        _get = CompileGetter(member);
+        _set = CompileSetter<object?>(member);
+        if (type == typeof(float)) _setFloat = CompileSetter<float>(member);
+        else if (type == typeof(int)) _setInt = CompileSetter<int>(member);
+        else if (type == typeof(bool)) _setBool = CompileSetter<bool>(member);
+        else if (type == typeof(Vec3)) _setVec3 = CompileSetter<Vec3>(member);
+        else if (type == typeof(string)) _setString = CompileSetter<string?>(member);
+        else if (type == typeof(LayerBits)) _setLayerBits = CompileSetter<LayerBits>(member);
     }
 
     public string Name { get; }
+    public byte[] Utf8Name { get; }
     public Type Type { get; }
 
-    public object? Get(object owner) => _field is not null ? _field.GetValue(owner) : _property!.GetValue(owner);
+    /// <summary>The range rule of a value that places or sizes something; null for other values.</summary>
+    public Designer.GeometryAttribute? Geometry { get; }
 
-    public void Set(object owner, object? value)
+    public object? Get(object owner) => _get(owner);
+
+    public void Set(object owner, object? value) => _set(owner, value);
+
+    /// <summary>Reads and sets the value in one step for the common kinds; false for the others, which go through <see cref="ValueReader.Read"/>.</summary>
+    public bool TrySetDirect(object owner, JsonElement e)
     {
-        if (_field is not null) _field.SetValue(owner, value);
-        else _property!.SetValue(owner, value);
+        if (_setFloat is not null)
+        {
+            float f = ValueReader.ReadFloat(e);
+            if (Geometry is { } rule) GeometryCheck.Member(f, rule);
+            _setFloat(owner, f);
+            return true;
+        }
+        if (_setVec3 is not null)
+        {
+            Vec3 v = ValueReader.ReadVec3(e);
+            if (Geometry is { } rule) GeometryCheck.Member(v, rule);
+            _setVec3(owner, v);
+            return true;
+        }
+        if (_setInt is not null)
+        {
+            if (e.ValueKind != JsonValueKind.Number) throw ValueReader.Wrong("an integer", e);
+            if (!e.TryGetInt32(out int i)) throw new ContentPathError($"{e.GetRawText()} is not a whole number that fits Int32");
+            _setInt(owner, i);
+            return true;
+        }
+        if (_setBool is not null)
+        {
+            _setBool(owner, e.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw ValueReader.Wrong("true or false", e),
+            });
+            return true;
+        }
+        if (_setLayerBits is not null)
+        {
+            _setLayerBits(owner, ValueReader.ReadLayerBits(e));
+            return true;
+        }
+        if (_setString is not null)
+        {
+            if (e.ValueKind is not (JsonValueKind.String or JsonValueKind.Null)) throw ValueReader.Wrong("a string", e);
+            _setString(owner, e.GetString());
+            return true;
+        }
+        return false;
     }
+
+    private static Func<object, object?> CompileGetter(MemberInfo member)
+    {
+        ParameterExpression owner = Expression.Parameter(typeof(object), "owner");
+        Expression access = Access(Expression.Convert(owner, member.DeclaringType!), member);
+        return Expression.Lambda<Func<object, object?>>(Expression.Convert(access, typeof(object)), owner).Compile();
+    }
+
+    private static Action<object, T> CompileSetter<T>(MemberInfo member)
+    {
+        ParameterExpression owner = Expression.Parameter(typeof(object), "owner");
+        ParameterExpression value = Expression.Parameter(typeof(T), "value");
+        Expression access = Access(Expression.Convert(owner, member.DeclaringType!), member);
+        Expression converted = typeof(T) == access.Type ? value : Expression.Convert(value, access.Type);
+        return Expression.Lambda<Action<object, T>>(Expression.Assign(access, converted), owner, value).Compile();
+    }
+
+    private static MemberExpression Access(Expression target, MemberInfo member) => member switch
+    {
+        FieldInfo f => Expression.Field(target, f),
+        _ => Expression.Property(target, (PropertyInfo)member),
+    };
 }

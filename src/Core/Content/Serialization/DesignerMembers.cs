@@ -31,6 +31,15 @@ internal static partial class DesignerMembers
         return null;
     }
 
+    /// <summary>The member a stored property names, compared as UTF-8 so no name string is made.</summary>
+    public static DesignerMember? Find(Type type, System.Text.Json.JsonProperty property)
+    {
+        DesignerMember[] members = Of(type);
+        for (int i = 0; i < members.Length; i++)
+            if (property.NameEquals(members[i].Utf8Name)) return members[i];
+        return null;
+    }
+
     public static ValueKind KindOf(Type type) => s_kinds.GetOrAdd(type, Classify);
 
     /// <summary>The element type of an array or list value.</summary>

@@ -50,7 +50,8 @@ internal sealed class SceneReader : IContentReferences
         {
             reader.Index(document, singleRoot);
             Entry[] entries = reader._entries;
-            for (int i = 0; i < entries.Length; i++) reader.Create(i, scene, under, built, ref current);
+            var pending = new Stack<int>();
+            for (int i = 0; i < entries.Length; i++) reader.Create(i, scene, under, built, ref current, pending);
             for (int i = 0; i < entries.Length; i++)
             {
                 current = i;
@@ -105,27 +106,44 @@ internal sealed class SceneReader : IContentReferences
             if (!_index.TryGetValue(entry.ParentId, out entry.Parent))
                 throw new ContentPathError($"no object has the id '{entry.ParentId}'").Under("parent").At(k).Under("objects");
         }
-        for (int k = 0; k < _entries.Length; k++)
-        {
-            // Walk up from each object; meeting an object already on the walk is a cycle.
-            for (int p = k, steps = 0; p >= 0; p = _entries[p].Parent, steps++)
-                if (steps > _entries.Length) throw new ContentPathError($"object '{_entries[k].Id}' is its own ancestor").Under("parent").At(k).Under("objects");
-        }
+        CheckForCycles();
         if (singleRoot && roots != 1)
             throw new ContentPathError($"a template has exactly one root object; this one has {roots}").Under("objects");
+    }
+
+    private const byte OnWalk = 1, Checked = 2;
+
+    /// <summary>
+    /// Walks up from each object until it meets a root or an object already checked; meeting an
+    /// object of the current walk is a cycle. Every object is walked over once, so this is linear.
+    /// </summary>
+    private void CheckForCycles()
+    {
+        Entry[] entries = _entries;
+        for (int k = 0; k < entries.Length; k++)
+        {
+            int p = k;
+            while (p >= 0 && entries[p].Visit == 0)
+            {
+                entries[p].Visit = OnWalk;
+                p = entries[p].Parent;
+            }
+            if (p >= 0 && entries[p].Visit == OnWalk)
+                throw new ContentPathError($"object '{entries[p].Id}' is its own ancestor").Under("parent").At(p).Under("objects");
+            for (int q = k; q >= 0 && entries[q].Visit == OnWalk; q = entries[q].Parent) entries[q].Visit = Checked;
+        }
     }
 
     private Entry IndexOne(JsonElement o, int i)
     {
         if (o.ValueKind != JsonValueKind.Object) throw ValueReader.Wrong("an object", o);
-        if (!o.TryGetProperty("id", out JsonElement id) || id.ValueKind != JsonValueKind.String || id.GetString()!.Length == 0)
+        if (!o.TryGetProperty("id"u8, out JsonElement id) || id.ValueKind != JsonValueKind.String || id.GetString() is not { Length: > 0 } idText)
             throw new ContentPathError("every object needs a non-empty string \"id\"").Under("id");
-        string idText = id.GetString()!;
         if (!_index.TryAdd(idText, i)) throw new ContentPathError($"duplicate id '{idText}' (also used by objects[{_index[idText]}])").Under("id");
-        if (!o.TryGetProperty("name", out JsonElement name) || name.ValueKind != JsonValueKind.String)
+        if (!o.TryGetProperty("name"u8, out JsonElement name) || name.ValueKind != JsonValueKind.String)
             throw new ContentPathError("every object needs a string \"name\"").Under("name");
         string? parent = null;
-        if (o.TryGetProperty("parent", out JsonElement p) && p.ValueKind != JsonValueKind.Null)
+        if (o.TryGetProperty("parent"u8, out JsonElement p) && p.ValueKind != JsonValueKind.Null)
         {
             if (p.ValueKind != JsonValueKind.String) throw ValueReader.Wrong("the parent's id", p).Under("parent");
             parent = p.GetString();
@@ -133,11 +151,16 @@ internal sealed class SceneReader : IContentReferences
         return new Entry { Element = o, Id = idText, Name = name.GetString()!, ParentId = parent };
     }
 
-    private void Create(int i, Scene scene, SceneTransform? under, List<SceneObject> built, ref int current)
+    /// <summary>Creates the object and, first, any of its ancestors not made yet; a loop, since chains can be very long.</summary>
+    private void Create(int i, Scene scene, SceneTransform? under, List<SceneObject> built, ref int current, Stack<int> pending)
+    {
+        for (int p = i; p >= 0 && _entries[p].Object is null; p = _entries[p].Parent) pending.Push(p);
+        while (pending.Count > 0) CreateOne(pending.Pop(), scene, under, built, ref current);
+    }
+
+    private void CreateOne(int i, Scene scene, SceneTransform? under, List<SceneObject> built, ref int current)
     {
         ref Entry entry = ref _entries[i];
-        if (entry.Object is not null) return;
-        if (entry.Parent >= 0) Create(entry.Parent, scene, under, built, ref current);
         current = i;
         SceneTransform? parent = entry.Parent >= 0 ? _entries[entry.Parent].Object!.Transform : under;
         SceneObject obj = _engine.CreateObject(entry.Name, parent, scene, suspended: true);
@@ -156,23 +179,37 @@ internal sealed class SceneReader : IContentReferences
         {
             try
             {
-                switch (p.Name)
+                switch (PlacementKey(p))
                 {
                     case "id":
                     case "name":
                     case "parent":
                         break;
                     case "active":
-                        obj.SetActive((bool)ValueReader.Read(p.Value, typeof(bool), null, NoReferences.Instance)!);
+                        obj.SetActive(p.Value.ValueKind switch
+                        {
+                            JsonValueKind.True => true,
+                            JsonValueKind.False => false,
+                            _ => throw ValueReader.Wrong("true or false", p.Value),
+                        });
                         break;
                     case "tag":
                         if (p.Value.ValueKind != JsonValueKind.String) throw ValueReader.Wrong("a tag string", p.Value);
                         obj.Tag = p.Value.GetString()!;
                         break;
                     case "layer": obj.Layer = ValueReader.ReadLayer(p.Value); break;
-                    case "position": position = (Vec3)ValueReader.Read(p.Value, typeof(Vec3), null, NoReferences.Instance)!; break;
-                    case "rotation": rotation = (Quat)ValueReader.Read(p.Value, typeof(Quat), null, NoReferences.Instance)!; break;
-                    case "scale": scale = (Vec3)ValueReader.Read(p.Value, typeof(Vec3), null, NoReferences.Instance)!; break;
+                    case "position":
+                        position = ValueReader.ReadVec3(p.Value);
+                        GeometryCheck.Position(position);
+                        break;
+                    case "rotation":
+                        rotation = ValueReader.ReadQuat(p.Value);
+                        GeometryCheck.Rotation(rotation);
+                        break;
+                    case "scale":
+                        scale = ValueReader.ReadVec3(p.Value);
+                        GeometryCheck.Scale(scale);
+                        break;
                     case "components": AddComponents(obj, p.Value); break;
                     default: throw new ContentPathError($"unknown key '{p.Name}'");
                 }
@@ -182,6 +219,17 @@ internal sealed class SceneReader : IContentReferences
         obj.Transform.LocalPosition = position;
         obj.Transform.LocalRotation = rotation;
         obj.Transform.LocalScale = scale;
+    }
+
+    private static readonly string[] s_objectKeys = ["id", "name", "parent", "active", "tag", "layer", "position", "rotation", "scale", "components"];
+    private static readonly byte[][] s_objectKeysUtf8 = [.. s_objectKeys.Select(k => System.Text.Encoding.UTF8.GetBytes(k))];
+
+    /// <summary>The known key this property has, as the interned constant (no string made per property), or its own name.</summary>
+    private static string PlacementKey(JsonProperty p)
+    {
+        for (int i = 0; i < s_objectKeys.Length; i++)
+            if (p.NameEquals(s_objectKeysUtf8[i])) return s_objectKeys[i];
+        return p.Name;
     }
 
     private static void AddComponents(SceneObject obj, JsonElement list)
@@ -203,7 +251,7 @@ internal sealed class SceneReader : IContentReferences
         bool enabled = true;
         foreach (JsonProperty p in c.EnumerateObject())
         {
-            switch (p.Name)
+            switch (p.NameEquals("type"u8) ? "type" : p.NameEquals("enabled"u8) ? "enabled" : p.NameEquals("fields"u8) ? "fields" : p.Name)
             {
                 case "type":
                     if (p.Value.ValueKind != JsonValueKind.String) throw ValueReader.Wrong("a component type name", p.Value).Under("type");
@@ -223,25 +271,28 @@ internal sealed class SceneReader : IContentReferences
         Type type;
         try { type = ContentTypes.Find(typeName, typeof(Component)); }
         catch (ContentException e) { throw new ContentPathError(e.Message).Under("type"); }
-        if (type.IsDefined(typeof(OnePerObjectAttribute), inherit: true))
+        if (ComponentTypeInfo.Of(type).OnePerObject)
         {
             foreach (Component existing in obj.Components)
                 if (existing.GetType() == type) throw new ContentPathError($"only one {type.Name} is allowed per object").Under("type");
         }
-        try { obj.Engine.AddComponentSuspended(obj, type, enabled); }
-        catch (TargetInvocationException e) { throw new ContentPathError($"{type.FullName} could not be created: {e.InnerException?.Message}").Under("type"); }
+        Component component;
+        try { component = ComponentFactory.Create(type); }
         catch (MissingMethodException) { throw new ContentPathError($"{type.FullName} has no parameterless constructor").Under("type"); }
+        catch (TargetInvocationException e) { throw new ContentPathError($"{type.FullName} could not be created: {e.InnerException?.Message}").Under("type"); }
+        catch (Exception e) { throw new ContentPathError($"{type.FullName} could not be created: {e.Message}").Under("type"); }
+        obj.AddComponentSuspended(component, enabled);
     }
 
     private void ReadFields(int i)
     {
         ref Entry entry = ref _entries[i];
-        if (!entry.Element.TryGetProperty("components", out JsonElement list)) return;
+        if (!entry.Element.TryGetProperty("components"u8, out JsonElement list)) return;
         IReadOnlyList<Component> components = entry.Object!.Components;
         int k = 0;
         foreach (JsonElement c in list.EnumerateArray())
         {
-            if (c.TryGetProperty("fields", out JsonElement fields))
+            if (c.TryGetProperty("fields"u8, out JsonElement fields))
             {
                 try { ValueReader.ReadMembers(fields, components[k], this); }
                 catch (ContentPathError e) { throw e.Under("fields").At(k).Under("components").At(i).Under("objects"); }

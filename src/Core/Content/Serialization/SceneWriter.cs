@@ -22,21 +22,46 @@ internal static class SceneWriter
     /// <summary>Every object of the given roots' subtrees, parents first.</summary>
     public static List<SceneObject> Flatten(IEnumerable<SceneObject> roots)
     {
+        // A loop with its own stack, not recursion: a parent chain can be far deeper than the thread's stack.
         var all = new List<SceneObject>();
-        foreach (SceneObject r in roots) Walk(r, all);
-        return all;
-
-        static void Walk(SceneObject o, List<SceneObject> into)
+        var pending = new Stack<SceneObject>();
+        foreach (SceneObject r in roots)
         {
-            if (o.IsDestroyed) return;
-            into.Add(o);
-            foreach (SceneTransform child in o.Transform.Children) Walk(child.Object, into);
+            pending.Push(r);
+            while (pending.Count > 0)
+            {
+                SceneObject o = pending.Pop();
+                if (o.IsDestroyed) continue;
+                all.Add(o);
+                IReadOnlyList<SceneTransform> children = o.Transform.Children;
+                for (int i = children.Count - 1; i >= 0; i--) pending.Push(children[i].Object);
+            }
         }
+        return all;
     }
+
+    // One buffer per thread, kept between saves: growing a fresh one for every save made large
+    // saves churn the large-object heap and set off full collections.
+    [ThreadStatic] private static System.Buffers.ArrayBufferWriter<byte>? t_buffer;
+    private const int KeptBufferBytes = 16 * 1024 * 1024;
 
     public static byte[] Write(IReadOnlyList<SceneObject> objects, IContentNames names)
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+        System.Buffers.ArrayBufferWriter<byte> buffer = t_buffer ??= new System.Buffers.ArrayBufferWriter<byte>(64 * 1024);
+        buffer.ResetWrittenCount();
+        try
+        {
+            return WriteInto(buffer, objects, names);
+        }
+        finally
+        {
+            if (buffer.Capacity > KeptBufferBytes) t_buffer = null;
+            else buffer.ResetWrittenCount();
+        }
+    }
+
+    private static byte[] WriteInto(System.Buffers.ArrayBufferWriter<byte> buffer, IReadOnlyList<SceneObject> objects, IContentNames names)
+    {
         using (var w = new Utf8JsonWriter(buffer, Options))
         {
             var inSet = new HashSet<SceneObject>(objects, ReferenceEqualityComparer.Instance);

@@ -17,12 +17,15 @@ internal static class ValueReader
         Type type = owner.GetType();
         foreach (JsonProperty p in fields.EnumerateObject())
         {
-            DesignerMember? member = DesignerMembers.Find(type, p.Name)
+            DesignerMember? member = DesignerMembers.Find(type, p)
                 ?? throw new ContentPathError($"unknown field '{p.Name}' on {type.FullName}").Under(p.Name);
             try
             {
+                if (member.TrySetDirect(owner, p.Value)) continue;
                 object? existing = member.Type.IsValueType ? null : member.Get(owner);
-                member.Set(owner, Read(p.Value, member.Type, existing, refs));
+                object? value = Read(p.Value, member.Type, existing, refs);
+                if (member.Geometry is { } rule) GeometryCheck.Member(value, rule);
+                member.Set(owner, value);
             }
             catch (ContentPathError e) { throw e.Under(p.Name); }
         }
@@ -48,7 +51,7 @@ internal static class ValueReader
                 return e.GetString();
             case ValueKind.Enum: return ReadEnum(e, type);
             case ValueKind.Vec2: { Span<float> v = stackalloc float[2]; ReadFloats(e, v); return new Vec2(v[0], v[1]); }
-            case ValueKind.Vec3: { Span<float> v = stackalloc float[3]; ReadFloats(e, v); return new Vec3(v[0], v[1], v[2]); }
+            case ValueKind.Vec3: return ReadVec3(e);
             case ValueKind.Rgba: { Span<float> v = stackalloc float[4]; ReadFloats(e, v); return new Rgba(v[0], v[1], v[2], v[3]); }
             case ValueKind.Quat: return ReadQuat(e);
             case ValueKind.LayerBits: return ReadLayerBits(e);
@@ -146,14 +149,26 @@ internal static class ValueReader
         }
     }
 
-    private static Quat ReadQuat(JsonElement e)
+    public static Vec3 ReadVec3(JsonElement e)
+    {
+        Span<float> v = stackalloc float[3];
+        ReadFloats(e, v);
+        return new Vec3(v[0], v[1], v[2]);
+    }
+
+    public static Quat ReadQuat(JsonElement e)
     {
         if (e.ValueKind == JsonValueKind.Object)
         {
             if (!e.TryGetProperty("euler", out JsonElement euler) || CountProperties(e) != 1)
                 throw new ContentPathError("a rotation object holds exactly one key, \"euler\"");
             Span<float> v = stackalloc float[3];
-            try { ReadFloats(euler, v); }
+            try
+            {
+                ReadFloats(euler, v);
+                for (int i = 0; i < 3; i++)
+                    if (!float.IsFinite(v[i])) throw new ContentPathError($"an angle must be a finite number, not {v[i].ToString(CultureInfo.InvariantCulture)}").At(i);
+            }
             catch (ContentPathError err) { throw err.Under("euler"); }
             return Quat.Euler(v[0], v[1], v[2]);
         }
@@ -162,7 +177,7 @@ internal static class ValueReader
         return new Quat(q[0], q[1], q[2], q[3]);
     }
 
-    private static LayerBits ReadLayerBits(JsonElement e)
+    public static LayerBits ReadLayerBits(JsonElement e)
     {
         if (e.ValueKind == JsonValueKind.Number)
         {
@@ -197,7 +212,7 @@ internal static class ValueReader
 
     private static Curve ReadCurve(JsonElement e)
     {
-        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("keys", out JsonElement keys) || CountProperties(e) != 1)
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("keys"u8, out JsonElement keys) || CountProperties(e) != 1)
             throw Wrong("a curve object { \"keys\": [...] }", e);
         if (keys.ValueKind != JsonValueKind.Array) throw Wrong("an array of keys", keys).Under("keys");
         var frames = new Keyframe[keys.GetArrayLength()];
@@ -209,7 +224,7 @@ internal static class ValueReader
             catch (ContentPathError err) { throw err.At(i).Under("keys"); }
             frames[i++] = new Keyframe(k[0], k[1], k[2], k[3]);
         }
-        return new Curve(frames);
+        return Curve.Adopt(frames);
     }
 
     private static Array ReadArray(JsonElement e, Type type, IContentReferences refs)

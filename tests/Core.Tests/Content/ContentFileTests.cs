@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Text;
+using Tarvo.Core.Content;
+using Tarvo.Core.Tests.Storage;
+
+namespace Tarvo.Core.Tests.Content;
+
+public sealed class ContentFileTests : IDisposable
+{
+    private readonly TempContent _content = new();
+
+    public void Dispose()
+    {
+        ReadOnlyFolder.Release(Path.Combine(_content.Folder, "scenes"));
+        _content.Dispose();
+    }
+
+    private ContentException Refused(string relative) =>
+        Assert.Throws<ContentException>(() => _content.Engine.Content.LoadSceneFile(relative));
+
+    [Fact]
+    public void A_byte_order_mark_is_accepted()
+    {
+        File.WriteAllBytes(Path.Combine(Directory.CreateDirectory(Path.Combine(_content.Folder, "scenes")).FullName, "bom.json"),
+            [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("""{ "objects": [ { "id": "a", "name": "A" } ] }""")]);
+
+        Assert.Single(_content.Engine.Content.LoadSceneFile("scenes/bom.json").RootObjects);
+    }
+
+    [Fact]
+    public void A_repeated_key_is_refused_instead_of_the_last_one_winning()
+    {
+        _content.Write("scenes/twice.json", """{ "objects": [ { "id": "a", "name": "A", "id": "b" } ] }""");
+
+        Assert.Contains("Duplicate property 'id'", Refused("scenes/twice.json").Message);
+    }
+
+    [Fact]
+    public void Control_characters_from_content_are_escaped_in_the_one_error_line()
+    {
+        _content.Write("scenes/ansi.json", "{ \"objects\": [ { \"id\": \"a\", \"name\": \"A\", \"parent\": \"x\\u001b[2J\\u000ay\" } ] }");
+
+        string message = Refused("scenes/ansi.json").Message;
+
+        Assert.Contains("x\\u001b[2J\\u000ay", message);
+        Assert.DoesNotContain(message, char.IsControl);
+    }
+
+    [Fact]
+    public async Task A_folder_a_pipe_an_empty_file_and_an_oversized_file_are_refused_with_what_they_are()
+    {
+        string scenes = Directory.CreateDirectory(Path.Combine(_content.Folder, "scenes")).FullName;
+        Directory.CreateDirectory(Path.Combine(scenes, "folder.json"));
+        File.WriteAllBytes(Path.Combine(scenes, "empty.json"), []);
+        using (var big = new FileStream(Path.Combine(scenes, "big.json"), FileMode.CreateNew)) big.SetLength(ContentFile.MaxBytes + 1);
+
+        Assert.EndsWith("scenes/folder.json: is a folder, not a file", Refused("scenes/folder.json").Message);
+        Assert.EndsWith("is empty or not a regular file", Refused("scenes/empty.json").Message);
+        Assert.EndsWith("scenes/big.json: is 64 MB; content files are at most 64 MB", Refused("scenes/big.json").Message);
+        if (OperatingSystem.IsWindows()) return;
+        using (Process p = Process.Start("mkfifo", Path.Combine(scenes, "pipe.json"))) p.WaitForExit();
+        // Opening a pipe with no writer would block this thread for good.
+        Task<ContentException> pipe = Task.Run(() => Refused("scenes/pipe.json"));
+        ContentException refused = await pipe.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.EndsWith("is empty or not a regular file", refused.Message);
+    }
+
+    [Fact]
+    public async Task Validate_refuses_a_device_without_reading_it_forever()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var err = new StringWriter();
+        Task<int> run = Task.Run(() => ContentCommands.Validate(["/dev/zero"], TextWriter.Null, err));
+
+        Assert.Equal(ContentCommands.BadInput, await run.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Contains("/dev/zero: is empty or not a regular file", err.ToString());
+    }
+
+    [Fact]
+    public void An_infinite_non_geometry_float_survives_save_load_save()
+    {
+        _content.Write("scenes/far.json", """{ "objects": [ { "id": "a", "name": "A", "components": [ { "type": "Receiver", "fields": { "Value": "Infinity" } } ] } ] }""");
+        var scene = _content.Engine.Content.LoadSceneFile("scenes/far.json");
+        byte[] first = SceneFile.Serialize(scene);
+        _content.Engine.UnloadScene(scene);
+        File.WriteAllBytes(Path.Combine(_content.Folder, "scenes", "far.json"), first);
+
+        byte[] second = SceneFile.Serialize(_content.Engine.Content.LoadSceneFile("scenes/far.json"));
+
+        Assert.Equal(Encoding.UTF8.GetString(first), Encoding.UTF8.GetString(second));
+        Assert.Contains("\"Infinity\"", Encoding.UTF8.GetString(first));
+    }
+}
