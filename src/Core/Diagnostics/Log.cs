@@ -42,15 +42,17 @@ public sealed class Log
 
     /// <summary>
     /// Writes a line to every sink, with registered secrets masked before any sink sees the text. A
-    /// warning or error that repeats (same level, context and text, say a component throwing every
+    /// caught error that repeats (same level, context and text, say a component throwing every
     /// frame) is written in full once; after that the repeats are only counted, and a one-line
-    /// "repeated N times" summary goes out at most once a second.
+    /// "repeated N times" summary goes out at most once a second. Lines without an exception are
+    /// the game's own messages and are always written: a component that reports a fault each time
+    /// it meets it must be heard each time.
     /// </summary>
     public void Write(LogLevel level, string message, object? context, Exception? exception)
     {
         DateTime now = Clock.GetUtcNow().UtcDateTime;
         message = SecretText.Mask(message);
-        if (level != LogLevel.Information)
+        if (exception is not null && level != LogLevel.Information)
         {
             LogEntry? summary = _repeats.Count(level, message, context, now, out bool first);
             if (summary is { } s) Emit(s);

@@ -38,7 +38,7 @@ public sealed class GameEngine
         Gizmos = new Gizmos();
         Physics = new PhysicsWorld();
         PersistentScene = new Scene(this, "KeptAlive", -1);
-        _logCompletionError = e => Log.Error("Main-thread completion failed: " + e);
+        _logCompletionError = e => Log.Error("Main-thread completion failed: " + e, null, e);
         ActiveScene = CreateScene("Untitled");
         s_current ??= this;
     }
@@ -128,7 +128,7 @@ public sealed class GameEngine
         for (int i = 0; i < _frameStartHooks.Count; i++)
         {
             try { _frameStartHooks[i](); }
-            catch (Exception e) { Log.Error("Frame start hook failed: " + e); }
+            catch (Exception e) { Log.Error("Frame start hook failed: " + e, null, e); }
         }
 
         // 2. Fixed steps.

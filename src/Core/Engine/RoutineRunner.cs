@@ -49,7 +49,7 @@ public sealed class RoutineRunner
         catch (Exception e)
         {
             r.Stop();
-            _engine.Log.Error($"Routine of {owner.GetType().Name} on '{owner.Name}' failed: {e}", owner);
+            _engine.Log.Error($"Routine of {owner.GetType().Name} on '{owner.Name}' failed: {e}", owner, e);
         }
     }
 }

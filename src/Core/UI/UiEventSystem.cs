@@ -160,7 +160,7 @@ public sealed class UiEventSystem
         {
             if (components[i] is not ISubmitHandler h || !components[i].IsActiveAndEnabled) continue;
             try { h.OnSubmit(null); }
-            catch (Exception ex) { _engine.Log.Error($"Submit on '{target.Name}' failed: {ex}", components[i]); }
+            catch (Exception ex) { _engine.Log.Error($"Submit on '{target.Name}' failed: {ex}", components[i], ex); }
         }
     }
 
@@ -183,7 +183,7 @@ public sealed class UiEventSystem
             }
             catch (Exception ex)
             {
-                _engine.Log.Error($"{typeof(T).Name} on '{target.Name}' failed: {ex}", c);
+                _engine.Log.Error($"{typeof(T).Name} on '{target.Name}' failed: {ex}", c, ex);
             }
         }
     }

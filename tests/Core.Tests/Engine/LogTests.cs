@@ -51,9 +51,10 @@ public class LogTests
         string trace = "Boom.Frame on 'thrower' failed: System.InvalidOperationException: boom\n   at Boom.OnFrame()";
 
         // Three seconds at 60 frames a second, and another error of its own in between.
+        var boom = new InvalidOperationException("boom");
         for (int frame = 0; frame < 180; frame++)
         {
-            engine.Log.Error(trace, thrower);
+            engine.Log.Error(trace, thrower, boom);
             if (frame == 90) engine.Log.Error("something else", thrower);
             clock.Now += TimeSpan.FromSeconds(1.0 / 60.0);
         }
@@ -67,10 +68,13 @@ public class LogTests
         Assert.All(summaries, l => Assert.StartsWith("Boom.Frame on 'thrower' failed: System.InvalidOperationException: boom (repeated ", l));
         Assert.Equal(179, summaries.Sum(l => int.Parse(l.Split("(repeated ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture)));
         Assert.Equal(summaries.Length + 2, lines.Length);
-        // Information is never held back.
+        // Information, and the game's own reports without a caught exception, are never held back.
         engine.Log.Info("a");
         engine.Log.Info("a");
         Assert.Equal(2, memory.Messages(LogLevel.Information).Count());
+        engine.Log.Error("Failed to find a class.");
+        engine.Log.Error("Failed to find a class.");
+        Assert.Equal(2, memory.Messages(LogLevel.Error).Count(m => m == "Failed to find a class."));
     }
 
     [Fact]
