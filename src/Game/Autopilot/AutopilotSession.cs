@@ -92,7 +92,7 @@ public sealed class AutopilotSession
     /// <summary>The bot or a replay plays, so the session restarts and ends by itself; a person in the window plays on until closing it.</summary>
     public bool EndsByItself => _bot is not null || _replay is not null || _printProgress;
 
-    /// <summary>Background loads finish before the next frame, so a run repeats frame for frame.</summary>
+    /// <summary>Background reads finish before the next frame (headless, and replays recorded so), so a run repeats frame for frame.</summary>
     public bool Lockstep { get; }
 
     public bool Done => _phase == Phase.Done;
@@ -145,6 +145,7 @@ public sealed class AutopilotSession
     /// <summary>One frame: its input, the engine's tick (timed, with what it allocated), and what it did.</summary>
     public void Tick(float hostDelta)
     {
+        if (Lockstep) WaitForBackgroundWork();
         float delta = BeginFrame(hostDelta);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
@@ -372,6 +373,12 @@ public sealed class AutopilotSession
         _lastRunPrinted = _tally.Runs;
         _progress.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"run {_tally.Runs}/{_runCount}  section {section + 1}/{_watch.SectionCount}  height {p.Y:0.0} m  best {_tally.MaxHeight:0.0} m  time {_engine.Time.UnscaledTime - _runStart:0.0} s"));
+    }
+
+    private void WaitForBackgroundWork()
+    {
+        var spin = new SpinWait();
+        while (_engine.Content.Resources.BackgroundWork > 0) spin.SpinOnce(sleep1Threshold: 20);
     }
 
     // Also finds disabled ones: the run timer waits disabled for the start trigger.

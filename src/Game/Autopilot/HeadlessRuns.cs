@@ -5,7 +5,7 @@ namespace Tarvo.Game.Autopilot;
 
 /// <summary>
 /// Autopilot, replay and fault runs without a window: frames of a fixed length as fast as the
-/// machine goes. The loop waits for background reads before each frame, so a load finishes in the
+/// machine goes. The session waits for background reads before each frame, so a load finishes in the
 /// frame after it was asked for (or, under a fault latency, when the game clock says) and a run
 /// repeats exactly.
 /// </summary>
@@ -23,7 +23,6 @@ public static class HeadlessRuns
         int frames = 0;
         while (!runs.Done && (frameLimit == 0 || frames < frameLimit))
         {
-            if (runs.Lockstep) WaitForBackgroundWork(engine);
             try
             {
                 runs.Tick(options.Run.FrameDelta);
@@ -42,11 +41,5 @@ public static class HeadlessRuns
             frames++;
         }
         return runs.Complete(stderr);
-    }
-
-    private static void WaitForBackgroundWork(GameEngine engine)
-    {
-        var spin = new SpinWait();
-        while (engine.Content.Resources.BackgroundWork > 0) spin.SpinOnce(sleep1Threshold: 20);
     }
 }

@@ -24,7 +24,6 @@ public class FallRecoveryTests
         float heightBefore = 0f;
         for (int frame = 0; frame < 200_000 && !runs.Done; frame++)
         {
-            while (session.Engine.Content.Resources.BackgroundWork > 0) Thread.Sleep(0);
             runs.Tick(1f / 60f);
             if (!dropped && player.Grounded && player.Position.Y > 35f)
             {
