@@ -196,7 +196,7 @@ public sealed class AutopilotSession
         float tickMs = (float)(tickTimestampTicks * 1000d / Stopwatch.Frequency);
         _stats.Add(tickMs, allocatedBytes, _watch.CompletedLoad, streaming, _watch.OtherStreaming);
         Vec3 p = _player.Position;
-        _frameLog?.Add(_engine.Time.UnscaledTime - _sessionStart, tickMs, p.Y, _watch.CompletedLoad, _watch.OtherStreaming, _watch.Present);
+        _frameLog?.Add(_engine.Time.UnscaledTime - _sessionStart, tickMs, allocatedBytes, p.Y, _watch.CompletedLoad, _watch.OtherStreaming, _watch.Present);
         _phaseFrames++;
         switch (_phase)
         {
