@@ -262,7 +262,7 @@ public sealed class AutopilotSession
                     EndTime = _engine.Time.FrameTime,
                 });
             if (_options.ReportPath is { } report)
-                RunReport.Write(report, new RunReport.Inputs(_session.ScenePath, _options, Lockstep, _tally, _stats, _watch, _log, _bot, _faults, _hitches, end, check, LoadWindowSections()));
+                RunReport.Write(report, new RunReport.Inputs(_session.ScenePath, EffectiveOptions(), Lockstep, _tally, _stats, _watch, _log, _bot, _faults, _hitches, end, check, LoadWindowSections()));
             if (_frameLog is not null) _frameLog.Write(_options.FrameLogPath!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -388,6 +388,11 @@ public sealed class AutopilotSession
             if (o.GetComponent<T>() is { } c) return c;
         return null;
     }
+
+    // A replay plays out the faults it was recorded with, so its report names those.
+    private RunOptions EffectiveOptions() => _replay is { Header: var h }
+        ? _options with { Seed = h.Seed, FaultMissing = h.FaultMissing, FaultLatencyMs = h.FaultLatencyMs, Runs = h.Runs }
+        : _options;
 
     private int CountObjects() => _engine.AllObjects().Count();
 

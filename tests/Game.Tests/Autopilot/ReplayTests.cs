@@ -7,12 +7,16 @@ namespace Tarvo.Game.Tests.Autopilot;
 /// <summary>A recorded run plays back to the last bit on the same build; anything else is refused with one message.</summary>
 public class ReplayTests
 {
-    [Fact]
-    public void A_recorded_autopilot_run_replays_to_the_bit_identical_position_and_time()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_recorded_autopilot_run_replays_to_the_bit_identical_position_and_time(bool faults)
     {
         using var run = new AutopilotRun();
         string replay = run.PathOf("climb.replay");
-        (int recordCode, string recordOutput, JsonElement recorded) = run.Headless("--autopilot", "--runs", "2", "--frames", "6000", "--record", replay);
+        string[] options = ["--autopilot", "--runs", "2", "--frames", "6000", "--record", replay];
+        if (faults) options = [.. options, "--fault-latency", "300", "--fault-missing", "0.3", "--fault-hitch", "0.03", "--seed", "5"];
+        (int recordCode, string recordOutput, JsonElement recorded) = run.Headless(options);
         Assert.True(recordCode is 0 or 1, AutopilotRun.Tail(recordOutput));
         Assert.True(recorded.GetProperty("maxHeight").GetDouble() > 25, "the recording should climb out of the first section");
 
@@ -27,6 +31,25 @@ public class ReplayTests
         Assert.Equal(recorded.GetProperty("frames").GetInt32(), played.GetProperty("frames").GetInt32());
         Assert.Equal(recorded.GetProperty("simulatedSeconds").GetDouble(), played.GetProperty("simulatedSeconds").GetDouble());
         Assert.True(new FileInfo(replay).Length < 100_000, $"a 100-second replay takes {new FileInfo(replay).Length} bytes");
+        if (faults)
+        {
+            // The same faults played out again: the seed and the share of lost loads travel in the file, the hitches in the frame lengths.
+            Assert.Equal(recorded.GetProperty("faults").GetProperty("missingLoads").GetInt32(), played.GetProperty("faults").GetProperty("missingLoads").GetInt32());
+            Assert.True(recorded.GetProperty("faults").GetProperty("hitches").GetInt32() > 0);
+        }
+    }
+
+    [Fact]
+    public void A_replay_is_refused_in_another_scene()
+    {
+        using var run = new AutopilotRun();
+        string replay = run.PathOf("other.replay");
+        ReplayFile.Write(replay, new ReplayHeader { Build = BuildIdentity.Current, Scene = "scenes/playground.json" }, 0, ReadOnlySpan<byte>.Empty);
+
+        (int code, string output) = GameProcess.Run("--headless", "--scene", "tower", "--replay", replay);
+
+        Assert.Equal(2, code);
+        Assert.Contains("was recorded in scenes/playground.json, not in scenes/tower.json", output);
     }
 
     public static TheoryData<string, string> Refused => new()
