@@ -13,6 +13,9 @@ public sealed class MeshRenderer : Component
     public bool CastShadows = true;
     public bool ReceiveShadows = true;
 
+    /// <summary>This renderer's index in the render world's list while registered, else -1.</summary>
+    internal int RenderSlot = -1;
+
     /// <summary>Triangles for <see cref="PrimitiveKind.Mesh"/>; ignored for the other kinds.</summary>
     [HideInEditor]
     public MeshData? Mesh;

@@ -26,6 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Material _depthMaterial;
     private RenderTexture2D _shadowMap;
     private int _shadowSize;
+    private int _refusedShadowSize;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange;
     private readonly int _locLightVP, _locShadowMap, _locShadowsOn, _locReceive, _locStrength, _locTexel;
 
@@ -78,14 +79,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawnLastFrame = world.Cull(frustum, _visible);
 
         DirectionalLight? light = world.MainLight;
-        bool shadows = world.MainLightShadowsEnabled;
+        bool shadows = world.MainLightShadowsEnabled
+            && EnsureShadowMap(Math.Clamp(world.RenderPipeline.ShadowResolution, 256, 8192), engine.Log);
         ShadowsDrawnLastFrame = shadows;
         Vec3 lightDir = light?.Direction ?? new Vec3(0.3f, -0.8f, 0.5f).Normalized;
         Mat4 lightVP = Mat4.Identity;
         if (shadows)
         {
             RenderPipelineSettings pipeline = world.RenderPipeline;
-            EnsureShadowMap(Math.Clamp(pipeline.ShadowResolution, 256, 8192));
             lightVP = LightViewProjection(camera, lightDir, MathF.Max(5f, pipeline.ShadowDistance), _shadowSize);
             DrawShadowPass(world, lightVP);
             if (target is { } scaled) Raylib.BeginTextureMode(scaled);
@@ -154,7 +155,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawRenderer(MeshRenderer r, ref Material material, in Rgba color)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
-        Mat4 model = r.Transform.LocalToWorldMatrix;
+        Mat4 model = r.Transform.PresentedLocalToWorldMatrix;
         switch (r.Kind)
         {
             case PrimitiveKind.Capsule:
@@ -282,31 +283,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void EnsureShadowMap(int size)
+    /// <summary>Makes the shadow map at the asked size; false when the driver refuses it (logged once per size).</summary>
+    private bool EnsureShadowMap(int size, Tarvo.Core.Diagnostics.Log log)
     {
-        if (_shadowSize == size) return;
+        if (_shadowSize == size) return true;
+        if (_refusedShadowSize == size) return false;
         if (_shadowSize > 0) UnloadShadowMap();
-        RenderTexture2D target = default;
-        target.Id = Rlgl.LoadFramebuffer();
-        target.Texture.Width = size;
-        target.Texture.Height = size;
-        Rlgl.EnableFramebuffer(target.Id);
-        target.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
-        target.Depth.Width = size;
-        target.Depth.Height = size;
-        target.Depth.Format = (PixelFormat)19;
-        target.Depth.Mipmaps = 1;
-        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferComplete(target.Id);
-        Rlgl.DisableFramebuffer();
+        if (!ShadowMapTarget.TryCreate(size, out RenderTexture2D target))
+        {
+            _refusedShadowSize = size;
+            log.Error($"The {size} x {size} shadow map framebuffer is not complete on this graphics driver; drawing without shadows.");
+            return false;
+        }
         _shadowMap = target;
         _shadowSize = size;
+        return true;
     }
 
     private void UnloadShadowMap()
     {
-        Rlgl.UnloadFramebuffer(_shadowMap.Id);
-        Rlgl.UnloadTexture(_shadowMap.Depth.Id);
+        ShadowMapTarget.Unload(_shadowMap);
         _shadowSize = 0;
     }
 
