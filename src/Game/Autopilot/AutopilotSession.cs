@@ -50,6 +50,7 @@ public sealed class AutopilotSession
     private int _phaseFrames;
     private bool _restartNext;
     private bool _finishedThisRun;
+    private bool _timerRanThisRun;
     private double _runStart;
     private double _sessionStart;
     private float _airSeconds;
@@ -298,6 +299,7 @@ public sealed class AutopilotSession
         PrintProgress(p);
 
         if (_restartNext) return;
+        _timerRanThisRun |= _restart.TimerRunning;
         double elapsed = _engine.Time.UnscaledTime - _runStart;
         if (!_finishedThisRun && AtFinish())
         {
@@ -335,6 +337,7 @@ public sealed class AutopilotSession
         _restart.Restart();
         _bot?.Restart();
         _finishedThisRun = false;
+        _timerRanThisRun = false;
         _airSeconds = 0f;
         _lastSection = int.MinValue;
         if (_phase == Phase.Running)
@@ -344,10 +347,15 @@ public sealed class AutopilotSession
         _runStart = _engine.Time.UnscaledTime;
     }
 
+    /// <summary>
+    /// On the finish platform: the route's last waypoint reached, or the run timer stopped by the
+    /// finish trigger there (a finish panel may stop play before the last step is taken).
+    /// </summary>
     private bool AtFinish()
     {
         if (_map.FinishOrder is not { } order || _map.Find(order) is not { } finish) return false;
         Vec3 p = _player.Position, f = finish.Transform.Position;
+        if (_timerRanThisRun && !_restart.TimerRunning && p.Y > f.Y - 1.5f) return true;
         float dx = p.X - f.X, dz = p.Z - f.Z, r = finish.Radius + 0.3f;
         return _player.Grounded && dx * dx + dz * dz <= r * r && MathF.Abs(p.Y - f.Y) < 0.6f;
     }

@@ -35,6 +35,9 @@ internal sealed class RunRestart
     /// <summary>True from a restart until the ground under the start is back.</summary>
     public bool Holding { get; private set; }
 
+    /// <summary>The run timer is counting (between the start trigger and the finish).</summary>
+    public bool TimerRunning => _timer is { IsDestroyed: false, Enabled: true };
+
     /// <summary>The run's time on the run timer, when the scene has one.</summary>
     public float? TimerSeconds => _timer is { IsDestroyed: false } t ? t.Elapsed : null;
 
