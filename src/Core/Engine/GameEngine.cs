@@ -17,7 +17,7 @@ public sealed partial class GameEngine
 {
     [ThreadStatic] private static GameEngine? s_current;
 
-    // The engine made last on this thread, the fallback of Current outside any scope. Weak, so an
+    // The engine made or made current last on this thread, the fallback of Current outside any scope. Weak, so an
     // engine that is dropped (a finished test, a closed session) is not kept for the thread's life.
     [ThreadStatic] private static WeakReference<GameEngine>? s_lastMade;
 
@@ -42,13 +42,19 @@ public sealed partial class GameEngine
         PersistentScene = new Scene(this, "KeptAlive", -1);
         _logCompletionError = e => Log.Error("Main-thread completion failed: " + e, null, e);
         ActiveScene = CreateScene("Untitled");
-        if (s_lastMade is null) s_lastMade = new WeakReference<GameEngine>(this);
-        else if (!s_lastMade.TryGetTarget(out _)) s_lastMade.SetTarget(this);
+        Remember(this);
+    }
+
+    // A test or tool that makes a second engine, or ticks one, means that engine from then on.
+    private static void Remember(GameEngine engine)
+    {
+        if (s_lastMade is null) s_lastMade = new WeakReference<GameEngine>(engine);
+        else if (!s_lastMade.TryGetTarget(out GameEngine? last) || !ReferenceEquals(last, engine)) s_lastMade.SetTarget(engine);
     }
 
     /// <summary>
     /// The engine whose frame (or other made-current scope) is running on this thread; outside any,
-    /// the first engine made here that is still alive. Static helpers that have no engine at hand
+    /// the one most recently made or made current here, while it is alive. Static helpers that have no engine at hand
     /// draw and log through it.
     /// </summary>
     public static GameEngine? Current
@@ -432,6 +438,7 @@ public sealed partial class GameEngine
         {
             _previous = s_current;
             s_current = engine;
+            Remember(engine);
         }
 
         public void Dispose() => s_current = _previous;

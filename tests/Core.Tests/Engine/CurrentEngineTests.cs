@@ -27,13 +27,25 @@ public class CurrentEngineTests
     }
 
     [Fact]
-    public void Inside_a_scope_current_is_that_engine_and_afterwards_the_previous_one()
+    public void Inside_a_scope_current_is_that_engine_and_outside_the_one_made_or_ticked_last()
     {
+        var outer = new GameEngine();
+        var inner = new GameEngine();
+        using (outer.MakeCurrent())
+        {
+            using (inner.MakeCurrent()) Assert.Same(inner, GameEngine.Current);
+            Assert.Same(outer, GameEngine.Current);
+        }
+
+        // Outside any frame, code that has no engine at hand (a popup shown from a test, a debug
+        // helper) reaches the engine the caller last made or ran, not whichever came first.
         var first = new GameEngine();
+        first.Tick(0.02f);
         var second = new GameEngine();
-        using (second.MakeCurrent()) Assert.Same(second, GameEngine.Current);
-        Assert.NotSame(second, GameEngine.Current);
-        GC.KeepAlive(first);
+        Assert.Same(second, GameEngine.Current);
+        first.Tick(0.02f);
+        Assert.Same(first, GameEngine.Current);
+        GC.KeepAlive(second);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
