@@ -43,8 +43,10 @@ def lighting(sc):
 
 def anchors(sc, parent, sections):
     for n in sections:
-        sc.add({"id": "anchor-%02d" % n, "name": "Section %02d" % n, "parent": parent, "position": [0, 25 * (n - 1), 0], "components": [
-            {"type": "Tarvo.Core.Physics.BoxCollider", "fields": {"IsTrigger": True, "Center": [0, 12.5, 0], "Size": [24, 25, 24]}},
+        # The band box only sizes the band for "Process Environments"; left on, a trigger this big would
+        # overlap every collider of its section on every physics step.
+        sc.add({"id": "anchor-%02d" % n, "name": "Section %02d" % n, "layer": "Trigger", "parent": parent, "position": [0, 25 * (n - 1), 0], "components": [
+            {"type": "Tarvo.Core.Physics.BoxCollider", "enabled": False, "fields": {"IsTrigger": True, "Center": [0, 12.5, 0], "Size": [24, 25, 24]}},
             {"type": "Tarvo.Loading.DynamicEnvironment", "fields": {"_resourceAddress": "Tower/Section%02d" % n}}]})
 
 
@@ -167,13 +169,13 @@ def tower():
 
     # The course: the start line just past the start platform, the finish over the golden platform.
     sc.add({"id": "course", "name": "Course", "components": []})
-    sc.add({"id": "starttrigger", "name": "Start Line", "parent": "course", "position": [8, 1.5, -2], "components": [
+    sc.add({"id": "starttrigger", "name": "Start Line", "layer": "Trigger", "parent": "course", "position": [8, 1.5, -2], "components": [
         {"type": "Tarvo.Core.Physics.BoxCollider", "fields": {"IsTrigger": True, "Center": [0, 0, 0], "Size": [3, 2, 0.5]}},
         {"type": "Tarvo.Helper.TriggerEvent", "fields": {"_triggerTag": "Player", "_triggerEvents": {"calls": [
             call("runtimer", "Tarvo.Helper.Timer", "StartTimer")]}}}]})
     sc.add({"id": "startline", "name": "Start Line Marker", "parent": "starttrigger", "position": [0, -0.69, 0], "scale": [3, 0.02, 0.3], "components": [
         {"type": "Tarvo.Core.Rendering.MeshRenderer", "fields": {"Kind": "Box", "Color": [0.95, 0.3, 0.2, 1], "CastShadows": False, "ReceiveShadows": True, "Mesh": None}}]})
-    sc.add({"id": "finishtrigger", "name": "Finish", "parent": "course", "position": [8, 375 + 24.35, 1.25], "components": [
+    sc.add({"id": "finishtrigger", "name": "Finish", "layer": "Trigger", "parent": "course", "position": [8, 375 + 24.35, 1.25], "components": [
         {"type": "Tarvo.Core.Physics.BoxCollider", "fields": {"IsTrigger": True, "Center": [0, 0, 0], "Size": [5, 1.3, 2.5]}},
         {"type": "Tarvo.Helper.TriggerEvent", "fields": {"_triggerTag": "Player", "_triggerEvents": {"calls": [
             call("runtimer", "Tarvo.Helper.Timer", "StopTimer"),
@@ -290,9 +292,10 @@ def tower():
     sc.add({"id": "finish", "name": "Finish", "components": [
         {"type": "Tarvo.Game.Flow.FinishPanel", "fields": {"Timer": comp_ref("runtimer", "Tarvo.Helper.Timer"), "Panel": {"object": "finishpanel"},
                                                             "TimeText": comp_ref("finishtime", UI + "TextDisplay"), "BestText": comp_ref("finishbest", UI + "TextDisplay"),
-                                                            "Height": comp_ref("heightmeter", "Tarvo.Game.Flow.HeightMeter"), "Tower": "tower"}}]})
+                                                            "Height": comp_ref("heightmeter", "Tarvo.Game.Flow.HeightMeter"), "Tower": "tower",
+                                                            "Player": comp_ref("player", "Tarvo.Controller.Motor.LocomotionMotor")}}]})
     sc.rect("finishpanel", "Finish Panel", "finishcanvas", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (560, 360), (0, 0),
-            [image([0.08, 0.1, 0.16, 0.95], raycast=True, roundness=0.1), modal(True, True),
+            [image([0.08, 0.1, 0.16, 0.95], raycast=True, roundness=0.1), modal(True, False),
              navigator(["climbagain", "finishtitle"])], active=False)
     sc.rect("finishheading", "Finish Heading", "finishpanel", (0.5, 0), (0.5, 0), (0.5, 0), (520, 60), (0, 20), [text("You reached the top!", 38, color=(1, 0.85, 0.35, 1))])
     sc.rect("finishtime", "Finish Time", "finishpanel", (0.5, 0), (0.5, 0), (0.5, 0), (520, 44), (0, 92), [text("", 30)])

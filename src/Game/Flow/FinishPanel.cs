@@ -1,3 +1,4 @@
+using Tarvo.Controller.Motor;
 using Tarvo.Core.Designer;
 using Tarvo.Core.Engine;
 using Tarvo.Core.UI;
@@ -8,6 +9,7 @@ namespace Tarvo.Game.Flow;
 /// <summary>
 /// The panel shown at the top of the tower: the run's time and the personal best, which it records
 /// (a new best is saved at once). The finish trigger stops the timer first and then calls <see cref="Finish"/>.
+/// The climber is held still while the panel shows, so the last steps do not walk it off the top.
 /// </summary>
 [OnePerObject]
 public sealed class FinishPanel : Component
@@ -27,6 +29,12 @@ public sealed class FinishPanel : Component
 
     [Tooltip("The tower's name in the personal records")]
     public string Tower = "tower";
+
+    [Tooltip("The climber, held still on the top while the panel shows (the world goes on)")]
+    public LocomotionMotor? Player;
+
+    private bool _holding;
+    private float _heldTimeScale = 1f;
 
     public bool Shown => EngineObject.IsLive(Panel) && Panel!.ActiveSelf;
 
@@ -54,10 +62,27 @@ public sealed class FinishPanel : Component
         if (EngineObject.IsLive(BestText))
             BestText!.Text = LastWasBest ? "New personal best!" : best is { } b ? "Personal best  " + RunTimes.Format(b) : string.Empty;
         if (EngineObject.IsLive(Panel)) Panel!.SetActive(true);
+        Hold();
     }
 
     public void Hide()
     {
         if (EngineObject.IsLive(Panel)) Panel!.SetActive(false);
+        Release();
+    }
+
+    private void Hold()
+    {
+        if (_holding || !EngineObject.IsLive(Player)) return;
+        _holding = true;
+        _heldTimeScale = Player!.TimeScale;
+        Player.TimeScale = 0f;
+    }
+
+    private void Release()
+    {
+        if (!_holding) return;
+        _holding = false;
+        if (EngineObject.IsLive(Player)) Player!.TimeScale = _heldTimeScale;
     }
 }

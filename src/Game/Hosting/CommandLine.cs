@@ -51,6 +51,7 @@ public static class CommandLine
         {
             scene, touch, platform, window, fullscreen, frames, screenshot, headless, noShadows, masterVolume, effectsVolume, uiVolume, script, content, fpsCap,
         };
+        var runs = new Autopilot.RunCommandLine(root);
         root.Validators.Add(r =>
         {
             if (r.GetResult(screenshot) is null || (r.GetResult(frames)?.Errors.Any() ?? false)) return;
@@ -76,7 +77,7 @@ public static class CommandLine
                 NoShadows = result.GetValue(noShadows),
                 ContentRoot = result.GetValue(content),
                 FpsCap = result.GetValue(fpsCap),
-
+                Run = runs.Read(result),
                 MasterVolume = result.GetValue(masterVolume),
                 EffectsVolume = result.GetValue(effectsVolume),
                 UiVolume = result.GetValue(uiVolume),

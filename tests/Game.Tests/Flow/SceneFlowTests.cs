@@ -78,8 +78,13 @@ public class SceneFlowTests
             Assert.True(finish.LastWasBest);
             float time = timer.Elapsed;
             Assert.Equal("Your time  " + RunTimes.Format(time), game.Object("Finish Time").GetComponent<TextDisplay>()!.Text);
+            // The clock stays stopped and the climber is held on the top while the panel shows.
+            Vec3 top = player.Position;
+            game.Engine.Input.SetKey(Key.W, true);
             game.Run(60);
+            game.Engine.Input.SetKey(Key.W, false);
             Assert.Equal(time, timer.Elapsed);
+            Assert.True((player.Position - top).Magnitude < 0.3f, $"the climber walked on from {top} to {player.Position}");
 
             // A new start of the game reads the record back and shows it on the title.
             GameFlow again = GameFlow.Start(saves);
