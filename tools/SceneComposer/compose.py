@@ -248,18 +248,18 @@ def tower():
     menu_button(sc, "totitle", "Back to title", "pausemain", (0, y), [call("titleswitch", "Tarvo.Game.Flow.SceneSwitcher", "Switch")],
                 confirm=("Back to the title?", "This climb ends here. Your best times are kept."))
 
-    rows = ["LookSensitivity", "InvertY", "Volume", "Shadows", "VSync", "WindowMode"]
+    rows = ["LookSensitivity", "InvertY", "Volume", "Shadows", "VSync", "WindowMode", "Ghost"]
     sc.rect("pausesettings", "Settings Page", "pausebox", (0, 0), (1, 1), (0.5, 0.5), (0, 0), (0, 0),
             [navigator(["row-" + r for r in rows] + ["settingsback"], back)], active=False)
     y = 90
     for r in rows:
         rid = "row-" + r
-        sc.rect(rid, r + " Setting", "pausesettings", (0.5, 0), (0.5, 0), (0.5, 0), (460, 52), (0, y),
+        sc.rect(rid, r + " Setting", "pausesettings", (0.5, 0), (0.5, 0), (0.5, 0), (460, 48), (0, y),
                 [image(BUTTON_COLOR, raycast=True, roundness=0.3), button([], tint=MENU_TINT),
                  {"type": "Tarvo.Game.Flow.SettingRow", "fields": {"Setting": r, "Label": comp_ref(rid + "-label", UI + "TextDisplay")}}])
-        sc.fill(rid + "-label", r + " Label", rid, [text("", 22)])
-        y += 60
-    menu_button(sc, "settingsback", "Back", "pausesettings", (0, y + 4), back, size=(240, 52))
+        sc.fill(rid + "-label", r + " Label", rid, [text("", 21)])
+        y += 54
+    menu_button(sc, "settingsback", "Back", "pausesettings", (0, y + 2), back, size=(240, 48))
     sc.rect("settingshint", "Settings Hint", "pausesettings", (0.5, 1), (0.5, 1), (0.5, 1), (480, 26), (0, -8),
             [text("Left / Right change a setting, Enter steps it, Esc goes back", 15, color=(1, 1, 1, 0.6))])
 

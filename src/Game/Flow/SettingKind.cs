@@ -9,4 +9,5 @@ public enum SettingKind
     Shadows,
     VSync,
     WindowMode,
+    Ghost,
 }

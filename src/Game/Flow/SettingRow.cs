@@ -48,6 +48,7 @@ public sealed class SettingRow : Component, IMenuAdjustable
             SettingKind.Shadows => s with { Shadows = !s.Shadows },
             SettingKind.VSync => s with { VSync = !s.VSync },
             SettingKind.WindowMode => s with { WindowMode = WindowModes[Next(Math.Max(0, Array.IndexOf(WindowModes, s.WindowMode)), direction, WindowModes.Length, wrap)] },
+            SettingKind.Ghost => s with { Ghost = !s.Ghost },
             _ => s,
         };
         if (changed == s) return;
@@ -68,6 +69,7 @@ public sealed class SettingRow : Component, IMenuAdjustable
             SettingKind.Shadows => "Shadows   < " + OnOff(s.Shadows) + " >",
             SettingKind.VSync => "Vertical sync   < " + OnOff(s.VSync) + " >",
             SettingKind.WindowMode => "Window   < " + ModeName(s.WindowMode) + " >",
+            SettingKind.Ghost => "Ghost of your best   < " + OnOff(s.Ghost) + " >",
             _ => string.Empty,
         };
     }

@@ -28,7 +28,10 @@ public sealed class SettingsApplier : Component
     {
         foreach (SceneObject o in engine.AllObjects())
             foreach (Component c in o.Components)
+            {
                 if (c is ThirdPersonCamera camera) ApplyLook(camera, settings);
+                else if (c is Replay.GhostRace race) race.Shown = settings.Ghost;
+            }
 
         RenderPipelineSettings pipeline = engine.Rendering.RenderPipeline;
         if ((!startingScene || !settings.Shadows) && pipeline.MainLightShadowsSupported != settings.Shadows)

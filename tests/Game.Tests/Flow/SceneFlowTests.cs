@@ -208,6 +208,9 @@ public class SceneFlowTests
             game.Tap(Key.Enter);
             Assert.Equal(0, game.Engine.Display.VSyncCount);
             Assert.Equal(Core.Rendering.FullScreenMode.MaximizedWindow, game.Engine.Display.FullScreenMode);
+            game.Tap(Key.Down);
+            game.Tap(Key.Enter);
+            Assert.Equal("Ghost of your best   < Off >", game.Object("Ghost Label").GetComponent<TextDisplay>()!.Text);
 
             Assert.Equal(yaw * 1.5f, camera.YawSpeed, 4);
             Assert.Equal(-pitch * 1.5f, camera.PitchSpeed, 4);
@@ -218,6 +221,7 @@ public class SceneFlowTests
             Assert.Contains("\"invertY\": true", file, StringComparison.Ordinal);
             Assert.Contains("\"shadows\": false", file, StringComparison.Ordinal);
             Assert.Contains("\"volume\": 0.7", file, StringComparison.Ordinal);
+            Assert.Contains("\"ghost\": false", file, StringComparison.Ordinal);
 
             // Escape goes back to the main page, Escape again resumes.
             game.Tap(Key.Escape);
