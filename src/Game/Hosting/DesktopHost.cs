@@ -53,6 +53,7 @@ internal static unsafe class DesktopHost
         var scene = new SceneRenderer();
         var ui = new UiRenderer();
         UiEventSystem events = UiEventSystem.Of(engine);
+        events.TextMeasurer = ui;
         var input = new RaylibInput(captureMouse: !options.Touch && options.Frames == 0);
         if (input.CaptureMouse && Raylib.IsWindowFocused()) input.Capture();
         var selection = new GizmoSelection();
