@@ -17,6 +17,19 @@ public sealed class MeshRenderer : Component
     [HideInEditor]
     public MeshData? Mesh;
 
+    /// <summary>
+    /// How solid it is drawn, 0 (not drawn) to 1, on top of the colour's own alpha; set at run time, for
+    /// example to fade the character out when the camera comes too close. Not saved with the scene.
+    /// </summary>
+    public float Opacity
+    {
+        get;
+        set => field = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    } = 1f;
+
+    /// <summary>The colour as drawn: its alpha times <see cref="Opacity"/>.</summary>
+    public Rgba DrawColor => new(Color.R, Color.G, Color.B, Color.A * Opacity);
+
     private int _boundsVersion = -1;
     private int _meshVersion = -1;
     private Aabb _worldBounds;

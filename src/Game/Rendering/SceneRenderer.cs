@@ -19,6 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly List<MeshRenderer> _visible = new(1024);
     private readonly List<MeshRenderer> _casters = new(1024);
+    private readonly List<MeshRenderer> _translucent = new(16);
     private readonly MeshCache _meshes = new();
     private Shader _lit;
     private Shader _depth;
@@ -109,17 +110,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 saved = Rlgl.GetMatrixProjection();
         Begin3D(projection, view);
         int lastReceive = -1;
+        _translucent.Clear();
         for (int i = 0; i < _visible.Count; i++)
         {
             MeshRenderer r = _visible[i];
-            int receive = r.ReceiveShadows ? 1 : 0;
-            if (receive != lastReceive)
+            Rgba color = r.DrawColor;
+            // See-through things go last, over what is behind them; faded-out ones not at all.
+            if (color.A < 0.999f)
             {
-                Raylib.SetShaderValue(_lit, _locReceive, receive, ShaderUniformDataType.Int);
-                lastReceive = receive;
+                if (color.A > 0.01f) _translucent.Add(r);
+                continue;
             }
-            DrawRenderer(r, ref _litMaterial, r.Color);
+            DrawLit(r, color, ref lastReceive);
         }
+        for (int i = 0; i < _translucent.Count; i++) DrawLit(_translucent[i], _translucent[i].DrawColor, ref lastReceive);
         DrawDebugLines(engine.Debug);
         if (drawGizmos) DrawGizmos(engine.Gizmos);
         End3D(saved);
@@ -129,6 +133,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
         }
+    }
+
+    private void DrawLit(MeshRenderer r, in Rgba color, ref int lastReceive)
+    {
+        int receive = r.ReceiveShadows ? 1 : 0;
+        if (receive != lastReceive)
+        {
+            Raylib.SetShaderValue(_lit, _locReceive, receive, ShaderUniformDataType.Int);
+            lastReceive = receive;
+        }
+        DrawRenderer(r, ref _litMaterial, color);
     }
 
     private void DrawShadowPass(RenderWorld world, in Mat4 lightVP)
