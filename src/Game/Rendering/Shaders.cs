@@ -17,6 +17,9 @@ internal static class Shaders
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // Where a side face's top edge meets a neighbouring top at the same depth, the top wins:
+            // a few depth-buffer steps back for faces that do not face up, so ground joins do not sparkle.
+            gl_Position.z += 6e-7 * gl_Position.w * (1.0 - abs(fragNormal.y));
         }
         """;
 
