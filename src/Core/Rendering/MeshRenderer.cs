@@ -53,6 +53,7 @@ public sealed class MeshRenderer : Component
             int meshVersion = Mesh?.Version ?? 0;
             if (version != _boundsVersion || meshVersion != _meshVersion)
             {
+                if (_boundsVersion != -1) LastMovedFrame = Time.FrameCount;
                 _worldBounds = Transformed(LocalBounds, Transform.LocalToWorldMatrix);
                 _boundsVersion = version;
                 _meshVersion = meshVersion;
@@ -60,6 +61,9 @@ public sealed class MeshRenderer : Component
             return _worldBounds;
         }
     }
+
+    /// <summary>The frame in which its bounds were last found changed (it moved, or its shape did); far in the past for something that never moved.</summary>
+    public int LastMovedFrame { get; private set; } = int.MinValue / 2;
 
     /// <summary>Forces the bounds to be recomputed after <see cref="Kind"/> changed.</summary>
     public void InvalidateBounds() => _boundsVersion = -1;
