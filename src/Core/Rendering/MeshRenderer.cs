@@ -13,6 +13,13 @@ public sealed class MeshRenderer : Component
     public bool CastShadows = true;
     public bool ReceiveShadows = true;
 
+    [Tooltip("Colour of a trim drawn along the top edges of a box, marking a ledge that can be grabbed; fully transparent for none")]
+    public Rgba LedgeTrim = new(0f, 0f, 0f, 0f);
+
+    [Tooltip("Width and height of the ledge trim, in world units")]
+    [Min(0f)]
+    public float LedgeTrimWidth = 0.09f;
+
     /// <summary>Triangles for <see cref="PrimitiveKind.Mesh"/>; ignored for the other kinds.</summary>
     [HideInEditor]
     public MeshData? Mesh;

@@ -122,6 +122,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             DrawLit(r, color);
         }
+        for (int i = 0; i < _visible.Count; i++)
+            if (_visible[i].Kind == PrimitiveKind.Box && _visible[i].LedgeTrim.A > 0.01f) DrawLedgeTrim(_visible[i]);
         for (int i = 0; i < _translucent.Count; i++) DrawLit(_translucent[i], _translucent[i].DrawColor);
         DrawDebugLines(engine.Debug);
         if (drawGizmos) DrawGizmos(engine.Gizmos);
@@ -185,6 +187,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!_meshes.TryGet(r, out Mesh mesh)) return;
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
         Raylib.DrawMesh(mesh, _litMaterial, ToRaylib(r.Transform.LocalToWorldMatrix));
+    }
+
+    /// <summary>
+    /// A lit strip along each top edge of a box, of a set width in world units whatever the box's scale,
+    /// standing a hair proud of the faces so it never flickers against them.
+    /// </summary>
+    private void DrawLedgeTrim(MeshRenderer r)
+    {
+        Mat4 model = r.Transform.LocalToWorldMatrix;
+        Vec3 scale = Vec3.Abs(r.Transform.LossyScale);
+        if (!(scale.X > 0f && scale.Y > 0f && scale.Z > 0f)) return;
+        float w = MathF.Max(0.005f, r.LedgeTrimWidth);
+        var lip = new Vec3(w / scale.X, w / scale.Y, w / scale.Z);
+        float top = 0.5f - lip.Y * 0.5f + 0.004f / scale.Y;
+        var state = new DrawState(0, 0f, -0.5f);
+        if (state.Receive != _state.Receive) Raylib.SetShaderValue(_lit, _locReceive, state.Receive, ShaderUniformDataType.Int);
+        if (state.Pattern != _state.Pattern) Raylib.SetShaderValue(_lit, _locPattern, state.Pattern, ShaderUniformDataType.Float);
+        if (state.Floor != _state.Floor) Raylib.SetShaderValue(_lit, _locFloor, state.Floor, ShaderUniformDataType.Float);
+        _state = state;
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.LedgeTrim);
+        Mesh box = _meshes.Primitive(PrimitiveKind.Box);
+        for (int edge = 0; edge < 4; edge++)
+        {
+            bool alongX = edge < 2;
+            float side = (edge & 1) == 0 ? -1f : 1f;
+            Vec3 centre = alongX
+                ? new Vec3(0f, top, side * (0.5f - lip.Z * 0.5f + 0.004f / scale.Z))
+                : new Vec3(side * (0.5f - lip.X * 0.5f + 0.004f / scale.X), top, 0f);
+            Vec3 size = alongX ? new Vec3(1f + 0.008f / scale.X, lip.Y, lip.Z) : new Vec3(lip.X, lip.Y, 1f + 0.008f / scale.Z);
+            Raylib.DrawMesh(box, _litMaterial, ToRaylib(model * Mat4.TRS(centre, Quat.Identity, size)));
+        }
     }
 
     /// <summary>The world grid goes on large flat things (ground, walls), not on small props or the character.</summary>
