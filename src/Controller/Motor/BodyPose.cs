@@ -84,9 +84,22 @@ public sealed class BodyPose : Component
         _squashSpeed += (-k * _squash - c * _squashSpeed) * deltaTime;
         _squash = Math.Clamp(_squash + _squashSpeed * deltaTime, -MaxSquash, MaxSquash);
 
+        // Settled values are exact, so an unchanged pose leaves the body's transform (and the shadows drawn from it) alone.
+        if (MathF.Abs(_lean) < 1e-3f && MathF.Abs(_squash) < 1e-4f && MathF.Abs(_squashSpeed) < 1e-3f)
+        {
+            _lean = 0f;
+            _squash = 0f;
+            _squashSpeed = 0f;
+        }
         float sy = 1f - _squash;
         float sxz = 1f / MathF.Sqrt(MathF.Max(0.1f, sy));
-        Transform.LocalScale = new Vec3(_restScale.X * sxz, _restScale.Y * sy, _restScale.Z * sxz);
-        Transform.LocalRotation = _restRotation * Quat.Euler(_lean, 0f, 0f);
+        var scale = new Vec3(_restScale.X * sxz, _restScale.Y * sy, _restScale.Z * sxz);
+        Quat rotation = _restRotation * Quat.Euler(_lean, 0f, 0f);
+        if (!Same(Transform.LocalScale, scale)) Transform.LocalScale = scale;
+        if (!Same(Transform.LocalRotation, rotation)) Transform.LocalRotation = rotation;
     }
+
+    private static bool Same(in Vec3 a, in Vec3 b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+
+    private static bool Same(in Quat a, in Quat b) => Quat.Dot(a, b) > 0.99999994f;
 }

@@ -40,6 +40,7 @@ public sealed class MeshRenderer : Component
     private int _boundsVersion = -1;
     private int _meshVersion = -1;
     private Aabb _worldBounds;
+    private Mat4 _placedAt;
 
     /// <summary>The unit shape's box in local space.</summary>
     public Aabb LocalBounds => Kind switch
@@ -60,8 +61,11 @@ public sealed class MeshRenderer : Component
             int meshVersion = Mesh?.Version ?? 0;
             if (version != _boundsVersion || meshVersion != _meshVersion)
             {
-                if (_boundsVersion != -1) LastMovedFrame = Time.FrameCount;
-                _worldBounds = Transformed(LocalBounds, Transform.LocalToWorldMatrix);
+                Mat4 matrix = Transform.LocalToWorldMatrix;
+                // A transform written with the placement it already had is no move (a motor standing still does that every step).
+                if (_boundsVersion != -1 && (meshVersion != _meshVersion || !SameMatrix(matrix, _placedAt))) LastMovedFrame = Time.FrameCount;
+                _placedAt = matrix;
+                _worldBounds = Transformed(LocalBounds, matrix);
                 _boundsVersion = version;
                 _meshVersion = meshVersion;
             }
@@ -77,6 +81,14 @@ public sealed class MeshRenderer : Component
 
     protected override void OnEnabled() => Engine.Rendering.Register(this);
     protected override void OnDisabled() => Engine.Rendering.Unregister(this);
+
+    private static bool SameMatrix(in Mat4 a, in Mat4 b)
+    {
+        for (int row = 0; row < 3; row++)
+            for (int column = 0; column < 4; column++)
+                if (a[row, column] != b[row, column]) return false;
+        return true;
+    }
 
     private static Aabb Transformed(in Aabb local, in Mat4 m)
     {

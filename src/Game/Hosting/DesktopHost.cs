@@ -117,6 +117,8 @@ internal static unsafe class DesktopHost
 
         if (fixedFrames && frame > options.Frames / 2)
             engine.Log.Info($"Frames {options.Frames / 2 + 1} to {frame} allocated {GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf} bytes.");
+        if (fixedFrames)
+            engine.Log.Info($"Shadow maps drawn in {frame} frames: settled casters {scene.ShadowDraws.Static} times, moving casters {scene.ShadowDraws.Moving} times.");
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
         Shutdown(scene, ui, audio);
         return exit;

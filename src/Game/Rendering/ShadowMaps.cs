@@ -57,7 +57,7 @@ internal sealed unsafe class ShadowMaps : IDisposable
         for (int i = 0; i < casters.Count; i++)
         {
             MeshRenderer r = casters[i];
-            long key = r.InstanceId * 397 ^ r.Transform.Version ^ (long)r.Kind << 40;
+            long key = r.InstanceId * 397 ^ r.LastMovedFrame ^ (long)r.Kind << 40;
             if (frame - r.LastMovedFrame > SettleFrames) staticKey = staticKey * 31 + key;
             else
             {
@@ -79,7 +79,11 @@ internal sealed unsafe class ShadowMaps : IDisposable
         if (movingKey == _movingKey && !staticRedrawn) return;
         _movingKey = movingKey;
         _movingRect = Cover(_moving, lightVP, 2f / size);
-        Draw(_final, _moving, lightVP, onlySettled: false, frame);
+        // Only the patch the moving casters cover is read, so only that patch is cleared and drawn.
+        int x0 = Math.Clamp((int)MathF.Floor(_movingRect.X * size), 0, size), y0 = Math.Clamp((int)MathF.Floor(_movingRect.Y * size), 0, size);
+        int x1 = Math.Clamp((int)MathF.Ceiling(_movingRect.Z * size), 0, size), y1 = Math.Clamp((int)MathF.Ceiling(_movingRect.W * size), 0, size);
+        if (x1 <= x0 || y1 <= y0) return;
+        Draw(_final, _moving, lightVP, onlySettled: false, frame, (x0, y0, x1 - x0, y1 - y0));
         MovingDraws++;
     }
 
@@ -109,10 +113,15 @@ internal sealed unsafe class ShadowMaps : IDisposable
     /// <summary>Forgets the maps, so the next update draws everything (after a device or settings change).</summary>
     public void Invalidate() => _valid = false;
 
-    private void Draw(RenderTexture2D target, List<MeshRenderer> casters, in Mat4 lightVP, bool onlySettled, int frame)
+    private void Draw(RenderTexture2D target, List<MeshRenderer> casters, in Mat4 lightVP, bool onlySettled, int frame, (int X, int Y, int W, int H)? patch = null)
     {
         System.Numerics.Matrix4x4 saved = Rlgl.GetMatrixProjection();
         Raylib.BeginTextureMode(target);
+        if (patch is { } p)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(p.X, p.Y, p.W, p.H);
+        }
         Raylib.ClearBackground(Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(ToRaylib(lightVP));
@@ -130,6 +139,7 @@ internal sealed unsafe class ShadowMaps : IDisposable
         Rlgl.SetMatrixModelView(System.Numerics.Matrix4x4.Identity);
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        if (patch is not null) Rlgl.DisableScissorTest();
         Raylib.EndTextureMode();
     }
 
