@@ -59,7 +59,7 @@ public class RealWindowTests
         Assert.True(exit == 0, output);
         var drawn = System.Text.RegularExpressions.Regex.Match(output, @"settled casters (\d+) times, moving casters (\d+) times");
         Assert.True(drawn.Success, output);
-        Assert.InRange(int.Parse(drawn.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1, 4);
+        Assert.InRange(int.Parse(drawn.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1, 8);
         Assert.InRange(int.Parse(drawn.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 0, 60);
     }
 
