@@ -26,14 +26,17 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at this path", HelpName = "PATH" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window or sound, with a fixed frame length" };
         var noShadows = new Option<bool>("--no-shadows") { Description = "Start with the main light's shadows switched off" };
+        var frameTimes = new Option<bool>("--frame-times") { Description = "With --frames: log the frame time with shadows on and off, side by side, standing then running" };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the one next to the game)", HelpName = "DIR" };
 
         var root = new RootCommand("Tarvo, a third-person climbing game.")
         {
-            scene, touch, platform, window, fullscreen, frames, screenshot, headless, noShadows, content,
+            scene, touch, platform, window, fullscreen, frames, screenshot, headless, noShadows, frameTimes, content,
         };
         root.Validators.Add(r =>
         {
+            if (r.GetValue(frameTimes) && r.GetValue(frames) == 0)
+                r.AddError("--frame-times measures a set number of frames; give --frames N as well.");
             if (r.GetValue(screenshot) is not null && r.GetValue(frames) == 0)
                 r.AddError("--screenshot saves the last of a set number of frames; give --frames N as well.");
         });
@@ -54,6 +57,7 @@ public static class CommandLine
                 ScreenshotPath = result.GetValue(screenshot),
                 Headless = result.GetValue(headless),
                 NoShadows = result.GetValue(noShadows),
+                FrameTimes = result.GetValue(frameTimes),
                 ContentRoot = result.GetValue(content),
             });
         });

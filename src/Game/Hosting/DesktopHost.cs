@@ -64,12 +64,14 @@ internal static unsafe class DesktopHost
         int exit = 0;
 
         long allocatedAtHalf = 0;
+        FrameTimeProbe? probe = options.FrameTimes && fixedFrames ? new FrameTimeProbe(engine, options.Frames) : null;
         while (!Raylib.WindowShouldClose())
         {
             frame++;
             // Runs of a set length report what the second half of their frames allocated: the steady state.
             if (fixedFrames && frame == options.Frames / 2 + 1) allocatedAtHalf = GC.GetAllocatedBytesForCurrentThread();
             input.Poll(engine.Input);
+            probe?.BeginFrame(engine, frame);
             float dt = fixedFrames ? GameOptions.FixedFrameDelta : Raylib.GetFrameTime();
             engine.Tick(dt);
             engine.Audio.Update();
@@ -111,12 +113,14 @@ internal static unsafe class DesktopHost
             if (last && options.ScreenshotPath is not null && !SaveScreenshot(engine, options.ScreenshotPath)) exit = 1;
             Raylib.EndDrawing();
             if (f12) DiscardBuiltInCapture(f12At);
+            probe?.EndFrame();
             engine.Debug.EndRenderedFrame(engine.Time.UnscaledDeltaTime);
             if (last) break;
         }
 
         if (fixedFrames && frame > options.Frames / 2)
             engine.Log.Info($"Frames {options.Frames / 2 + 1} to {frame} allocated {GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf} bytes.");
+        if (probe is not null) engine.Log.Info(probe.Report());
         if (fixedFrames)
             engine.Log.Info($"Shadow maps drawn in {frame} frames: settled casters {scene.ShadowDraws.Static} times, moving casters {scene.ShadowDraws.Moving} times.");
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
