@@ -12,7 +12,7 @@ namespace Tarvo.Game.Rendering;
 internal static class ShadowFrustum
 {
     /// <summary>How far, in world units, the box moves at a time; the box is padded by as much, so it still covers the view.</summary>
-    public const float Step = 2f;
+    public const float Step = 6f;
 
     /// <summary>Light-space room kept towards the light, so casters outside the view still throw their shadows into it.</summary>
     public const float CasterReach = 60f;
