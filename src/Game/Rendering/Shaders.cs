@@ -11,13 +11,18 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform float localFloor;
+        uniform mat4 lightVP;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out float fragHeight;
+        out vec3 fragLight;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // The point in the shadow map, a little off the surface; the light's projection is flat, so it interpolates exactly.
+            vec4 ls = lightVP * vec4(fragPosition + fragNormal * 0.03, 1.0);
+            fragLight = ls.xyz / ls.w * 0.5 + 0.5;
             // Height above the bottom of the shape, for the darkening where it meets what it stands on.
             fragHeight = (vertexPosition.y - localFloor) * length(matModel[1].xyz);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -32,6 +37,7 @@ internal static class Shaders
         in vec3 fragPosition;
         in vec3 fragNormal;
         in float fragHeight;
+        in vec3 fragLight;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -43,7 +49,6 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform mat4 lightVP;
         uniform sampler2D staticShadowMap;
         uniform sampler2D movingShadowMap;
         uniform vec4 movingRect;
@@ -95,8 +100,7 @@ internal static class Shaders
             float shadow = 0.0;
             if (shadowsOn == 1 && receiveShadows == 1 && ndl > 0.0)
             {
-                vec4 ls = lightVP * vec4(fragPosition + n * 0.03, 1.0);
-                vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+                vec3 p = fragLight;
                 if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
                     shadow = shadowAt(p, max(0.0012 * (1.0 - ndl), 0.0003));
             }
