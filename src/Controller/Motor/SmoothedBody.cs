@@ -27,7 +27,9 @@ public sealed class SmoothedBody : Component
         if (motor is null || motor.IsDestroyed || ReferenceEquals(motor.Transform, Transform)) return;
         Vec3 offset = motor.PresentedPosition - motor.Transform.Position;
         SceneTransform? parent = Transform.Parent;
-        Transform.LocalPosition = _restLocalPosition + (parent is null ? offset : parent.InverseTransformVector(offset));
+        Vec3 local = _restLocalPosition + (parent is null ? offset : parent.InverseTransformVector(offset));
+        // Only a real move touches the transform: a body at rest is not redrawn into the shadows every frame.
+        if (local.X != Transform.LocalPosition.X || local.Y != Transform.LocalPosition.Y || local.Z != Transform.LocalPosition.Z) Transform.LocalPosition = local;
     }
 
     protected override void OnDisabled()

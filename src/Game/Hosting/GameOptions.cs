@@ -16,6 +16,9 @@ public sealed record GameOptions
     public string? ScreenshotPath { get; init; }
     public bool Headless { get; init; }
     public bool NoShadows { get; init; }
+
+    /// <summary>With a frame count: measure frame time with shadows on and off side by side, standing then running.</summary>
+    public bool FrameTimes { get; init; }
     public string? ContentRoot { get; init; }
 
     /// <summary>The most frames per second the window may show (--fps-cap); 0 for no cap of the host's own.</summary>
