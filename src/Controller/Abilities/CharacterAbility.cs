@@ -42,7 +42,7 @@ public abstract class CharacterAbility : Component
             if (_priority == value) return;
             _priority = value;
             // Before setup the motor sorts once it starts.
-            if (IsInitialized) Motor.OnAbilityPriorityChanged();
+            if (IsInitialized) Motor.Abilities.OnPriorityChanged();
         }
     }
 
@@ -76,7 +76,7 @@ public abstract class CharacterAbility : Component
     public virtual bool CanStartAbility()
     {
         if (!IsInitialized || IsActive || !IsActiveAndEnabled || IsDestroyed) return false;
-        if (Motor.IsBlocked(this)) return false;
+        if (Motor.Abilities.IsBlocked(this)) return false;
         return IsStartInputSatisfied();
     }
 
@@ -103,7 +103,7 @@ public abstract class CharacterAbility : Component
         if (!IsActive) return;
         if (!force && !CanStopAbility()) return;
         _isActive = false;
-        Motor.OnAbilityStopped(this);
+        Motor.Abilities.OnStopped();
         OnStopped(force);
     }
 
@@ -141,10 +141,13 @@ public abstract class CharacterAbility : Component
     protected override void OnDestroyed()
     {
         RequestStop(force: true);
-        if (IsInitialized) Motor.RemoveAbility(this);
+        if (IsInitialized) Motor.Abilities.Remove(this);
     }
 
     protected sealed override void OnDrawGizmosSelected() => OnDrawSelectedGizmos();
+
+    // The engine sees every ability override its gizmo hook; only those that draw something count.
+    protected sealed override bool DrawsGizmos => OverridesBelow(typeof(CharacterAbility), nameof(OnDrawSelectedGizmos));
 
     internal void Initialize(LocomotionMotor motor)
     {
@@ -158,7 +161,7 @@ public abstract class CharacterAbility : Component
     {
         if (!OnWillStart()) return false;
         _isActive = true;
-        Motor.OnAbilityStarted(this);
+        Motor.Abilities.OnStarted(this);
         return true;
     }
 

@@ -21,7 +21,7 @@ namespace Tarvo.Controller.Motor;
 [OnePerObject]
 public sealed class LocomotionMotor : Component
 {
-    private readonly AbilityTable _abilities = new();
+    private readonly AbilitySystem _abilities = new();
     private readonly CharacterSweeper _sweeper = new();
     private readonly List<Collider> _colliderScratch = [];
     private Collider[] _colliders = [];
@@ -31,19 +31,12 @@ public sealed class LocomotionMotor : Component
     private Vec3 _groundNormal = Vec3.Up;
     private Vec3 _externalForce;
     private Vec3 _desiredVelocity;
-    private Vec3 _stepFrom;
-    private Vec3 _stepTo;
-    private bool _hasStep;
     private int _colliderCount;
     private float _airborneTime;
     private int _sampledFrame = -1;
     private bool _started;
     private bool _inUpdate;
 
-    public LocomotionMotor()
-    {
-        ActiveAbilities = new ActiveAbilityList(_abilities);
-    }
 
     // ------------------------------------------------------------------ designer settings
 
@@ -147,22 +140,11 @@ public sealed class LocomotionMotor : Component
     public Vec3 Position => Transform.Position;
 
     /// <summary>
-    /// Where to draw the character this frame: between the start and the end of its last fixed-step
-    /// update, by how far the clock is into the next step. The character moves at the fixed rate; drawn
-    /// at the frame rate without this it judders (some frames show no step, others two).
+    /// Where the character is drawn this frame: the engine draws it between the start and the end of
+    /// its last fixed-step update (its transform is interpolated), so it moves evenly at any frame rate.
     /// </summary>
-    public Vec3 PresentedPosition
-    {
-        get
-        {
-            Vec3 p = Transform.Position;
-            // Moved by something else since the last update: show where it is, not a smear towards it.
-            if (!_hasStep || p != _stepTo) return p;
-            GameTime time = Time;
-            float alpha = Math.Clamp(time.FixedAccumulator / time.FixedDeltaTime, 0f, 1f);
-            return Vec3.LerpUnclamped(_stepFrom, _stepTo, alpha);
-        }
-    }
+    public Vec3 PresentedPosition => Transform.PresentedPosition;
+
     public Quat Rotation => Transform.Rotation;
 
     /// <summary>The character's own colliders; entries 0 to <see cref="ColliderCount"/> - 1 are in use, the capsule first.</summary>
@@ -170,7 +152,7 @@ public sealed class LocomotionMotor : Component
 
     public int ColliderCount => _colliderCount;
 
-    public IReadOnlyList<CharacterAbility> ActiveAbilities { get; }
+    public IReadOnlyList<CharacterAbility> ActiveAbilities => _abilities.Active;
 
     public int AbilityCount => _abilities.Count;
 
@@ -190,7 +172,7 @@ public sealed class LocomotionMotor : Component
     public void SetPosition(in Vec3 position, bool snapAnimator)
     {
         Transform.Position = position;
-        _stepFrom = _stepTo = Transform.Position;
+        Transform.ResetInterpolation();
         AccumulatedGravity = 0f;
         Placed?.Invoke(snapAnimator);
     }
@@ -199,6 +181,7 @@ public sealed class LocomotionMotor : Component
     public void SetRotation(in Quat rotation, bool snapAnimator)
     {
         Transform.Rotation = rotation;
+        Transform.ResetInterpolation();
         AccumulatedGravity = 0f;
         Placed?.Invoke(snapAnimator);
     }
@@ -206,12 +189,7 @@ public sealed class LocomotionMotor : Component
     /// <summary>Stops every ability and clears velocity, pending input, forces and accumulated gravity; the character keeps its placement.</summary>
     public void ResetMotor()
     {
-        for (int i = 0; i < _abilities.Count; i++)
-        {
-            CharacterAbility a = _abilities[i];
-            a.RequestStop(force: true);
-            a.ClearInput();
-        }
+        _abilities.StopAll(clearInput: true);
         _planarVelocity = Vec3.Zero;
         _velocity = Vec3.Zero;
         _externalForce = Vec3.Zero;
@@ -221,19 +199,7 @@ public sealed class LocomotionMotor : Component
     }
 
     /// <summary>The index-th ability of kind T on this character, in priority order.</summary>
-    public T? FindAbility<T>(int index = 0) where T : CharacterAbility
-    {
-        int seen = 0;
-        for (int i = 0; i < _abilities.Count; i++)
-        {
-            if (_abilities[i] is T t && !t.IsDestroyed)
-            {
-                if (seen == index) return t;
-                seen++;
-            }
-        }
-        return null;
-    }
+    public T? FindAbility<T>(int index = 0) where T : CharacterAbility => _abilities.Find<T>(index);
 
     /// <summary>Collects the character's own non-trigger colliders again (the capsule on this object first).</summary>
     public void RefreshColliders()
@@ -261,12 +227,9 @@ public sealed class LocomotionMotor : Component
         try
         {
             using var ignore = Engine.Physics.Ignore(Object);
-            _stepFrom = Transform.Position;
             SampleInput();
-            RunAbilities();
+            _abilities.Run();
             if (float.IsFinite(deltaTime) && deltaTime > 0f) Move(deltaTime);
-            _stepTo = Transform.Position;
-            _hasStep = true;
         }
         finally
         {
@@ -295,10 +258,7 @@ public sealed class LocomotionMotor : Component
         if (_started) SampleInput();
     }
 
-    protected override void OnDisabled()
-    {
-        for (int i = 0; i < _abilities.Count; i++) _abilities[i].RequestStop(force: true);
-    }
+    protected override void OnDisabled() => _abilities.StopAll(clearInput: false);
 
     // The capsule as the motor sweeps it, and the ground normal it stands on.
     protected override void OnDrawGizmosSelected()
@@ -318,55 +278,20 @@ public sealed class LocomotionMotor : Component
 
     // ------------------------------------------------------------------ ability system
 
-    internal void AddAbility(CharacterAbility ability)
-    {
-        if (_abilities.Contains(ability)) return;
-        _abilities.Add(ability);
-        if (_started) ability.Initialize(this);
-    }
+    /// <summary>The character's abilities; they register and report their starts and stops here.</summary>
+    internal AbilitySystem Abilities => _abilities;
 
-    internal void RemoveAbility(CharacterAbility ability)
-    {
-        if (ability.IsActive) ability.RequestStop(force: true);
-        _abilities.Remove(ability);
-    }
-
-    internal void OnAbilityPriorityChanged() => _abilities.Sort();
-
-    internal bool IsBlocked(CharacterAbility ability)
-    {
-        for (int i = 0; i < _abilities.Count; i++)
-        {
-            CharacterAbility a = _abilities[i];
-            if (a.IsActive && a.BlockLowerPriority && a.Priority > ability.Priority && !ReferenceEquals(a, ability)) return true;
-        }
-        return false;
-    }
-
-    internal void OnAbilityStarted(CharacterAbility ability)
-    {
-        _abilities.ActiveCount++;
-        if (!ability.BlockLowerPriority) return;
-        for (int i = 0; i < _abilities.Count; i++)
-        {
-            CharacterAbility a = _abilities[i];
-            if (a.IsActive && a.Priority < ability.Priority) a.RequestStop(force: true);
-        }
-    }
-
-    internal void OnAbilityStopped(CharacterAbility ability) => _abilities.ActiveCount--;
+    internal void AddAbility(CharacterAbility ability) => _abilities.Add(ability, this, _started);
 
     private void Setup()
     {
         if (_started) return;
         _started = true;
+        Transform.Interpolate = true;
         RefreshColliders();
         var found = new List<CharacterAbility>();
         Object.GetComponents(found);
-        foreach (CharacterAbility a in found)
-            if (!a.IsDestroyed) _abilities.Add(a);
-        _abilities.Sort();
-        for (int i = 0; i < _abilities.Count; i++) _abilities[i].Initialize(this);
+        _abilities.Initialize(this, found);
         if (InputSource is null || InputSource.IsDestroyed)
             InputSource = GetComponent<InputSource>() ?? Engine.FindFirstObjectOfType<InputSource>();
     }
@@ -379,47 +304,14 @@ public sealed class LocomotionMotor : Component
         InputSource? source = InputSource;
         if (source is null || source.IsDestroyed) return;
         InputVector = new Vec2(source.GetAxis("Horizontal"), source.GetAxis("Vertical"));
-        for (int i = 0; i < _abilities.Count; i++) _abilities[i].SampleInput(source);
-    }
-
-    private void RunAbilities()
-    {
-        for (int i = 0; i < _abilities.Count; i++)
-        {
-            CharacterAbility a = _abilities[i];
-            if (!a.IsActive && a.StartMode != AbilityStartMode.Manual && a.CanStartAbility()) a.StartNow();
-            a.ConsumePress();
-        }
-        for (int i = 0; i < _abilities.Count; i++)
-        {
-            CharacterAbility a = _abilities[i];
-            if (a.IsActive) a.RunUpdate();
-        }
-        for (int i = 0; i < _abilities.Count; i++)
-        {
-            CharacterAbility a = _abilities[i];
-            if (a.IsActive) a.RunApplyPosition();
-        }
-    }
-
-    private void Suspensions(out bool gravity, out bool collision, out bool rootMotion)
-    {
-        gravity = collision = rootMotion = false;
-        for (int i = 0; i < _abilities.Count; i++)
-        {
-            CharacterAbility a = _abilities[i];
-            if (!a.IsActive) continue;
-            gravity |= a.SuspendGravity;
-            collision |= a.SuspendCollision;
-            rootMotion |= a.SuspendRootMotion;
-        }
+        _abilities.SampleInput(source);
     }
 
     // ------------------------------------------------------------------ movement
 
     private void Move(float deltaTime)
     {
-        Suspensions(out bool noGravity, out bool noCollision, out bool noRootMotion);
+        _abilities.Suspensions(out bool noGravity, out bool noCollision, out bool noRootMotion);
         PrepareSweeper();
         Vec3 start = Transform.Position;
         Vec3 position = start;
@@ -428,19 +320,21 @@ public sealed class LocomotionMotor : Component
         Vec3 wish = noRootMotion ? Vec3.Zero : WishVelocity();
         _desiredVelocity = wish;
         if (noRootMotion) _planarVelocity = Vec3.Zero;
+        // The character's own clock: every use of the step below runs on it, so a time scale of 0 freezes it whole.
+        float scaledStep = step * MathF.Max(0f, TimeScale);
         for (int s = 0; s < steps; s++)
         {
-            Substep(ref position, step, wish, !noGravity, !noCollision);
-            _airborneTime = Grounded ? 0f : _airborneTime + step;
+            Substep(ref position, scaledStep, wish, !noGravity, !noCollision);
+            _airborneTime = Grounded ? 0f : _airborneTime + scaledStep;
         }
         Transform.Position = position;
         _velocity = (position - start) / deltaTime;
         if (!noRootMotion) Turn(wish, deltaTime);
     }
 
-    private void Substep(ref Vec3 position, float dt, in Vec3 wish, bool useGravity, bool collide)
+    /// <param name="dtc">The substep on the character's clock (already scaled by its time scale).</param>
+    private void Substep(ref Vec3 position, float dtc, in Vec3 wish, bool useGravity, bool collide)
     {
-        float dtc = dt * MathF.Max(0f, TimeScale);
         Vec3 up = -_gravityDirection;
         _planarVelocity = Vec3.MoveTowards(_planarVelocity, wish, (Grounded ? Acceleration : AirAcceleration) * dtc);
 
@@ -448,8 +342,8 @@ public sealed class LocomotionMotor : Component
         Vec3 fall = Vec3.Zero;
         if (useGravity && (!Grounded || leaving))
         {
-            AccumulatedGravity += GravityAmount * dt * TimeScale;
-            fall = _gravityDirection * (AccumulatedGravity * GravityMagnitude * dt);
+            AccumulatedGravity += GravityAmount * dtc;
+            fall = _gravityDirection * (AccumulatedGravity * GravityMagnitude * dtc);
         }
         Vec3 push = ExternalForce * dtc;
         _externalForce *= MathF.Exp(-(Grounded ? GroundForceDamping : AirForceDamping) * dtc);
@@ -539,24 +433,5 @@ public sealed class LocomotionMotor : Component
         _sweeper.Shape = ReadShape();
     }
 
-    private CapsuleShape ReadShape()
-    {
-        Collider? first = ColliderCount > 0 ? _colliders[0] : null;
-        SceneTransform t = Transform;
-        Vec3 position = t.Position;
-        if (first is CapsuleCollider capsule && !capsule.IsDestroyed)
-        {
-            int axis = Math.Clamp(capsule.Direction, 0, 2);
-            Vec3 scale = Vec3.Abs(capsule.Transform.LossyScale);
-            float radiusScale = axis switch { 0 => MathF.Max(scale.Y, scale.Z), 1 => MathF.Max(scale.X, scale.Z), _ => MathF.Max(scale.X, scale.Y) };
-            float radius = capsule.Radius * radiusScale;
-            float half = MathF.Max(0f, capsule.Height * 0.5f * scale[axis] - radius);
-            Vec3 localAxis = axis switch { 0 => Vec3.Right, 1 => Vec3.Up, _ => Vec3.Forward };
-            Vec3 centre = capsule.Transform.TransformPoint(capsule.Center);
-            Vec3 worldAxis = capsule.Transform.Rotation.Rotate(localAxis);
-            return new CapsuleShape(centre - worldAxis * half - position, centre + worldAxis * half - position, radius);
-        }
-        // No capsule: a person-sized one standing on the root.
-        return new CapsuleShape(new Vec3(0f, 0.4f, 0f), new Vec3(0f, 1.4f, 0f), 0.4f);
-    }
+    private CapsuleShape ReadShape() => CapsuleShape.Of(ColliderCount > 0 ? _colliders[0] : null, Transform.Position);
 }

@@ -28,6 +28,9 @@ public sealed class ContentRoot
     /// <summary>Extra delay before every background read, for tests and fault runs (slow disks, late completions).</summary>
     public TimeSpan SimulatedLatency { get; set; }
 
+    /// <summary>Random delays and lost loads for fault runs; null in normal play.</summary>
+    public ResourceFaults? Faults { get; set; }
+
     /// <summary>The full path of a content-relative path; throws a ContentException for one that leaves the folder.</summary>
     public string Resolve(string relative) => ContentPaths.Resolve(Folder, relative);
 

@@ -15,6 +15,7 @@ public sealed class ResourceStore
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<ResourceRequest>> _reading = new(StringComparer.Ordinal);
     private readonly Scene _templateScene;
+    private int _backgroundWork;
 
     internal ResourceStore(ContentRoot content)
     {
@@ -23,6 +24,13 @@ public sealed class ResourceStore
     }
 
     public int TemplateCount => _templates.Count;
+
+    /// <summary>
+    /// Reads and delays still running off the main thread. Once it is 0, every load started so far
+    /// finishes in the next frame; a host that waits for that before each frame gets the same
+    /// frames on every run.
+    /// </summary>
+    public int BackgroundWork => Volatile.Read(ref _backgroundWork);
 
     /// <summary>
     /// Starts loading the template at <paramref name="address"/> and returns at once. The request
@@ -56,10 +64,18 @@ public sealed class ResourceStore
         if (cancellationToken.CanBeCanceled)
             cancellationToken.Register(() => engine.MainThread.Post(() => request.Finish(null, null, true)));
 
+        ResourceFaults? faults = _content.Faults;
+        double due = engine.Time.UnscaledTime + (faults?.NextLatency() ?? TimeSpan.Zero).TotalSeconds;
+        if (faults is not null && faults.NextMissing())
+        {
+            engine.MainThread.Post(() => FinishAt(due, () => request.Finish(null, null, false)));
+            return request;
+        }
+
         if (_templates.TryGetValue(relative, out SceneObject? built) && !built.IsDestroyed)
         {
             // Already built: the request still finishes in a later frame, like any other load.
-            engine.MainThread.Post(() => request.Finish(built, null, false));
+            engine.MainThread.Post(() => FinishAt(due, () => request.Finish(built, null, false)));
             return request;
         }
         if (_reading.TryGetValue(relative, out List<ResourceRequest>? waiting))
@@ -70,6 +86,7 @@ public sealed class ResourceStore
         _reading[relative] = [request];
 
         TimeSpan latency = _content.SimulatedLatency;
+        Interlocked.Increment(ref _backgroundWork);
         _ = Task.Run(async () =>
         {
             JsonDocument? doc = null;
@@ -90,9 +107,18 @@ public sealed class ResourceStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = new ContentException(relative, null, null, "cannot be read: " + e.Message); }
             // Anything else still finishes the request: a load that never completes would hang its caller.
             catch (Exception e) { error = new ContentException(relative, null, null, "could not be loaded: " + e); }
-            engine.MainThread.Post(() => Complete(relative, doc, prefetched, error));
+            engine.MainThread.Post(() => FinishAt(due, () => Complete(relative, doc, prefetched, error)));
+            Interlocked.Decrement(ref _backgroundWork);
         }, CancellationToken.None);
         return request;
+    }
+
+    // A fault's delay runs on the game's clock, so a run at full speed meets the same slow store as one in real time.
+    private void FinishAt(double due, Action completion)
+    {
+        GameEngine engine = _content.Engine;
+        if (engine.Time.UnscaledTime >= due) completion();
+        else engine.MainThread.Post(() => FinishAt(due, completion));
     }
 
     private void Complete(string relative, JsonDocument? doc, List<string>? prefetched, ContentException? error)

@@ -7,7 +7,9 @@ namespace Tarvo.Core.Engine;
 /// <summary>
 /// Base of every behaviour on a scene object. The engine calls the protected hooks at fixed
 /// moments of the frame; see <see cref="GameEngine.Tick"/> for the order. A hook that throws is
-/// logged with this component and ends only that hook.
+/// logged with this component, reported through <see cref="GameEngine.CallbackFailed"/>, and ends
+/// only that hook. Hooks run on the engine's thread; background work posts back through
+/// <see cref="GameEngine.MainThread"/>.
 /// </summary>
 public abstract class Component : EngineObject
 {
@@ -44,10 +46,11 @@ public abstract class Component : EngineObject
     /// <summary>Enabled, on an object that is active in the hierarchy, and not destroyed.</summary>
     public bool IsActiveAndEnabled => IsRunning;
 
-    internal bool IsCreated { get; set; }
-    internal bool IsRunning { get; set; }
-    internal bool HasStarted { get; set; }
-    internal bool PendingStart { get; set; }
+    /// <summary>Which of its callbacks have run; the engine's lifecycle is the only writer.</summary>
+    internal ComponentState State;
+
+    internal bool IsCreated => State is not (ComponentState.New or ComponentState.Finished);
+    internal bool IsRunning => State is ComponentState.AwaitingStart or ComponentState.Running;
     internal ComponentTypeInfo TypeInfo { get; private set; } = null!;
 
     /// <summary>The engine's frame, fixed and late run lists.</summary>
@@ -79,8 +82,24 @@ public abstract class Component : EngineObject
 
     public void StopAllRoutines() => Engine.Routines.StopAll(this);
 
+    /// <summary>True when this component draws something for the selected object (the gizmo view lists only such objects).</summary>
+    public bool HasGizmos => DrawsGizmos;
+
+    /// <summary>Whether this type draws gizmos: by default, whether it overrides <see cref="OnDrawGizmosSelected"/>.
+    /// A base class that forwards the hook to a hook of its own answers for that one instead.</summary>
+    protected virtual bool DrawsGizmos => TypeInfo.HasGizmos;
+
+    /// <summary>Whether this component's type overrides a virtual method that <paramref name="declaringBase"/> declares.</summary>
+    protected bool OverridesBelow(Type declaringBase, string method) => ComponentTypeInfo.Overrides(GetType(), method, declaringBase);
+
     /// <summary>The editor's reset of this component's designer values.</summary>
     public void RunEditorReset() => Engine.Invoke(this, CallbackKind.EditorReset);
+
+    // Straight calls for the run lists, which loop over one kind each.
+    internal void InvokeStart() => OnStart();
+    internal void InvokeFrame() => OnFrame();
+    internal void InvokeFixedStep() => OnFixedStep();
+    internal void InvokeLateStep() => OnLateStep();
 
     internal void InvokeHook(CallbackKind kind, Collider? other)
     {
@@ -100,31 +119,77 @@ public abstract class Component : EngineObject
         }
     }
 
-    /// <summary>Once, when added to an active object or when its scene loads; also when it starts disabled.</summary>
+    /// <summary>
+    /// Once, the first time the component is on an active object: when it is added, when its scene
+    /// or template finishes loading (after every reference in it is set), or when its object is first
+    /// activated. Runs even when the component starts disabled, and before <see cref="OnEnabled"/>.
+    /// Anything may be called from here, including adding components and destroying objects.
+    /// </summary>
     protected virtual void OnCreated() { }
 
+    /// <summary>
+    /// Each time the component starts running: enabled on an object active in the hierarchy. Right
+    /// after <see cref="OnCreated"/> the first time; later when <see cref="Enabled"/> or the object's
+    /// active flag turns it back on. Per-step callbacks begin with the next pass.
+    /// </summary>
     protected virtual void OnEnabled() { }
 
+    /// <summary>
+    /// Each time the component stops running: disabled, its object deactivated, or (before
+    /// <see cref="OnDestroyed"/>) destroyed. No per-step callback reaches it until it runs again.
+    /// </summary>
     protected virtual void OnDisabled() { }
 
-    /// <summary>At the end of the frame in which it or its object was destroyed.</summary>
+    /// <summary>
+    /// Once, at the end of the frame in which it or its object was destroyed (at once for
+    /// <see cref="GameEngine.DestroyImmediate"/>), after <see cref="OnDisabled"/>. Only components
+    /// that were created get it. Its routines are stopped afterwards.
+    /// </summary>
     protected virtual void OnDestroyed() { }
 
-    /// <summary>Once, before the first per-step callback after it is first enabled.</summary>
+    /// <summary>
+    /// Once, before the component's first fixed, frame or late callback after it first runs, at the
+    /// start of the next fixed-step, frame or late pass. Every component made in the same load has
+    /// been created by then, so references between them may be followed here. A start that throws
+    /// is logged and the component still gets its callbacks.
+    /// </summary>
     protected virtual void OnStart() { }
 
+    /// <summary>
+    /// Once per frame, after the frame's fixed steps and before routines and late callbacks.
+    /// <see cref="GameTime.DeltaTime"/> is the scaled frame length. Components run in the order they
+    /// were enabled; one enabled here waits for the next frame.
+    /// </summary>
     protected virtual void OnFrame() { }
 
+    /// <summary>
+    /// Once per fixed step (zero or more times a frame, as the scaled clock allows), before the
+    /// physics step and trigger entries. <see cref="GameTime.DeltaTime"/> is the fixed step length.
+    /// Move what the physics should see here; transforms moved here can be drawn between steps
+    /// (<see cref="SceneTransform.Interpolate"/>).
+    /// </summary>
     protected virtual void OnFixedStep() { }
 
-    /// <summary>After all frame work and routines of the frame.</summary>
+    /// <summary>
+    /// Once per frame after every frame callback, routine and main-thread completion: the place
+    /// for work that follows what moved this frame (a camera).
+    /// </summary>
     protected virtual void OnLateStep() { }
 
-    /// <summary>A non-trigger collider newly entered a trigger volume on this object, or this object's collider entered one.</summary>
+    /// <summary>
+    /// In a fixed step, after the physics step: a non-trigger collider newly entered a trigger volume
+    /// on this object, or this object's collider entered one. <paramref name="other"/> is the
+    /// collider on the other side. Staying inside raises nothing; leaving and entering again raises it again.
+    /// </summary>
     protected virtual void OnTriggerEntered(Collider other) { }
 
+    /// <summary>The editor's reset command (the "reset" content verb): put the designer values back to the component's own defaults.</summary>
     protected virtual void OnEditorReset() { }
 
+    /// <summary>
+    /// When the host shows gizmos for the selected object, once per frame after the engine's frame:
+    /// draw through <see cref="GameEngine.Gizmos"/>. Only the selected object's components are asked.
+    /// </summary>
     protected virtual void OnDrawGizmosSelected() { }
 
     public override string ToString() => _object is null ? GetType().Name : $"{_object.Name} ({GetType().Name})";

@@ -38,22 +38,50 @@ internal sealed class ComponentRunList
         _holes++;
     }
 
-    /// <summary>Calls the given callback on each component registered when the pass began.</summary>
-    public void Run(GameEngine engine, CallbackKind kind)
+    /// <summary>
+    /// Calls <typeparamref name="TCall"/>'s callback on each running component registered when the
+    /// pass began, starting those that have not started. One guard covers the whole loop: a callback
+    /// that throws is reported and the pass resumes with the next component.
+    /// </summary>
+    public void Run<TCall>(CallbackErrors errors) where TCall : struct, IStepCall
     {
         if (_iterating == 0 && _holes > 0) Compact();
         int n = _count;
+        int i = 0;
         _iterating++;
         try
         {
-            for (int i = 0; i < n; i++)
+            while (i < n)
             {
-                Component? c = _items[i];
-                if (c is null || !c.IsRunning || c.IsDestroyed) continue;
-                if (!c.HasStarted) engine.StartNow(c);
-                // Start may have disabled or destroyed it.
-                if (!c.IsRunning || c.IsDestroyed) continue;
-                engine.Invoke(c, kind);
+                Component? current = null;
+                CallbackKind kind = TCall.Kind;
+                try
+                {
+                    Component?[] items = _items;
+                    for (; i < n; i++)
+                    {
+                        current = items[i];
+                        if (current is null || current.IsDestroyed) continue;
+                        ComponentState state = current.State;
+                        if (state == ComponentState.AwaitingStart)
+                        {
+                            kind = CallbackKind.Start;
+                            current.State = ComponentState.Running;
+                            current.InvokeStart();
+                            kind = TCall.Kind;
+                            // Start may have disabled or destroyed it.
+                            if (current.State != ComponentState.Running || current.IsDestroyed) continue;
+                        }
+                        else if (state != ComponentState.Running) continue;
+                        TCall.Call(current);
+                    }
+                }
+                catch (Exception e)
+                {
+                    errors.Report(current!, kind, e);
+                    // A failed start still lets the component take its callback; any other failure moves on.
+                    if (kind != CallbackKind.Start) i++;
+                }
             }
         }
         finally

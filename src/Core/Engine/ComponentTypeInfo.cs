@@ -17,19 +17,24 @@ internal sealed class ComponentTypeInfo
         HasFrame = Overrides(type, "OnFrame");
         HasFixedStep = Overrides(type, "OnFixedStep");
         HasLateStep = Overrides(type, "OnLateStep");
+        HasGizmos = Overrides(type, "OnDrawGizmosSelected");
         OnePerObject = type.GetCustomAttribute<OnePerObjectAttribute>(inherit: true) is not null;
     }
 
     public bool HasFrame { get; }
     public bool HasFixedStep { get; }
     public bool HasLateStep { get; }
+    public bool HasGizmos { get; }
     public bool OnePerObject { get; }
 
     public static ComponentTypeInfo Of(Type type) => s_cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides(Type type, string method) => Overrides(type, method, typeof(Component));
+
+    /// <summary>Whether type overrides the parameterless virtual method that declaringBase declares.</summary>
+    public static bool Overrides(Type type, string method, Type declaringBase)
     {
         MethodInfo? m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+        return m is not null && m.GetBaseDefinition().DeclaringType == declaringBase && m.DeclaringType != declaringBase;
     }
 }

@@ -13,22 +13,24 @@ namespace Tarvo.Core.Engine;
 /// Hosts (the desktop window, the headless runner, tests) drive it with <see cref="Tick"/>.
 /// Everything here runs on the thread that ticks it; background work posts to <see cref="MainThread"/>.
 /// </summary>
-public sealed class GameEngine
+public sealed partial class GameEngine
 {
     [ThreadStatic] private static GameEngine? s_current;
 
+    // The engine made or made current last on this thread, the fallback of Current outside any scope. Weak, so an
+    // engine that is dropped (a finished test, a closed session) is not kept for the thread's life.
+    [ThreadStatic] private static WeakReference<GameEngine>? s_lastMade;
+
     private readonly List<Scene> _scenes = [];
-    private readonly ComponentRunList _frame = new(0);
-    private readonly ComponentRunList _fixed = new(1);
-    private readonly ComponentRunList _late = new(2);
-    private readonly List<Component> _pendingStart = [];
-    private readonly List<EngineObject> _destroyQueue = [];
+    private readonly ComponentLifecycle _life;
     private readonly List<Action> _frameStartHooks = [];
+    private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
     private readonly Action<Exception> _logCompletionError;
     private ContentRoot? _content;
 
     public GameEngine()
     {
+        _life = new ComponentLifecycle(new CallbackErrors(this));
         Time = new GameTime();
         Log = new Log();
         MainThread = new MainThreadQueue();
@@ -40,14 +42,29 @@ public sealed class GameEngine
         PersistentScene = new Scene(this, "KeptAlive", -1);
         _logCompletionError = e => Log.Error("Main-thread completion failed: " + e, null, e);
         ActiveScene = CreateScene("Untitled");
-        s_current ??= this;
+        Remember(this);
+    }
+
+    // A test or tool that makes a second engine, or ticks one, means that engine from then on.
+    private static void Remember(GameEngine engine)
+    {
+        if (s_lastMade is null) s_lastMade = new WeakReference<GameEngine>(engine);
+        else if (!s_lastMade.TryGetTarget(out GameEngine? last) || !ReferenceEquals(last, engine)) s_lastMade.SetTarget(engine);
     }
 
     /// <summary>
-    /// The engine whose frame is running on this thread (or, outside a frame, the one most recently
-    /// made current here). Static helpers that have no engine at hand draw and log through it.
+    /// The engine whose frame (or other made-current scope) is running on this thread; outside any,
+    /// the one most recently made or made current here, while it is alive. Static helpers that have no engine at hand
+    /// draw and log through it.
     /// </summary>
-    public static GameEngine? Current => s_current;
+    public static GameEngine? Current
+    {
+        get
+        {
+            if (s_current is not null) return s_current;
+            return s_lastMade is not null && s_lastMade.TryGetTarget(out GameEngine? made) ? made : null;
+        }
+    }
 
     public GameTime Time { get; }
     public Log Log { get; }
@@ -57,6 +74,9 @@ public sealed class GameEngine
     public DebugDraw Debug { get; }
     public Gizmos Gizmos { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The transforms drawn between fixed-step poses (see <see cref="SceneTransform.Interpolate"/>).</summary>
+    internal TransformInterpolation Interpolation { get; } = new();
 
     /// <summary>The display the host installs; headless runs and tests keep the null one.</summary>
     public IDisplay Display { get; set; } = new NullDisplay();
@@ -76,7 +96,27 @@ public sealed class GameEngine
     /// <summary>Every loaded scene except the persistent one, in load order.</summary>
     public IReadOnlyList<Scene> LoadedScenes => _scenes;
 
-    public int FrameComponentCount => _frame.Count;
+    public int FrameComponentCount => _life.FrameCount;
+
+    /// <summary>
+    /// Raised on the main thread for every component callback that threw, after the error is logged
+    /// and before the frame goes on. Crash reporting listens here; a listener that throws is logged and ignored.
+    /// </summary>
+    public event Action<CallbackFailure>? CallbackFailed;
+
+    internal void RaiseCallbackFailed(in CallbackFailure failure) => CallbackFailed?.Invoke(failure);
+
+    /// <summary>
+    /// The engine belongs to the thread that made it. Debug builds fail loudly when it is driven
+    /// from another (background work posts to <see cref="MainThread"/> instead); release builds skip the check.
+    /// </summary>
+    [System.Diagnostics.Conditional("DEBUG")]
+    internal void CheckThread()
+    {
+        int id = Environment.CurrentManagedThreadId;
+        if (id != _mainThreadId)
+            throw new InvalidOperationException($"The engine was called from thread {id}; it belongs to thread {_mainThreadId}. Post the work to MainThread.");
+    }
 
     /// <summary>The content folder: resource store, data assets and scene loading. Set it with <see cref="UseContent"/>.</summary>
     public ContentRoot Content => _content ?? throw new InvalidOperationException("No content folder is set; call UseContent first.");
@@ -105,7 +145,8 @@ public sealed class GameEngine
     /// Runs one frame of <paramref name="deltaSeconds"/> real time, in this order:
     /// 1. input state and UI pointer events for this frame;
     /// 2. fixed steps, as many as the accumulated scaled time allows (fixed callbacks, then the
-    ///    physics step, then trigger entries), carrying the remainder;
+    ///    physics step, then trigger entries), carrying the remainder; then the drawn pose of every
+    ///    transform flagged for interpolation (<see cref="SceneTransform.Interpolate"/>);
     /// 3. frame callbacks;
     /// 4. routines, then main-thread completions of background work;
     /// 5. late callbacks;
@@ -114,14 +155,10 @@ public sealed class GameEngine
     /// </summary>
     public void Tick(float deltaSeconds)
     {
+        CheckThread();
         using CurrentScope scope = MakeCurrent();
         float unscaled = float.IsFinite(deltaSeconds) ? Math.Clamp(deltaSeconds, 0f, Time.MaximumDeltaTime) : 0f;
-        float scaled = unscaled * Time.TimeScale;
-        Time.FrameCount++;
-        Time.UnscaledDeltaTime = unscaled;
-        Time.UnscaledTime += unscaled;
-        Time.FrameDeltaTime = scaled;
-        Time.FrameTime += scaled;
+        Time.BeginFrame(unscaled);
 
         // 1. Input and UI pointer events.
         Input.BeginFrame(unscaled);
@@ -132,42 +169,40 @@ public sealed class GameEngine
         }
 
         // 2. Fixed steps.
-        RunPendingStarts();
-        float step = Time.FixedDeltaTime;
-        float accumulator = Time.FixedAccumulator + scaled;
+        _life.RunPendingStarts();
         Time.InFixedStep = true;
         try
         {
-            // A tolerance of a millionth of a step keeps 0.04 s from counting as one 0.02 s step.
-            while (accumulator + step * 1e-5f >= step)
+            while (Time.TryBeginFixedStep())
             {
-                accumulator = MathF.Max(0f, accumulator - step);
-                Time.FixedTime += step;
-                _fixed.Run(this, CallbackKind.FixedStep);
-                Physics.Step(step);
+                Interpolation.BeginStep();
+                _life.RunFixed();
+                Physics.Step(Time.FixedDeltaTime);
                 Physics.DispatchTriggerEntries();
+                Interpolation.EndStep();
             }
         }
         finally
         {
             Time.InFixedStep = false;
-            Time.FixedAccumulator = accumulator;
         }
+        // What moves in fixed steps gets the pose it is drawn at; frame and late work (a camera) may follow it.
+        Interpolation.Present(Time.InterpolationFactor);
 
         // 3. Frame callbacks.
-        RunPendingStarts();
-        _frame.Run(this, CallbackKind.Frame);
+        _life.RunPendingStarts();
+        _life.RunFrame();
 
         // 4. Routines and main-thread completions.
         Routines.StepAll();
         MainThread.Drain(_logCompletionError);
 
         // 5. Late callbacks.
-        RunPendingStarts();
-        _late.Run(this, CallbackKind.LateStep);
+        _life.RunPendingStarts();
+        _life.RunLate();
 
         // 6. End of frame.
-        ProcessDestroyQueue();
+        _life.ProcessDestroyQueue();
     }
 
     /// <summary>Runs frames of a fixed length; the test host's loop.</summary>
@@ -178,6 +213,7 @@ public sealed class GameEngine
 
     // ------------------------------------------------------------------ scenes and objects
 
+    /// <summary>Adds an empty loaded scene (not made active); content loading and tests build scenes this way.</summary>
     public Scene CreateScene(string name, int buildIndex = -1)
     {
         var scene = new Scene(this, name, buildIndex);
@@ -185,10 +221,14 @@ public sealed class GameEngine
         return scene;
     }
 
-    /// <summary>Destroys every object of the scene at once and forgets it.</summary>
+    /// <summary>
+    /// Destroys every object of the scene at once (disabling and destruction callbacks run now) and
+    /// forgets it. When it was the active scene, the last loaded one becomes active (a fresh empty one if none is left).
+    /// </summary>
     public void UnloadScene(Scene scene)
     {
         if (ReferenceEquals(scene, PersistentScene)) throw new InvalidOperationException("The persistent scene cannot be unloaded.");
+        CheckThread();
         using CurrentScope scope = MakeCurrent();
         // Forgotten first, so objects that destruction callbacks create land in a scene that stays loaded.
         scene.IsLoaded = false;
@@ -197,7 +237,11 @@ public sealed class GameEngine
         foreach (SceneObject root in scene.Roots.ToArray()) DestroyImmediate(root);
     }
 
-    /// <summary>Creates an object in the active scene (or under a parent, keeping the given local placement at identity).</summary>
+    /// <summary>
+    /// Creates an active, empty object: a root of the active scene, or a child of
+    /// <paramref name="parent"/> (in the parent's scene) at identity local placement. It takes part in
+    /// the frame from its first component on.
+    /// </summary>
     public SceneObject CreateObject(string name, SceneTransform? parent = null) => CreateObject(name, parent, null, suspended: false);
 
     /// <summary>
@@ -206,10 +250,15 @@ public sealed class GameEngine
     /// </summary>
     public SceneObject CreateObject(string name, SceneTransform? parent, Scene? scene, bool suspended)
     {
+        CheckThread();
         if (parent is not null && !ReferenceEquals(parent.Object.Engine, this)) throw new ArgumentException("The parent belongs to another engine.", nameof(parent));
         Scene target = parent?.Object.Scene ?? scene ?? ActiveScene;
         var obj = new SceneObject(this, target, name) { Suspended = suspended };
-        if (parent is null) target.Roots.Add(obj);
+        if (parent is null)
+        {
+            target.Roots.Add(obj);
+            obj.IsRoot = true;
+        }
         else obj.Transform.AttachNew(parent);
         obj.SetActiveInHierarchy(parent is null || parent.Object.ActiveInHierarchy);
         return obj;
@@ -235,6 +284,7 @@ public sealed class GameEngine
     /// <summary>Ends the build of suspended objects: creation, then enabling, of each component in order.</summary>
     public void CommitSuspended(IReadOnlyList<SceneObject> objects)
     {
+        CheckThread();
         using CurrentScope scope = MakeCurrent();
         foreach (SceneObject o in objects) o.Suspended = false;
         // Parents come before their children, so each object needs only its parent's state: linear, and no recursion down long chains.
@@ -243,7 +293,7 @@ public sealed class GameEngine
         foreach (SceneObject o in objects)
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            foreach (Component c in o.Components.ToArray()) Create(c);
+            foreach (Component c in o.Components.ToArray()) _life.Create(c);
         }
         foreach (SceneObject o in objects)
         {
@@ -288,93 +338,47 @@ public sealed class GameEngine
         root.SetSceneRecursive(PersistentScene);
     }
 
-    /// <summary>Destroys an object (with its children) or a component at the end of the frame; the live test is false at once.</summary>
+    /// <summary>
+    /// Destroys an object (with its children) or a component at the end of the frame: from now on it
+    /// is not live and gets no per-step callbacks; its disabling and destruction callbacks run when
+    /// the frame ends. Null and already destroyed targets are ignored.
+    /// </summary>
     public void Destroy(EngineObject? target)
     {
         if (target is null || target.IsDestroyed) return;
+        CheckThread();
         switch (target)
         {
             case SceneObject obj: MarkDestroyed(obj); break;
             case Component c: c.IsDestroyed = true; break;
             default: throw new ArgumentException("Unknown engine object.", nameof(target));
         }
-        _destroyQueue.Add(target);
+        _life.QueueDestroy(target);
     }
 
-    /// <summary>Destroys at once, with the disabling and destruction callbacks.</summary>
+    /// <summary>Destroys at once, with the disabling and destruction callbacks, and takes the object out of its scene or the component off its object.</summary>
     public void DestroyImmediate(EngineObject target)
     {
+        CheckThread();
         using CurrentScope scope = MakeCurrent();
         switch (target)
         {
             case SceneObject obj:
                 MarkDestroyed(obj);
-                FinalizeObject(obj);
+                _life.FinalizeObject(obj);
                 obj.DetachFromParentOrScene();
                 break;
             case Component c:
                 c.IsDestroyed = true;
-                FinalizeComponent(c);
+                _life.FinalizeComponent(c);
                 c.Object.RemoveComponent(c);
                 break;
         }
     }
 
-    /// <summary>The first enabled component of type T on an active object, searching every loaded scene.</summary>
-    public T? FindFirstObjectOfType<T>() where T : class
-    {
-        foreach (Scene s in _scenes)
-        {
-            T? found = FindIn(s);
-            if (found is not null) return found;
-        }
-        return FindIn(PersistentScene);
-
-        static T? FindIn(Scene s)
-        {
-            foreach (SceneObject root in s.Roots)
-            {
-                T? c = FindInObject(root);
-                if (c is not null) return c;
-            }
-            return null;
-        }
-
-        static T? FindInObject(SceneObject o)
-        {
-            if (!o.ActiveInHierarchy || o.IsDestroyed) return null;
-            foreach (Component c in o.Components)
-                if (c is T t && c.IsRunning && !c.IsDestroyed) return t;
-            foreach (SceneTransform child in o.Transform.Children)
-            {
-                T? r = FindInObject(child.Object);
-                if (r is not null) return r;
-            }
-            return null;
-        }
-    }
-
-    /// <summary>Every live object in every loaded scene and the persistent one, parents before children.</summary>
-    public IEnumerable<SceneObject> AllObjects()
-    {
-        foreach (Scene s in _scenes.Append(PersistentScene))
-            foreach (SceneObject root in s.Roots.ToArray())
-                foreach (SceneObject o in Walk(root))
-                    yield return o;
-
-        static IEnumerable<SceneObject> Walk(SceneObject o)
-        {
-            if (o.IsDestroyed) yield break;
-            yield return o;
-            foreach (SceneTransform child in o.Transform.Children.ToArray())
-                foreach (SceneObject d in Walk(child.Object))
-                    yield return d;
-        }
-    }
-
     // ------------------------------------------------------------------ lifecycle
 
-    /// <summary>Raises trigger entry on every running component of the object.</summary>
+    /// <summary>Raises trigger entry, with <paramref name="other"/>, on every running component of the object (the physics calls it after each step).</summary>
     public void RaiseTriggerEntered(SceneObject target, Collider other)
     {
         if (target.IsDestroyed) return;
@@ -382,32 +386,16 @@ public sealed class GameEngine
         for (int i = 0; i < components.Count; i++)
         {
             Component c = components[i];
-            if (c.IsRunning && !c.IsDestroyed) Invoke(c, CallbackKind.TriggerEntered, other);
+            if (c.IsRunning && !c.IsDestroyed) _life.Invoke(c, CallbackKind.TriggerEntered, other);
         }
     }
 
-    internal void Invoke(Component c, CallbackKind kind, Collider? other = null)
-    {
-        try
-        {
-            c.InvokeHook(kind, other);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"{c.GetType().Name}.{kind} on '{c.Name}' failed: {e}", c, e);
-        }
-    }
-
-    internal void StartNow(Component c)
-    {
-        c.HasStarted = true;
-        c.PendingStart = false;
-        Invoke(c, CallbackKind.Start);
-    }
+    internal void Invoke(Component c, CallbackKind kind, Collider? other = null) => _life.Invoke(c, kind, other);
 
     internal void RefreshHierarchy(SceneObject obj)
     {
         if (obj.Suspended) { UpdateActiveInHierarchy(obj); return; }
+        CheckThread();
         using CurrentScope scope = MakeCurrent();
         UpdateActiveInHierarchy(obj);
         RefreshSubtree(obj);
@@ -415,44 +403,15 @@ public sealed class GameEngine
 
     internal void RefreshComponent(Component c)
     {
-        SceneObject obj = c.Object;
-        if (obj.Suspended || c.IsDestroyed) return;
+        if (c.Object.Suspended || c.IsDestroyed) return;
+        CheckThread();
         using CurrentScope scope = MakeCurrent();
-        if (obj.ActiveInHierarchy && !c.IsCreated)
-        {
-            Create(c);
-            if (c.IsDestroyed) return;
-        }
-        bool shouldRun = c.IsCreated && c.Enabled && obj.ActiveInHierarchy && !obj.IsDestroyed;
-        if (shouldRun && !c.IsRunning)
-        {
-            c.IsRunning = true;
-            Register(c);
-            Invoke(c, CallbackKind.Enabled);
-            if (c.IsRunning && !c.HasStarted && !c.PendingStart)
-            {
-                c.PendingStart = true;
-                _pendingStart.Add(c);
-            }
-        }
-        else if (!shouldRun && c.IsRunning)
-        {
-            c.IsRunning = false;
-            Unregister(c);
-            Invoke(c, CallbackKind.Disabled);
-        }
-    }
-
-    private void Create(Component c)
-    {
-        if (c.IsCreated || c.IsDestroyed) return;
-        c.IsCreated = true;
-        Invoke(c, CallbackKind.Created);
+        _life.Refresh(c);
     }
 
     private void RefreshSubtree(SceneObject obj)
     {
-        foreach (Component c in obj.Components.ToArray()) RefreshComponent(c);
+        foreach (Component c in obj.Components.ToArray()) _life.Refresh(c);
         foreach (SceneTransform child in obj.Transform.Children.ToArray()) RefreshSubtree(child.Object);
     }
 
@@ -463,81 +422,11 @@ public sealed class GameEngine
         foreach (SceneTransform child in obj.Transform.Children) UpdateActiveInHierarchy(child.Object);
     }
 
-    private void RunPendingStarts()
-    {
-        for (int i = 0; i < _pendingStart.Count; i++)
-        {
-            Component c = _pendingStart[i];
-            c.PendingStart = false;
-            if (c.IsRunning && !c.HasStarted && !c.IsDestroyed) StartNow(c);
-        }
-        _pendingStart.Clear();
-    }
-
-    private void Register(Component c)
-    {
-        ComponentTypeInfo info = c.TypeInfo;
-        if (info.HasFrame) _frame.Add(c);
-        if (info.HasFixedStep) _fixed.Add(c);
-        if (info.HasLateStep) _late.Add(c);
-    }
-
-    private void Unregister(Component c)
-    {
-        ComponentTypeInfo info = c.TypeInfo;
-        if (info.HasFrame) _frame.Remove(c);
-        if (info.HasFixedStep) _fixed.Remove(c);
-        if (info.HasLateStep) _late.Remove(c);
-    }
-
     private static void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
         foreach (Component c in obj.Components) c.IsDestroyed = true;
         foreach (SceneTransform child in obj.Transform.Children) MarkDestroyed(child.Object);
-    }
-
-    private void ProcessDestroyQueue()
-    {
-        for (int i = 0; i < _destroyQueue.Count; i++)
-        {
-            switch (_destroyQueue[i])
-            {
-                case SceneObject obj:
-                    if (obj.Transform.Parent is { } p && p.Object.IsDestroyed && _destroyQueue.Contains(p.Object)) continue;
-                    FinalizeObject(obj);
-                    obj.DetachFromParentOrScene();
-                    break;
-                case Component c:
-                    if (c.Object.IsDestroyed) continue;
-                    FinalizeComponent(c);
-                    c.Object.RemoveComponent(c);
-                    break;
-            }
-        }
-        _destroyQueue.Clear();
-    }
-
-    private void FinalizeObject(SceneObject obj)
-    {
-        foreach (Component c in obj.Components.ToArray()) FinalizeComponent(c);
-        foreach (SceneTransform child in obj.Transform.Children.ToArray()) FinalizeObject(child.Object);
-    }
-
-    private void FinalizeComponent(Component c)
-    {
-        if (c.IsRunning)
-        {
-            c.IsRunning = false;
-            Unregister(c);
-            Invoke(c, CallbackKind.Disabled);
-        }
-        if (c.IsCreated)
-        {
-            c.IsCreated = false;
-            Invoke(c, CallbackKind.Destroyed);
-        }
-        Routines.StopAll(c);
     }
 
     /// <summary>Restores the previous <see cref="Current"/> engine when disposed.</summary>
@@ -549,6 +438,7 @@ public sealed class GameEngine
         {
             _previous = s_current;
             s_current = engine;
+            Remember(engine);
         }
 
         public void Dispose() => s_current = _previous;

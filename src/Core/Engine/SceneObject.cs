@@ -53,6 +53,12 @@ public sealed class SceneObject : EngineObject
     /// <summary>True when the object was built as part of a content load that has not been committed yet.</summary>
     internal bool Suspended { get; set; }
 
+    /// <summary>In its scene's root list; lets a new child skip searching that list.</summary>
+    internal bool IsRoot;
+
+    /// <summary>In the engine's end-of-frame destroy queue.</summary>
+    internal bool QueuedForDestroy;
+
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     public void SetActive(bool active)
@@ -185,7 +191,11 @@ public sealed class SceneObject : EngineObject
     {
         SceneTransform? parent = Transform.Parent;
         if (parent is not null) parent.RemoveChild(Transform);
-        else Scene.Roots.Remove(this);
+        else if (IsRoot)
+        {
+            Scene.Roots.Remove(this);
+            IsRoot = false;
+        }
         Transform.ClearParentLink();
     }
 
@@ -193,6 +203,7 @@ public sealed class SceneObject : EngineObject
     {
         Scene = scene;
         scene.Roots.Add(this);
+        IsRoot = true;
     }
 
     internal void OnParentChanged()

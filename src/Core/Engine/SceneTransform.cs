@@ -27,8 +27,18 @@ public sealed class SceneTransform
 
     public SceneObject Object { get; }
 
+    private int _version;
+
     /// <summary>Grows whenever this transform's world placement may have changed (its own or an ancestor's edit).</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            // Read clean, so the next edit above is sure to reach this transform and bump it.
+            Refresh();
+            return _version;
+        }
+    }
 
     /// <summary>Raised whenever <see cref="Version"/> grows, so physics can re-place only the colliders that moved.</summary>
     internal event Action? PlacementChanged;
@@ -265,9 +275,15 @@ public sealed class SceneTransform
     {
         _worldDirty = true;
         _inverseDirty = true;
-        Version++;
+        _version++;
         PlacementChanged?.Invoke();
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        // A child still dirty has not been read since its last notice (reading refreshes the whole
+        // chain above it), so it and everything below already know; repeated writes stay O(1).
+        for (int i = 0; i < _children.Count; i++)
+        {
+            SceneTransform child = _children[i];
+            if (!child._worldDirty) child.MarkDirty();
+        }
     }
 
     private void Refresh()
@@ -286,6 +302,61 @@ public sealed class SceneTransform
         }
         _worldDirty = false;
     }
+
+    // ------------------------------------------------------------------ drawing between fixed steps
+
+    internal int InterpolationSlot = -1;
+    internal bool HasPresentCorrection;
+    internal Mat4 PresentCorrection;
+    internal int PresentVersion;
+
+    /// <summary>
+    /// Draw this transform (and everything below it) between its last two fixed-step poses, so what
+    /// moves in fixed steps moves evenly at any frame rate. Characters and rigid bodies set it
+    /// themselves; a prop moved from a fixed-step callback sets it once. Only the drawn pose changes.
+    /// </summary>
+    public bool Interpolate
+    {
+        get => InterpolationSlot >= 0;
+        set
+        {
+            if (value == Interpolate) return;
+            if (value) Object.Engine.Interpolation.Add(this);
+            else Object.Engine.Interpolation.Remove(this);
+        }
+    }
+
+    /// <summary>
+    /// After a placement by code that should not be blended from the old pose (a teleport, a
+    /// respawn), call this so the drawn pose jumps with it.
+    /// </summary>
+    public void ResetInterpolation()
+    {
+        Object.Engine.Interpolation.Snap(this);
+        HasPresentCorrection = false;
+    }
+
+    /// <summary>
+    /// Where the renderer draws this transform this frame: its world matrix, carried along by the
+    /// interpolation of the nearest interpolated transform at or above it. The same as
+    /// <see cref="LocalToWorldMatrix"/> when nothing above is interpolated or it was moved since the frame ended.
+    /// </summary>
+    public Mat4 PresentedLocalToWorldMatrix
+    {
+        get
+        {
+            for (SceneTransform? t = this; t is not null; t = t._parent)
+            {
+                if (t.InterpolationSlot < 0) continue;
+                if (!t.HasPresentCorrection || t.PresentVersion != t.Version) break;
+                return t.PresentCorrection * LocalToWorldMatrix;
+            }
+            return LocalToWorldMatrix;
+        }
+    }
+
+    /// <summary>The world position the renderer draws this frame (see <see cref="PresentedLocalToWorldMatrix"/>).</summary>
+    public Vec3 PresentedPosition => PresentedLocalToWorldMatrix.Translation;
 
     public override string ToString() => Object.Name + " (Transform)";
 }

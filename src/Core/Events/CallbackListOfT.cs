@@ -7,35 +7,16 @@ namespace Tarvo.Core.Events;
 /// </summary>
 public class CallbackList<T> : CallbackListBase
 {
-    private Action<T>[] _listeners = [];
-    private int _count;
+    private ListenerStore<Action<T>> _listeners;
 
     public override Type? ArgumentType => typeof(T);
-    public override int ListenerCount => _count;
+    public override int ListenerCount => _listeners.Count;
 
-    public void AddListener(Action<T> listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        if (_count == _listeners.Length) Array.Resize(ref _listeners, Math.Max(4, _count * 2));
-        _listeners[_count++] = listener;
-    }
+    public void AddListener(Action<T> listener) => _listeners.Add(listener);
 
-    public void RemoveListener(Action<T> listener)
-    {
-        int i = Array.IndexOf(_listeners, listener, 0, _count);
-        if (i < 0) return;
-        var copy = new Action<T>[_listeners.Length];
-        Array.Copy(_listeners, copy, i);
-        Array.Copy(_listeners, i + 1, copy, i, _count - i - 1);
-        _listeners = copy;
-        _count--;
-    }
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
 
-    public override void RemoveAllListeners()
-    {
-        _listeners = [];
-        _count = 0;
-    }
+    public override void RemoveAllListeners() => _listeners.Clear();
 
     public void Invoke(T value)
     {
@@ -49,8 +30,6 @@ public class CallbackList<T> : CallbackListBase
                 case Action fixedCall: fixedCall(); break;
             }
         }
-        Action<T>[] listeners = _listeners;
-        int n = _count;
-        for (int i = 0; i < n; i++) listeners[i](value);
+        foreach (Action<T> listener in _listeners.Snapshot) listener(value);
     }
 }

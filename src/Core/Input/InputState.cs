@@ -83,6 +83,38 @@ public sealed class InputState
         _rawPointerCount = n;
     }
 
+    /// <summary>Copies what the host has written for the coming frame (a recording's view of the input).</summary>
+    public void CaptureRaw(InputSnapshot into)
+    {
+        Array.Copy(_rawKeys, into.Keys, KeyCount);
+        Array.Copy(_rawMouse, into.MouseButtons, 3);
+        Array.Copy(_rawPadAxes, into.PadAxes, _rawPadAxes.Length);
+        Array.Copy(_rawPad, into.PadButtons, PadButtonCount);
+        Array.Copy(_rawPointers, into.Pointers, _rawPointerCount);
+        into.PointerCount = _rawPointerCount;
+        into.MousePosition = _rawMousePosition;
+        into.MouseDelta = _rawMouseDelta;
+        into.MouseScroll = _rawScroll;
+        into.GamepadConnected = GamepadConnected;
+        into.CursorCaptured = CursorCaptured;
+    }
+
+    /// <summary>Writes a captured frame's input as the host's for the coming frame (a playback).</summary>
+    public void ApplyRaw(InputSnapshot from)
+    {
+        Array.Copy(from.Keys, _rawKeys, KeyCount);
+        Array.Copy(from.MouseButtons, _rawMouse, 3);
+        for (int i = 0; i < _rawPadAxes.Length; i++) _rawPadAxes[i] = Math.Clamp(from.PadAxes[i], -1f, 1f);
+        Array.Copy(from.PadButtons, _rawPad, PadButtonCount);
+        _rawPointerCount = Math.Clamp(from.PointerCount, 0, MaxPointers);
+        Array.Copy(from.Pointers, _rawPointers, _rawPointerCount);
+        _rawMousePosition = from.MousePosition;
+        _rawMouseDelta = from.MouseDelta;
+        _rawScroll = from.MouseScroll;
+        GamepadConnected = from.GamepadConnected;
+        CursorCaptured = from.CursorCaptured;
+    }
+
     /// <summary>Latches the raw state for the frame that is beginning.</summary>
     public void BeginFrame(float unscaledDelta)
     {

@@ -5,13 +5,11 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Tarvo.Core.Physics;
 
 /// <summary>An oriented box: centre and size in the collider's local space; the transform's rotation and lossy scale apply.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : ConvexCollider
 {
-    private readonly ConvexColliderShape _shape;
-
     public BoxCollider()
+        : base(ColliderShapeKind.Box)
     {
-        _shape = new ConvexColliderShape(this) { Kind = ColliderShapeKind.Box };
     }
 
     [DesignerField, Geometry, Tooltip("The centre of the box in the object's local space.")]
@@ -28,8 +26,6 @@ public sealed class BoxCollider : Collider
         set { field = value; MarkShapeDirty(); }
     } = Vec3.One;
 
-    public override ColliderShapeKind ShapeKind => ColliderShapeKind.Box;
-
     public override Vec3 ClosestPoint(in Vec3 worldPoint)
     {
         // Clamping in local space is exact for rotation and axis scale (no skew).
@@ -40,17 +36,10 @@ public sealed class BoxCollider : Collider
         return clamped == local ? worldPoint : Transform.TransformPoint(clamped);
     }
 
-    internal override int ShapeCount => 1;
-
-    internal override Jitter2.Collision.Shapes.RigidBodyShape GetShape(int index) =>
-        index == 0 ? _shape : throw new ArgumentOutOfRangeException(nameof(index));
-
     internal override void SyncShapes(JBody body)
     {
         Vec3 scale = Vec3.Abs(Transform.LossyScale);
-        _shape.Half = JitterConvert.ToJ(Vec3.Scale(Vec3.Abs(Size) * 0.5f, scale));
-        ColliderPlacement.Place(_shape, this, body, Center, Quat.Identity);
+        Shape.Half = JitterConvert.ToJ(Vec3.Scale(Vec3.Abs(Size) * 0.5f, scale));
+        ColliderPlacement.Place(Shape, this, body, Center, Quat.Identity);
     }
-
-    internal override void RemoveShapes(JBody body) => ColliderPlacement.Remove(_shape, body);
 }

@@ -9,13 +9,11 @@ namespace Tarvo.Core.Physics;
 /// axis Direction picks (0 = x, 1 = y, 2 = z). The scale along that axis scales the height; the
 /// larger of the other two scales the radius.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : ConvexCollider
 {
-    private readonly ConvexColliderShape _shape;
-
     public CapsuleCollider()
+        : base(ColliderShapeKind.Capsule)
     {
-        _shape = new ConvexColliderShape(this) { Kind = ColliderShapeKind.Capsule };
     }
 
     [DesignerField, Geometry, Tooltip("The centre of the capsule in the object's local space.")]
@@ -51,8 +49,6 @@ public sealed class CapsuleCollider : Collider
         }
     } = 1;
 
-    public override ColliderShapeKind ShapeKind => ColliderShapeKind.Capsule;
-
     /// <summary>The centres of the two end spheres and the radius, in world space.</summary>
     public void GetWorldSegment(out Vec3 point1, out Vec3 point2, out float radius)
     {
@@ -76,20 +72,13 @@ public sealed class CapsuleCollider : Collider
         return len <= r ? worldPoint : onAxis + d * (r / len);
     }
 
-    internal override int ShapeCount => 1;
-
-    internal override Jitter2.Collision.Shapes.RigidBodyShape GetShape(int index) =>
-        index == 0 ? _shape : throw new ArgumentOutOfRangeException(nameof(index));
-
     internal override void SyncShapes(JBody body)
     {
         GetWorldSegment(out Vec3 a, out Vec3 b, out float r);
-        _shape.Radius = r;
-        _shape.HalfLength = (b - a).Magnitude * 0.5f;
-        ColliderPlacement.Place(_shape, this, body, Center, Quat.FromToRotation(Vec3.Up, AxisVector(Direction)));
+        Shape.Radius = r;
+        Shape.HalfLength = (b - a).Magnitude * 0.5f;
+        ColliderPlacement.Place(Shape, this, body, Center, Quat.FromToRotation(Vec3.Up, AxisVector(Direction)));
     }
-
-    internal override void RemoveShapes(JBody body) => ColliderPlacement.Remove(_shape, body);
 
     private static Vec3 AxisVector(int direction) => direction switch
     {

@@ -1,4 +1,5 @@
 using Jitter2.Collision.Shapes;
+using Tarvo.Core.Designer;
 using Tarvo.Core.Engine;
 using Tarvo.Core.Mathematics;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -12,8 +13,21 @@ namespace Tarvo.Core.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    /// <summary>A trigger volume: casts and overlaps ignore it; non-trigger colliders entering it raise trigger entry.</summary>
-    public bool IsTrigger;
+    /// <summary>
+    /// A trigger volume: casts, overlaps and the solver ignore it; non-trigger colliders entering it
+    /// raise trigger entry. Switching it at run time takes effect at the next query or step.
+    /// </summary>
+    [DesignerField, Tooltip("A trigger reports what enters it and blocks nothing.")]
+    public bool IsTrigger
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            MarkShapeDirty();
+        }
+    }
 
     private readonly Action _placementChanged;
 

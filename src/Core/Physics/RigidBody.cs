@@ -68,6 +68,7 @@ public sealed class RigidBody : Component
             {
                 Body.Velocity = JitterConvert.ToJ(value);
                 Body.SetActivationState(true);
+                Engine.Physics.RequestWake();
             }
         }
     }
@@ -76,9 +77,25 @@ public sealed class RigidBody : Component
     internal readonly List<Collider> Colliders = [];
     internal bool QueuedDirty;
 
-    protected override void OnEnabled() => Engine.Physics.Register(this);
+    private bool _setInterpolation;
 
-    protected override void OnDisabled() => Engine.Physics.Unregister(this);
+    protected override void OnEnabled()
+    {
+        Engine.Physics.Register(this);
+        // Moved in fixed steps, so drawn between them; a transform someone else flagged stays theirs.
+        if (!Transform.Interpolate)
+        {
+            Transform.Interpolate = true;
+            _setInterpolation = true;
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        Engine.Physics.Unregister(this);
+        if (_setInterpolation) Transform.Interpolate = false;
+        _setInterpolation = false;
+    }
 
     internal void Subscribe() => Transform.PlacementChanged += _placementChanged;
 

@@ -5,13 +5,11 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Tarvo.Core.Physics;
 
 /// <summary>A sphere: centre and radius in local space; the largest axis of the lossy scale scales the radius.</summary>
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : ConvexCollider
 {
-    private readonly ConvexColliderShape _shape;
-
     public SphereCollider()
+        : base(ColliderShapeKind.Sphere)
     {
-        _shape = new ConvexColliderShape(this) { Kind = ColliderShapeKind.Sphere };
     }
 
     [DesignerField, Geometry, Tooltip("The centre of the sphere in the object's local space.")]
@@ -28,8 +26,6 @@ public sealed class SphereCollider : Collider
         set { field = value; MarkShapeDirty(); }
     } = 0.5f;
 
-    public override ColliderShapeKind ShapeKind => ColliderShapeKind.Sphere;
-
     /// <summary>The radius in world units.</summary>
     public float WorldRadius => MathF.Abs(Radius) * ColliderPlacement.MaxAbs(Transform.LossyScale);
 
@@ -42,16 +38,9 @@ public sealed class SphereCollider : Collider
         return len <= r ? worldPoint : center + d * (r / len);
     }
 
-    internal override int ShapeCount => 1;
-
-    internal override Jitter2.Collision.Shapes.RigidBodyShape GetShape(int index) =>
-        index == 0 ? _shape : throw new ArgumentOutOfRangeException(nameof(index));
-
     internal override void SyncShapes(JBody body)
     {
-        _shape.Radius = WorldRadius;
-        ColliderPlacement.Place(_shape, this, body, Center, Quat.Identity);
+        Shape.Radius = WorldRadius;
+        ColliderPlacement.Place(Shape, this, body, Center, Quat.Identity);
     }
-
-    internal override void RemoveShapes(JBody body) => ColliderPlacement.Remove(_shape, body);
 }

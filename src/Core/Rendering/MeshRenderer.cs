@@ -20,6 +20,9 @@ public sealed class MeshRenderer : Component
     [Min(0f)]
     public float LedgeTrimWidth = 0.09f;
 
+    /// <summary>This renderer's index in the render world's list while registered, else -1.</summary>
+    internal int RenderSlot = -1;
+
     /// <summary>Triangles for <see cref="PrimitiveKind.Mesh"/>; ignored for the other kinds.</summary>
     [HideInEditor]
     public MeshData? Mesh;

@@ -69,8 +69,27 @@ public sealed class RenderWorld
         }
     }
 
-    internal void Register(MeshRenderer r) => AddOnce(_renderers, r);
-    internal void Unregister(MeshRenderer r) => _renderers.Remove(r);
+    // Renderers come and go by the thousand with sections; each remembers its slot, so neither costs a scan.
+    internal void Register(MeshRenderer r)
+    {
+        if (r.RenderSlot >= 0) return;
+        r.RenderSlot = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    internal void Unregister(MeshRenderer r)
+    {
+        int i = r.RenderSlot;
+        if (i < 0 || i >= _renderers.Count || !ReferenceEquals(_renderers[i], r)) return;
+        int last = _renderers.Count - 1;
+        if (i != last)
+        {
+            _renderers[i] = _renderers[last];
+            _renderers[i].RenderSlot = i;
+        }
+        _renderers.RemoveAt(last);
+        r.RenderSlot = -1;
+    }
     internal void Register(Camera c) => AddOnce(_cameras, c);
     internal void Unregister(Camera c) => _cameras.Remove(c);
     internal void Register(DirectionalLight l) => AddOnce(_lights, l);

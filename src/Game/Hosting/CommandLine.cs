@@ -52,6 +52,7 @@ public static class CommandLine
         {
             scene, touch, platform, window, fullscreen, frames, screenshot, headless, noShadows, frameTimes, masterVolume, effectsVolume, uiVolume, script, content, fpsCap,
         };
+        var runs = new Autopilot.RunCommandLine(root);
         root.Validators.Add(r =>
         {
             if (r.GetResult(frames)?.Errors.Any() ?? false) return;
@@ -81,6 +82,7 @@ public static class CommandLine
                 FrameTimes = result.GetValue(frameTimes),
                 ContentRoot = result.GetValue(content),
                 FpsCap = result.GetValue(fpsCap),
+                Run = runs.Read(result),
                 MasterVolume = result.GetValue(masterVolume),
                 EffectsVolume = result.GetValue(effectsVolume),
                 UiVolume = result.GetValue(uiVolume),

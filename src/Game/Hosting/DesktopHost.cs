@@ -60,6 +60,16 @@ internal static unsafe class DesktopHost
         GameEngine engine = session.Engine;
         if (options.FullScreen) display.SetResolution(display.CurrentResolution.Width, display.CurrentResolution.Height, FullScreenMode.FullScreenWindow);
         session.AddSpectatorIfIdle();
+        Autopilot.AutopilotSession? runs = null;
+        if (options.Run.Active)
+        {
+            runs = Autopilot.AutopilotSession.Create(session, options.Run, headless: false, options.Touch, Console.Out, Console.Error, out int refused);
+            if (runs is null)
+            {
+                Shutdown(null, null, audio);
+                return refused;
+            }
+        }
 
         var scene = new SceneRenderer();
         var ui = new UiRenderer();
@@ -90,7 +100,8 @@ internal static unsafe class DesktopHost
             probe?.BeginFrame(engine, frame);
             float dt = fixedFrames ? options.FrameDelta : Raylib.GetFrameTime();
             script?.Apply(engine.Input, dt);
-            engine.Tick(dt);
+            if (runs is not null) runs.Tick(dt);
+            else engine.Tick(dt);
             engine.Audio.Update();
 
             if (engine.Input.GetKeyDown(Key.F3)) gizmos = !gizmos;
@@ -132,8 +143,9 @@ internal static unsafe class DesktopHost
             if (f12) DiscardBuiltInCapture(f12At);
             probe?.EndFrame();
             engine.Debug.EndRenderedFrame(engine.Time.UnscaledDeltaTime);
-            if (last || script is { Finished: true }) break;
+            if (last || script is { Finished: true } || runs is { Done: true }) break;
         }
+        if (runs is not null) exit = Math.Max(exit, runs.Complete(Console.Error));
 
         if (fixedFrames && frame > options.Frames / 2)
             engine.Log.Info($"Frames {options.Frames / 2 + 1} to {frame} allocated {GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf} bytes.");

@@ -21,6 +21,9 @@ public sealed record GameOptions
     public bool FrameTimes { get; init; }
     public string? ContentRoot { get; init; }
 
+    /// <summary>Autopilot, recording, replay and fault options.</summary>
+    public Autopilot.RunOptions Run { get; init; } = new();
+
     /// <summary>The most frames per second the window may show (--fps-cap); 0 for no cap of the host's own.</summary>
     public int FpsCap { get; init; }
 

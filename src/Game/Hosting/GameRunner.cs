@@ -5,7 +5,9 @@ namespace Tarvo.Game.Hosting;
 /// <summary>Starts the game the way the options ask: in a window, or headless with null backends.</summary>
 public static class GameRunner
 {
-    public static int Run(GameOptions options) => options.Headless ? RunHeadless(options, Console.Error) : DesktopHost.Run(options);
+    public static int Run(GameOptions options) => options.Headless
+        ? options.Run.Active ? Autopilot.HeadlessRuns.Run(options, Console.Out, Console.Error) : RunHeadless(options, Console.Error)
+        : DesktopHost.Run(options);
 
     /// <summary>The same game with no window and no sound, at a fixed frame length; the frame count defaults to one second.</summary>
     public static int RunHeadless(GameOptions options, TextWriter stderr)

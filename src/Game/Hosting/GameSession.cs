@@ -59,6 +59,7 @@ public sealed class GameSession
             return null;
         }
         if (options.Touch) ForceTouchControls(engine);
+        Replay.GhostRace.AddTo(engine, scene, Saves.SavePaths.GhostOf(scene), new Saves.UserSaves(engine.Log).Settings.Load().Ghost);
         engine.Log.Info($"Started in {scene}.");
         return new GameSession(engine, scene);
     }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Tarvo.Core.Engine;
 
 namespace Tarvo.Game.Hosting;
@@ -29,10 +28,7 @@ internal sealed class GizmoSelection
     private static bool HasGizmos(SceneObject o)
     {
         foreach (Component c in o.Components)
-        {
-            MethodInfo? m = c.GetType().GetMethod("OnDrawGizmosSelected", BindingFlags.Instance | BindingFlags.NonPublic);
-            if (m is not null && m.DeclaringType != typeof(Component)) return true;
-        }
+            if (c.HasGizmos) return true;
         return false;
     }
 }

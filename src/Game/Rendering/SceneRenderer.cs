@@ -89,7 +89,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Frustum frustum = Frustum.FromViewProjection(projection * view);
 
         DirectionalLight? light = world.MainLight;
-        bool shadows = world.MainLightShadowsEnabled;
+        bool shadows = world.MainLightShadowsEnabled
+            && _shadowMaps.Prepare(Math.Clamp(world.RenderPipeline.ShadowResolution, 256, 8192), engine.Log);
         ShadowsDrawnLastFrame = shadows;
         Vec3 lightDir = light?.Direction ?? new Vec3(0.3f, -0.8f, 0.5f).Normalized;
         Mat4 lightVP = Mat4.Identity;
@@ -98,7 +99,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RenderPipelineSettings pipeline = world.RenderPipeline;
             lightVP = ShadowFrustum.Fit(camera, aspect, lightDir, MathF.Max(5f, pipeline.ShadowDistance));
             world.Cull(frustum, _visible, Frustum.FromViewProjection(lightVP), _casters);
-            _shadowMaps.Update(_casters, lightVP, engine.Time.FrameCount, Math.Clamp(pipeline.ShadowResolution, 256, 8192));
+            _shadowMaps.Update(_casters, lightVP, engine.Time.FrameCount);
             if (target is { } scaled) Raylib.BeginTextureMode(scaled);
         }
         else
@@ -190,7 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _state = state;
         if (!_meshes.TryGet(r, out Mesh mesh)) return;
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
-        Raylib.DrawMesh(mesh, _litMaterial, ToRaylib(r.Transform.LocalToWorldMatrix));
+        Raylib.DrawMesh(mesh, _litMaterial, ToRaylib(r.Transform.PresentedLocalToWorldMatrix));
     }
 
     /// <summary>
@@ -199,7 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawLedgeTrim(MeshRenderer r)
     {
-        Mat4 model = r.Transform.LocalToWorldMatrix;
+        Mat4 model = r.Transform.PresentedLocalToWorldMatrix;
         Vec3 scale = Vec3.Abs(r.Transform.LossyScale);
         if (!(scale.X > 0f && scale.Y > 0f && scale.Z > 0f)) return;
         float w = MathF.Max(0.005f, r.LedgeTrimWidth);

@@ -24,6 +24,7 @@ internal sealed unsafe class ShadowMaps : IDisposable
     private Vector4 _movingRect;
     private Mat4 _lightVP;
     private long _staticKey, _movingKey;
+    private int _refusedSize;
     private bool _valid;
 
     public ShadowMaps(MeshCache meshes, Shader depth)
@@ -48,10 +49,11 @@ internal sealed unsafe class ShadowMaps : IDisposable
     public int StaticDraws { get; private set; }
     public int MovingDraws { get; private set; }
 
-    /// <summary>Brings the map up to date for this frame's casters and light box, drawing as little as it can.</summary>
-    public void Update(List<MeshRenderer> casters, in Mat4 lightVP, int frame, int size)
+    /// <summary>Brings the map up to date for this frame's casters and light box, drawing as little as it can (after <see cref="Prepare"/>).</summary>
+    public void Update(List<MeshRenderer> casters, in Mat4 lightVP, int frame)
     {
-        if (Size != size) Allocate(size);
+        int size = Size;
+        if (size == 0) return;
         _moving.Clear();
         long staticKey = 17, movingKey = 17;
         for (int i = 0; i < casters.Count; i++)
@@ -62,6 +64,9 @@ internal sealed unsafe class ShadowMaps : IDisposable
             else
             {
                 _moving.Add(r);
+                // Drawn between fixed steps, a moving caster's pose changes every frame, not only when it is stepped.
+                Vec3 at = r.Transform.PresentedPosition;
+                key ^= (long)BitConverter.SingleToInt32Bits(at.X) * 7919 ^ (long)BitConverter.SingleToInt32Bits(at.Y) << 20 ^ BitConverter.SingleToInt32Bits(at.Z);
                 movingKey = movingKey * 31 + key;
             }
         }
@@ -132,7 +137,7 @@ internal sealed unsafe class ShadowMaps : IDisposable
         {
             MeshRenderer r = casters[i];
             if (onlySettled && frame - r.LastMovedFrame <= SettleFrames) continue;
-            if (_meshes.TryGet(r, out Mesh mesh)) Raylib.DrawMesh(mesh, _material, ToRaylib(r.Transform.LocalToWorldMatrix));
+            if (_meshes.TryGet(r, out Mesh mesh)) Raylib.DrawMesh(mesh, _material, ToRaylib(r.Transform.PresentedLocalToWorldMatrix));
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(saved);
@@ -151,41 +156,40 @@ internal sealed unsafe class ShadowMaps : IDisposable
         return true;
     }
 
-    private void Allocate(int size)
+    /// <summary>
+    /// Makes both maps at the asked size if they are not already; false when the driver refuses the
+    /// framebuffer (logged once per size), and the scene is then drawn without shadows.
+    /// </summary>
+    public bool Prepare(int size, Tarvo.Core.Diagnostics.Log log)
     {
+        if (Size == size) return true;
+        if (_refusedSize == size) return false;
         Release();
-        _static = DepthTarget(size);
-        _final = DepthTarget(size);
+        if (!ShadowMapTarget.TryCreate(size, out _static)) return Refuse(size, log);
+        if (!ShadowMapTarget.TryCreate(size, out _final))
+        {
+            ShadowMapTarget.Unload(_static);
+            _static = default;
+            return Refuse(size, log);
+        }
         Size = size;
         _valid = false;
+        return true;
     }
 
-    private static RenderTexture2D DepthTarget(int size)
+    private bool Refuse(int size, Tarvo.Core.Diagnostics.Log log)
     {
-        RenderTexture2D target = default;
-        target.Id = Rlgl.LoadFramebuffer();
-        target.Texture.Width = size;
-        target.Texture.Height = size;
-        Rlgl.EnableFramebuffer(target.Id);
-        target.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
-        target.Depth.Width = size;
-        target.Depth.Height = size;
-        target.Depth.Format = (PixelFormat)19;
-        target.Depth.Mipmaps = 1;
-        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.FramebufferComplete(target.Id);
-        Rlgl.DisableFramebuffer();
-        return target;
+        _refusedSize = size;
+        log.Error($"The {size} x {size} shadow map framebuffer is not complete on this graphics driver; drawing without shadows.");
+        return false;
     }
 
     private void Release()
     {
         if (Size == 0) return;
-        foreach (RenderTexture2D t in (ReadOnlySpan<RenderTexture2D>)[_static, _final])
-        {
-            Rlgl.UnloadFramebuffer(t.Id);
-            Rlgl.UnloadTexture(t.Depth.Id);
-        }
+        ShadowMapTarget.Unload(_static);
+        ShadowMapTarget.Unload(_final);
+        _static = _final = default;
         Size = 0;
     }
 

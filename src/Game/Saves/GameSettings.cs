@@ -16,6 +16,9 @@ public sealed record GameSettings
     [JsonPropertyName("vsync")] public bool VSync { get; init; } = true;
     [JsonPropertyName("windowMode")] public FullScreenMode WindowMode { get; init; } = FullScreenMode.Windowed;
 
+    /// <summary>Whether the personal best's ghost runs beside the player.</summary>
+    [JsonPropertyName("ghost")] public bool Ghost { get; init; } = true;
+
     /// <summary>The same settings with every number brought into its range (a hand-edited file may hold anything).</summary>
     public GameSettings Sanitised()
     {

@@ -9,6 +9,9 @@ public static class SavePaths
 
     public static string Records => Path.Combine(UserDataPaths.Root, "Saves", "records.json");
 
+    /// <summary>The personal best's ghost for a scene (by the scene file's name).</summary>
+    public static string GhostOf(string scene) => Path.Combine(UserDataPaths.Root, "Saves", "Ghosts", Path.GetFileNameWithoutExtension(scene) + ".ghost");
+
     /// <summary>The last file that loaded cleanly, kept beside the live one.</summary>
     public static string BackupOf(string path) => path + ".bak";
 

@@ -18,6 +18,7 @@ public sealed partial class EnvironmentLoadingManager : Component
     private int _loadedMask;
     private bool _reportedNoTarget;
     private bool[] _reportedMissing = [];
+    private float[] _retryAt = [];
 
     [DesignerField, Tooltip("The transform of the target that will be tracked and processed as the loading marker")]
     public SceneTransform? TrackTarget { get; private set; }
@@ -30,6 +31,12 @@ public sealed partial class EnvironmentLoadingManager : Component
 
     [DesignerField, Tooltip("Additional buffer height that will be added to the bounds of environment sections during the identification process")]
     public float AdditionalSectionBounds { get; private set; } = 2f;
+
+    /// <summary>Seconds a wanted section whose load found nothing waits before it is loaded again.</summary>
+    public const float RetryDelay = 0.5f;
+
+    /// <summary>Loads issued again for wanted sections whose earlier load found nothing.</summary>
+    public int RetryCount { get; private set; }
 
     /// <summary>Rebuilds <see cref="Sections"/> from the active environments on this object and below it, lowest band first.</summary>
     [ContextCommand("Process Environments")]
@@ -80,7 +87,44 @@ public sealed partial class EnvironmentLoadingManager : Component
         }
     }
 
-    protected override void OnFixedStep() => ApplyCurrentMask();
+    protected override void OnFixedStep()
+    {
+        ApplyCurrentMask();
+        RetryFailedLoads();
+    }
+
+    /// <summary>
+    /// A wanted section that finished loading with nothing (a missing or unreadable template) is
+    /// loaded again after a short wait, so a passing fault does not leave a hole until the player
+    /// leaves the band and comes back.
+    /// </summary>
+    private void RetryFailedLoads()
+    {
+        SectionMarker[]? sections = Sections;
+        if (sections is null || _loadedMask == 0) return;
+        if (_retryAt.Length != sections.Length) _retryAt = new float[sections.Length];
+        float now = Time.FixedTime;
+        for (int i = 0; i < sections.Length && i < MaskBits; i++)
+        {
+            if ((_loadedMask & (1 << i)) == 0) continue;
+            DynamicEnvironment? environment = sections[i].Environment;
+            if (!EngineObject.IsLive(environment) || environment!.IsLoading || environment.LoadedContent is not null)
+            {
+                _retryAt[i] = 0f;
+                continue;
+            }
+            if (_retryAt[i] == 0f)
+            {
+                _retryAt[i] = now + RetryDelay;
+                continue;
+            }
+            if (now < _retryAt[i]) continue;
+            _retryAt[i] = 0f;
+            RetryCount++;
+            Log.Warning($"[{nameof(EnvironmentLoadingManager)}] Section {i} of '{Name}' came up empty; loading it again", this);
+            environment.LoadEnvironment();
+        }
+    }
 
     protected override void OnDisabled()
     {

@@ -37,6 +37,35 @@ public sealed class MotorGravityTests
         Assert.Equal(0.5f, scene.Motor.AccumulatedGravity, 3);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void Character_time_scale_slows_the_fall_as_a_whole(float timeScale)
+    {
+        var scene = new CharacterScene(new Vec3(0f, 50f, 0f));
+        scene.Motor.TimeScale = timeScale;
+        scene.Run(0.5f);
+        // Each step is 0.02 s on the character's clock times its scale, for the accumulation and the move alike.
+        int n = (int)MathF.Round(0.5f / CharacterScene.Step);
+        float dt = CharacterScene.Step * timeScale;
+        float expectedDrop = 9.81f * dt * dt * n * (n + 1) * 0.5f;
+        Assert.Equal(50f - expectedDrop, scene.Position.Y, 3);
+        Assert.Equal(0.5f * timeScale, scene.Motor.AccumulatedGravity, 3);
+        Assert.Equal(0.5f * timeScale, scene.Motor.AirborneTime, 3);
+    }
+
+    [Fact]
+    public void A_falling_character_whose_time_scale_drops_to_zero_hangs_where_it_is()
+    {
+        var scene = new CharacterScene(new Vec3(0f, 50f, 0f));
+        scene.Run(0.5f);
+        Vec3 held = scene.Position;
+        scene.Motor.TimeScale = 0f;
+        scene.Run(0.5f);
+        Assert.Equal(held, scene.Position);
+        Assert.Equal(0.5f, scene.Motor.AccumulatedGravity, 3);
+    }
+
     [Fact]
     public void Set_position_places_at_once_and_clears_the_accumulated_gravity()
     {

@@ -43,6 +43,20 @@ public class FrameTimingTests
     }
 
     [Fact]
+    public void Twenty_minutes_of_sixtieth_frames_keep_the_clocks_and_the_step_count_exact()
+    {
+        var engine = new GameEngine();
+        var counter = engine.CreateObject("c").AddComponent<StepCounter>();
+        const int frames = 72_000;
+        engine.RunFrames(frames, 1f / 60f);
+        double total = frames * (double)(1f / 60f);
+        Assert.Equal(total, engine.Time.FrameTimeAsDouble, 6);
+        Assert.Equal(1200f, engine.Time.FrameTime, 0.001f);
+        Assert.Equal(60_000, counter.Fixed);
+        Assert.Equal(60_000 * (double)0.02f, engine.Time.FixedTimeAsDouble, 6);
+    }
+
+    [Fact]
     public void Time_scale_zero_stops_fixed_steps_while_frames_go_on()
     {
         var engine = new GameEngine();

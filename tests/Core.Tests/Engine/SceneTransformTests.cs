@@ -76,4 +76,23 @@ public class SceneTransformTests
         Assert.NotEqual(before, b.Version);
         Near(new Vec3(1, 0, 0), b.Position);
     }
+
+    [Fact]
+    public void Repeated_moves_of_a_parent_reach_a_child_again_only_once_it_has_been_read()
+    {
+        SceneTransform a = _engine.CreateObject("a").Transform;
+        SceneTransform b = _engine.CreateObject("b", a).Transform;
+        SceneTransform c = _engine.CreateObject("c", b).Transform;
+        _ = c.Position;
+        int notices = 0;
+        c.PlacementChanged += () => notices++;
+
+        for (int i = 1; i <= 3; i++) a.Position = new Vec3(i, 0, 0);
+        Assert.Equal(1, notices);
+        Near(new Vec3(3, 0, 0), c.Position);
+
+        a.Position = new Vec3(5, 0, 0);
+        Assert.Equal(2, notices);
+        Near(new Vec3(5, 0, 0), c.Position);
+    }
 }

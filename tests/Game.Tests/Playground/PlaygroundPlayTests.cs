@@ -32,6 +32,18 @@ public class PlaygroundPlayTests
     }
 
     [Fact]
+    public void Standing_still_once_everything_has_settled_takes_no_physics_steps()
+    {
+        (GameEngine engine, LocomotionMotor player) = StartPlayground();
+        // Crates and the like fall asleep within a few seconds.
+        engine.RunFrames(600, Frame);
+        long steps = engine.Physics.WorldSteps;
+        engine.RunFrames(60, Frame);
+        Assert.Equal(steps, engine.Physics.WorldSteps);
+        Assert.True(player.Grounded);
+    }
+
+    [Fact]
     public void Running_at_the_chest_high_wall_climbs_onto_its_top()
     {
         (GameEngine engine, LocomotionMotor player) = StartPlayground();

@@ -5,7 +5,7 @@ using Tarvo.Core.Mathematics;
 
 namespace Tarvo.Controller.Tests.Motor;
 
-public sealed class SmoothedBodyTests
+public sealed class CharacterInterpolationTests
 {
     // A 60 Hz display over 50 Hz character steps: frames see no step, one, or two.
     private const float Frame = 1f / 60f;
@@ -14,12 +14,11 @@ public sealed class SmoothedBodyTests
     private readonly SceneObject _body;
     private readonly ThirdPersonCamera _camera;
 
-    public SmoothedBodyTests()
+    public CharacterInterpolationTests()
     {
         _scene.Engine.Time.FixedDeltaTime = 0.02f;
         _body = _scene.Engine.CreateObject("Body", _scene.Character.Transform);
         _body.Transform.LocalPosition = new Vec3(0f, 0.9f, 0f);
-        _body.AddComponent<SmoothedBody>();
         _camera = _scene.Engine.CreateObject("Camera").AddComponent<ThirdPersonCamera>();
         _camera.Character = _scene.Motor;
         _scene.Engine.RunFrames(10, Frame);
@@ -32,11 +31,11 @@ public sealed class SmoothedBodyTests
         _scene.Engine.RunFrames(60, Frame);
 
         float bodyLow = float.MaxValue, bodyHigh = float.MinValue, viewLow = float.MaxValue, viewHigh = float.MinValue;
-        float body = _body.Transform.Position.X, view = _camera.Transform.Position.X;
+        float body = _body.Transform.PresentedPosition.X, view = _camera.Transform.Position.X;
         for (int i = 0; i < 60; i++)
         {
             _scene.Engine.Tick(Frame);
-            float b = _body.Transform.Position.X - body, v = _camera.Transform.Position.X - view;
+            float b = _body.Transform.PresentedPosition.X - body, v = _camera.Transform.Position.X - view;
             body += b;
             view += v;
             bodyLow = MathF.Min(bodyLow, b); bodyHigh = MathF.Max(bodyHigh, b);
@@ -47,7 +46,7 @@ public sealed class SmoothedBodyTests
         Assert.InRange(bodyLow, even - 0.005f, even + 0.005f);
         Assert.InRange(bodyHigh, even - 0.005f, even + 0.005f);
         Assert.True(viewHigh - viewLow < 0.01f, $"the view moved {viewLow}..{viewHigh} a frame");
-        Assert.Equal(0.9f, _body.Transform.Position.Y - _scene.Position.Y, 3);
+        Assert.Equal(0.9f, _body.Transform.PresentedPosition.Y - _scene.Position.Y, 3);
     }
 
     [Fact]
@@ -59,12 +58,12 @@ public sealed class SmoothedBodyTests
         _scene.Motor.SetPosition(new Vec3(-8f, 0.02f, 3f), snapAnimator: true);
         _scene.Engine.Tick(Frame);
         // Within a step's travel of the character, not somewhere between the old place and the new.
-        Assert.True((_body.Transform.Position - (_scene.Position + new Vec3(0f, 0.9f, 0f))).Magnitude < 0.1f, $"drawn at {_body.Transform.Position}");
+        Assert.True((_body.Transform.PresentedPosition - (_scene.Position + new Vec3(0f, 0.9f, 0f))).Magnitude < 0.1f, $"drawn at {_body.Transform.PresentedPosition}");
         Assert.True(_camera.Transform.Position.X < -6f, $"the view cut to the character, x = {_camera.Transform.Position.X}");
 
         // Moved by plain transform code, not the motor: no smear from the old place either.
         _scene.Character.Transform.Position = new Vec3(5f, 0.02f, 0f);
         _scene.Engine.Tick(0.001f);
-        Assert.Equal(new Vec3(5f, 0.92f, 0f), _body.Transform.Position);
+        Assert.Equal(new Vec3(5f, 0.92f, 0f), _body.Transform.PresentedPosition);
     }
 }

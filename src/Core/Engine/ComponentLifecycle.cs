@@ -1,0 +1,175 @@
+using Tarvo.Core.Physics;
+
+namespace Tarvo.Core.Engine;
+
+/// <summary>
+/// The engine's bookkeeping of component lives: the frame, fixed and late run lists, the starts
+/// waiting for their first step, and the objects and components destroyed during the frame. It
+/// moves each component through <see cref="ComponentState"/> and raises the callbacks that go with
+/// each move; every failure goes through the engine's one <see cref="CallbackErrors"/> guard.
+/// </summary>
+internal sealed class ComponentLifecycle
+{
+    private readonly ComponentRunList _frame = new(0);
+    private readonly ComponentRunList _fixed = new(1);
+    private readonly ComponentRunList _late = new(2);
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<EngineObject> _destroyQueue = [];
+    private readonly CallbackErrors _errors;
+
+    public ComponentLifecycle(CallbackErrors errors)
+    {
+        _errors = errors;
+    }
+
+    public int FrameCount => _frame.Count;
+
+    public void RunFixed() => _fixed.Run<FixedStepCall>(_errors);
+    public void RunFrame() => _frame.Run<FrameCall>(_errors);
+    public void RunLate() => _late.Run<LateStepCall>(_errors);
+
+    public void Invoke(Component c, CallbackKind kind, Collider? other = null)
+    {
+        try
+        {
+            c.InvokeHook(kind, other);
+        }
+        catch (Exception e)
+        {
+            _errors.Report(c, kind, e);
+        }
+    }
+
+    /// <summary>Starts components enabled since the last pass, in the order they were enabled.</summary>
+    public void RunPendingStarts()
+    {
+        // Index loop: a start may enable more components, which join this pass.
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            Component c = _pendingStart[i];
+            // Disabled again before its start (and perhaps enabled again, queuing it twice): only a waiting one starts.
+            if (c.State == ComponentState.AwaitingStart && !c.IsDestroyed) StartNow(c);
+        }
+        _pendingStart.Clear();
+    }
+
+    public void StartNow(Component c)
+    {
+        c.State = ComponentState.Running;
+        Invoke(c, CallbackKind.Start);
+    }
+
+    /// <summary>Runs creation once, when the component first finds itself on an active object.</summary>
+    public void Create(Component c)
+    {
+        if (c.State != ComponentState.New || c.IsDestroyed) return;
+        c.State = ComponentState.Created;
+        Invoke(c, CallbackKind.Created);
+    }
+
+    /// <summary>Brings a component's state in line with its enabled flag and its object: creation, enabling or disabling as needed.</summary>
+    public void Refresh(Component c)
+    {
+        SceneObject obj = c.Object;
+        if (obj.Suspended || c.IsDestroyed) return;
+        if (obj.ActiveInHierarchy && c.State == ComponentState.New)
+        {
+            Create(c);
+            if (c.IsDestroyed) return;
+        }
+        bool shouldRun = c.IsCreated && c.Enabled && obj.ActiveInHierarchy && !obj.IsDestroyed;
+        if (shouldRun && !c.IsRunning)
+        {
+            bool started = c.State == ComponentState.Stopped;
+            c.State = started ? ComponentState.Running : ComponentState.AwaitingStart;
+            Register(c);
+            Invoke(c, CallbackKind.Enabled);
+            if (c.State == ComponentState.AwaitingStart) _pendingStart.Add(c);
+        }
+        else if (!shouldRun && c.IsRunning)
+        {
+            Stop(c);
+            Invoke(c, CallbackKind.Disabled);
+        }
+    }
+
+    /// <summary>Queues an object or component for removal at the end of the frame (its destroyed flag is already set).</summary>
+    public void QueueDestroy(EngineObject target)
+    {
+        if (target is SceneObject obj)
+        {
+            if (obj.QueuedForDestroy) return;
+            obj.QueuedForDestroy = true;
+        }
+        _destroyQueue.Add(target);
+    }
+
+    public void ProcessDestroyQueue()
+    {
+        // Index loop: a destruction callback may destroy more, which go in this same pass.
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case SceneObject obj:
+                    // Its queued parent takes the whole subtree along.
+                    if (obj.Transform.Parent is { } p && p.Object.IsDestroyed && p.Object.QueuedForDestroy) continue;
+                    FinalizeObject(obj);
+                    obj.DetachFromParentOrScene();
+                    break;
+                case Component c:
+                    if (c.Object.IsDestroyed) continue;
+                    FinalizeComponent(c);
+                    c.Object.RemoveComponent(c);
+                    break;
+            }
+        }
+        for (int i = 0; i < _destroyQueue.Count; i++)
+            if (_destroyQueue[i] is SceneObject obj) obj.QueuedForDestroy = false;
+        _destroyQueue.Clear();
+    }
+
+    public void FinalizeObject(SceneObject obj)
+    {
+        foreach (Component c in obj.Components.ToArray()) FinalizeComponent(c);
+        foreach (SceneTransform child in obj.Transform.Children.ToArray()) FinalizeObject(child.Object);
+    }
+
+    /// <summary>Disabling (if it runs) and then destruction (if it was created), each once.</summary>
+    public void FinalizeComponent(Component c)
+    {
+        if (c.IsRunning)
+        {
+            Stop(c);
+            Invoke(c, CallbackKind.Disabled);
+        }
+        if (c.IsCreated)
+        {
+            c.State = ComponentState.Finished;
+            Invoke(c, CallbackKind.Destroyed);
+        }
+        c.Engine.Routines.StopAll(c);
+    }
+
+    private void Stop(Component c)
+    {
+        c.State = c.State == ComponentState.Running ? ComponentState.Stopped : ComponentState.Created;
+        Unregister(c);
+    }
+
+    private void Register(Component c)
+    {
+        ComponentTypeInfo info = c.TypeInfo;
+        if (info.HasFrame) _frame.Add(c);
+        if (info.HasFixedStep) _fixed.Add(c);
+        if (info.HasLateStep) _late.Add(c);
+    }
+
+    private void Unregister(Component c)
+    {
+        ComponentTypeInfo info = c.TypeInfo;
+        if (info.HasFrame) _frame.Remove(c);
+        if (info.HasFixedStep) _fixed.Remove(c);
+        if (info.HasLateStep) _late.Remove(c);
+    }
+}

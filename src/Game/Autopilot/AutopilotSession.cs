@@ -1,0 +1,428 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tarvo.Controller.Motor;
+using Tarvo.Core.Content;
+using Tarvo.Core.Engine;
+using Tarvo.Core.Mathematics;
+using Tarvo.Game.Faults;
+using Tarvo.Game.Hosting;
+using Tarvo.Game.Replay;
+using Tarvo.Loading;
+using Tarvo.Tower;
+
+namespace Tarvo.Game.Autopilot;
+
+/// <summary>
+/// Runs of the tower around a game session, in a window or headless: the bot (or a replay) gives
+/// each frame's input, runs restart after each finish, faults are played out, and everything the
+/// report needs is counted. The host calls <see cref="BeginFrame"/> before each tick and
+/// <see cref="EndFrame"/> after it, until <see cref="Done"/>, then <see cref="Complete"/>.
+/// </summary>
+public sealed class AutopilotSession
+{
+    private const int SettleFrames = 30;
+    private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(20);
+    private const float StuckSeconds = 240f;
+
+    private readonly GameSession _session;
+    private readonly GameEngine _engine;
+    private readonly RunOptions _options;
+    private readonly TextWriter _progress;
+    private readonly bool _printProgress;
+    private readonly LocomotionMotor _player;
+    private readonly StreamWatch _watch;
+    private readonly RouteMap _map;
+    private readonly RouteBot? _bot;
+    private readonly RunRestart _restart;
+    private readonly ReplayRecorder? _recorder;
+    private readonly ReplayPlayer? _replay;
+    private readonly FrameHitches? _hitches;
+    private readonly ResourceFaults? _faults;
+    private readonly LogCounter _log = new();
+    private readonly FrameStats _stats = new();
+    private readonly RunTally _tally = new();
+    private readonly FrameLog? _frameLog;
+    private readonly Stopwatch _wall = new();
+    private readonly Stopwatch _phaseWall = Stopwatch.StartNew();
+    private readonly int _runCount;
+
+    private Phase _phase = Phase.Settling;
+    private int _phaseFrames;
+    private bool _restartNext;
+    private bool _finishedThisRun;
+    private bool _timerRanThisRun;
+    private double _runStart;
+    private double _sessionStart;
+    private float _airSeconds;
+    private int _lastSection = int.MinValue;
+    private int _lastRunPrinted = -1;
+
+    private enum Phase { Settling, Running, FinalSettling, Done }
+
+    private AutopilotSession(GameSession session, RunOptions options, TextWriter progress, bool printProgress, LocomotionMotor player, ReplayPlayer? replay, bool lockstep, IBotControls? controls)
+    {
+        _session = session;
+        _engine = session.Engine;
+        _options = options;
+        _progress = progress;
+        _printProgress = printProgress;
+        _player = player;
+        _replay = replay;
+        Lockstep = lockstep;
+        _runCount = replay?.Header.Runs ?? options.RunCount;
+        _engine.Log.AddSink(_log);
+
+        int seed = replay?.Header.Seed ?? options.Seed;
+        double missing = replay?.Header.FaultMissing ?? options.FaultMissing;
+        int latency = replay?.Header.FaultLatencyMs ?? options.FaultLatencyMs;
+        if (missing > 0d || latency > 0)
+            _engine.Content.Faults = _faults = new ResourceFaults(TimeSpan.FromMilliseconds(latency), missing, seed);
+        if (replay is null && options.FaultHitch > 0d) _hitches = new FrameHitches(options.FaultHitch, seed);
+
+        _watch = new StreamWatch(_engine.FindFirstObjectOfType<EnvironmentLoadingManager>());
+        _map = new RouteMap(_engine, _watch);
+        if (replay is null && options.Autopilot) _bot = new RouteBot(player, _map, controls ?? new GamepadControls());
+        // The personal best is the player's: runs the bot or a replay plays do not become its ghost.
+        if (FindComponent<GhostRace>(_engine) is { } ghost) ghost.KeepsBest = _bot is null && replay is null;
+        _restart = new RunRestart(player, FindComponent<Helper.ResetTargetController>(_engine), FindComponent<Helper.Timer>(_engine));
+        // The start's own section may not be there yet either.
+        _restart.Hold();
+        if (options.RecordPath is not null) _recorder = new ReplayRecorder();
+        if (options.FrameLogPath is not null) _frameLog = new FrameLog();
+        _tally.Runs = 1;
+    }
+
+    /// <summary>The bot or a replay plays, so the session restarts and ends by itself; a person in the window plays on until closing it.</summary>
+    public bool EndsByItself => _bot is not null || _replay is not null || _printProgress;
+
+    /// <summary>Background reads finish before the next frame (headless, and replays recorded so), so a run repeats frame for frame.</summary>
+    public bool Lockstep { get; }
+
+    public bool Done => _phase == Phase.Done;
+
+    /// <summary>Sets up runs for the session; null with the reason on stderr (and exit code 2) when they cannot run.</summary>
+    public static AutopilotSession? Create(GameSession session, RunOptions options, bool headless, bool touch, TextWriter progress, TextWriter stderr, out int exitCode)
+    {
+        exitCode = 2;
+        ReplayPlayer? replay = null;
+        if (options.ReplayPath is { } path)
+        {
+            try { replay = ReplayPlayer.Open(path); }
+            catch (ReplayException e)
+            {
+                stderr.WriteLine(e.Message);
+                return null;
+            }
+            if (replay.Header.Scene != session.ScenePath)
+            {
+                stderr.WriteLine($"The replay {path} was recorded in {replay.Header.Scene}, not in {session.ScenePath}; start it with the same --scene.");
+                return null;
+            }
+        }
+        LocomotionMotor? player = session.Engine.FindFirstObjectOfType<LocomotionMotor>();
+        if (player is null)
+        {
+            stderr.WriteLine($"{session.ScenePath} has no player character for the autopilot to play.");
+            return null;
+        }
+        if (options.Autopilot && !session.Engine.AllObjects().Any(o => o.GetComponent<RouteWaypoint>() is not null) && session.Engine.FindFirstObjectOfType<EnvironmentLoadingManager>() is null)
+        {
+            stderr.WriteLine($"{session.ScenePath} has no route for the autopilot to follow (no route waypoints and no streamed sections).");
+            return null;
+        }
+        bool lockstep = replay?.Header.Lockstep ?? headless;
+        IBotControls? controls = null;
+        if (options.Autopilot && touch)
+        {
+            controls = TouchControls.Find(FindComponent<Controller.Input.VirtualControlRegistry>(session.Engine), out string? missing);
+            if (controls is null)
+            {
+                stderr.WriteLine($"--touch --autopilot drives the on-screen controls, but in {session.ScenePath} {missing}.");
+                return null;
+            }
+        }
+        exitCode = 0;
+        return new AutopilotSession(session, options, progress, headless, player, replay, lockstep, controls);
+    }
+
+    /// <summary>One frame: its input, the engine's tick (timed, with what it allocated), and what it did.</summary>
+    public void Tick(float hostDelta)
+    {
+        if (Lockstep) WaitForBackgroundWork();
+        float delta = BeginFrame(hostDelta);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        _engine.Tick(delta);
+        long ticks = Stopwatch.GetTimestamp() - start;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        EndFrame(ticks, allocated);
+    }
+
+    /// <summary>Writes this frame's input and returns the frame's length (a hitch, a replayed length or the host's).</summary>
+    public float BeginFrame(float hostDelta)
+    {
+        if (_phase == Phase.Settling && _phaseFrames == 0 && _tally.Runs == 1 && !_wall.IsRunning)
+        {
+            _wall.Start();
+            _sessionStart = _engine.Time.UnscaledTime;
+        }
+        float delta;
+        bool restart;
+        if (_replay is not null)
+        {
+            delta = _replay.Next(_engine.Input, out restart);
+            if (restart) Restart();
+        }
+        else
+        {
+            restart = _restartNext;
+            _restartNext = false;
+            if (restart) Restart();
+            delta = _hitches?.Next(hostDelta) ?? hostDelta;
+            if (_bot is not null)
+            {
+                if (_phase == Phase.Running && !restart && !_restart.Holding) _bot.Drive(_engine.Input, _engine.Time.UnscaledDeltaTime);
+                else _bot.Idle(_engine.Input);
+            }
+        }
+        _recorder?.Capture(_engine.Input, delta, restart);
+        return delta;
+    }
+
+    /// <summary>Takes in what the frame did: its tick's wall time and allocations, the sections, the character.</summary>
+    public void EndFrame(long tickTimestampTicks, long allocatedBytes)
+    {
+        _watch.Update();
+        _map.Refresh();
+        if (_restart.ReleaseWhenLoaded(_watch)) _runStart = _engine.Time.UnscaledTime;
+        bool streaming = _watch.CompletedLoad || _watch.OtherStreaming || !_watch.Settled;
+        float tickMs = (float)(tickTimestampTicks * 1000d / Stopwatch.Frequency);
+        _stats.Add(tickMs, allocatedBytes, _watch.CompletedLoad, streaming, _watch.OtherStreaming);
+        Vec3 p = _player.Position;
+        _frameLog?.Add(_engine.Time.UnscaledTime - _sessionStart, tickMs, allocatedBytes, p.Y, _watch.CompletedLoad, _watch.OtherStreaming, _watch.Present);
+        _phaseFrames++;
+        switch (_phase)
+        {
+            case Phase.Settling:
+                if (IsSettled())
+                {
+                    _tally.ObjectsAtStart = CountObjects();
+                    _tally.CollidersAtStart = _engine.Physics.ColliderCount;
+                    StartPhase(Phase.Running);
+                    _runStart = _engine.Time.UnscaledTime;
+                }
+                break;
+            case Phase.Running:
+                if (!_restart.Holding) TrackRun(p);
+                break;
+            case Phase.FinalSettling:
+                if (IsSettled())
+                {
+                    _tally.ObjectsAtEnd = CountObjects();
+                    _tally.CollidersAtEnd = _engine.Physics.ColliderCount;
+                    StartPhase(Phase.Done);
+                }
+                break;
+        }
+        if (_replay is not null && _replay.Done) _phase = Phase.Done;
+    }
+
+    /// <summary>Ends the session: the replay saved, the report written; the exit code (0 when every run finished cleanly).</summary>
+    public int Complete(TextWriter stderr)
+    {
+        _wall.Stop();
+        _engine.Log.RemoveSink(_log);
+        _tally.WallSeconds = _wall.Elapsed.TotalSeconds;
+        _tally.SimulatedSeconds = _engine.Time.UnscaledTime - _sessionStart;
+        Vec3 end = _player.Position;
+        int exit = _tally.Failures.Count > 0 || _log.Exceptions > 0 ? 1 : 0;
+        ReplayCheck? check = null;
+        if (_replay is not null)
+        {
+            ReplayHeader h = _replay.Header;
+            bool matched = _replay.Done && Bits(end.X) == Bits(h.EndX) && Bits(end.Y) == Bits(h.EndY) && Bits(end.Z) == Bits(h.EndZ) && _engine.Time.FrameTime == h.EndTime;
+            check = new ReplayCheck(_replay.Played, matched, new Vec3(h.EndX, h.EndY, h.EndZ), h.EndTime);
+            if (!matched)
+            {
+                stderr.WriteLine($"The replay ended at {end} at {_engine.Time.FrameTime.ToString("R", CultureInfo.InvariantCulture)} s, not at the recorded {check.RecordedEnd} at {h.EndTime.ToString("R", CultureInfo.InvariantCulture)} s.");
+                exit = 1;
+            }
+            else if (_printProgress) _progress.WriteLine($"Replay of {_replay.Played} frames ended at the recorded position {end}.");
+        }
+        try
+        {
+            if (_recorder is not null)
+                _recorder.Save(_options.RecordPath!, new ReplayHeader
+                {
+                    Build = BuildIdentity.Current,
+                    Scene = _session.ScenePath,
+                    Seed = _options.Seed,
+                    FaultMissing = _options.FaultMissing,
+                    FaultLatencyMs = _options.FaultLatencyMs,
+                    Lockstep = Lockstep,
+                    Runs = _runCount,
+                    EndX = end.X, EndY = end.Y, EndZ = end.Z,
+                    EndTime = _engine.Time.FrameTime,
+                });
+            if (_options.ReportPath is { } report)
+                RunReport.Write(report, new RunReport.Inputs(_session.ScenePath, EffectiveOptions(), Lockstep, _tally, _stats, _watch, _log, _bot, _faults, _hitches, end, check, LoadWindowSections()));
+            if (_frameLog is not null) _frameLog.Write(_options.FrameLogPath!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"Could not write the run's files: {e.Message}");
+            return 1;
+        }
+        if (_printProgress)
+            _progress.WriteLine($"{_tally.RunsFinished} of {_tally.Runs} runs finished; best {(_tally.BestTime is { } b ? b.ToString("0.0", CultureInfo.InvariantCulture) + " s" : "none")}; {_log.Errors} errors, {_log.Exceptions} exceptions.");
+        return exit;
+    }
+
+    /// <summary>An exception that escaped the frame: counted, and the run given up.</summary>
+    public void FrameFailed(Exception e)
+    {
+        _log.Escaped(e);
+        if (_phase == Phase.Running) EndRun(false, "an exception escaped a frame: " + e.Message);
+        else _phase = Phase.Done;
+    }
+
+    private void TrackRun(in Vec3 p)
+    {
+        if (p.Y > _tally.MaxHeight) _tally.MaxHeight = p.Y;
+        if (p.Y < _tally.MinHeight) _tally.MinHeight = p.Y;
+        if (p.Y < -1f) _tally.FramesBelowFloor++;
+        float dt = _engine.Time.UnscaledDeltaTime;
+        if (!_player.Grounded)
+        {
+            _airSeconds += dt;
+            if (_airSeconds > 4f && _airSeconds - dt <= 4f) _tally.LongFalls++;
+        }
+        else _airSeconds = 0f;
+        PrintProgress(p);
+
+        if (_restartNext) return;
+        _timerRanThisRun |= _restart.TimerRunning;
+        double elapsed = _engine.Time.UnscaledTime - _runStart;
+        if (!_finishedThisRun && AtFinish())
+        {
+            _finishedThisRun = true;
+            EndRun(true, null);
+        }
+        else if (_bot is not null && _bot.SecondsWithoutProgress > StuckSeconds)
+            EndRun(false, $"no progress for {StuckSeconds:0} s: {_bot.Describe()}");
+        else if (elapsed > _options.RunTimeoutSeconds && _replay is null)
+            EndRun(false, $"the run took longer than {_options.RunTimeoutSeconds:0} s: {_bot?.Describe()}");
+    }
+
+    private void EndRun(bool finished, string? reason)
+    {
+        double time = _restart.TimerSeconds is > 0f and { } timed ? timed : _engine.Time.UnscaledTime - _runStart;
+        if (finished)
+        {
+            _tally.RunsFinished++;
+            _tally.RunTimes.Add(time);
+        }
+        else _tally.Failures.Add((_tally.Runs, reason ?? "unknown"));
+        if (_printProgress)
+            _progress.WriteLine(finished
+                ? $"run {_tally.Runs}/{_runCount} finished in {time.ToString("0.00", CultureInfo.InvariantCulture)} s"
+                : $"run {_tally.Runs}/{_runCount} failed: {reason}");
+        // A person playing in the window restarts when they want to; the session goes on until the window closes.
+        if (!EndsByItself) return;
+        // The final restart happens too, so the end counts show what a restart leaves behind.
+        if (_replay is null) _restartNext = true;
+        if (_tally.Runs >= _runCount) StartPhase(Phase.FinalSettling);
+    }
+
+    private void Restart()
+    {
+        _restart.Restart();
+        _bot?.Restart();
+        _finishedThisRun = false;
+        _timerRanThisRun = false;
+        _airSeconds = 0f;
+        _lastSection = int.MinValue;
+        if (_phase == Phase.Running)
+        {
+            _tally.Runs++;
+        }
+        _runStart = _engine.Time.UnscaledTime;
+    }
+
+    /// <summary>
+    /// On the finish platform: the route's last waypoint reached, or the run timer stopped by the
+    /// finish trigger there (a finish panel may stop play before the last step is taken).
+    /// </summary>
+    private bool AtFinish()
+    {
+        if (_map.FinishOrder is not { } order || _map.Find(order) is not { } finish) return false;
+        Vec3 p = _player.Position, f = finish.Transform.Position;
+        if (_timerRanThisRun && !_restart.TimerRunning && p.Y > f.Y - 1.5f) return true;
+        float dx = p.X - f.X, dz = p.Z - f.Z, r = finish.Radius + 0.3f;
+        return _player.Grounded && dx * dx + dz * dz <= r * r && MathF.Abs(p.Y - f.Y) < 0.6f;
+    }
+
+    private bool IsSettled() =>
+        (_phaseFrames >= SettleFrames && !_restart.Holding && _watch.Settled && _watch.AllWantedPresent(_player.Position.Y) && _player.Grounded
+            && (!Lockstep || _engine.Content.Resources.BackgroundWork == 0))
+        || _phaseWall.Elapsed > SettleLimit;
+
+    private void StartPhase(Phase phase)
+    {
+        _phase = phase;
+        _phaseFrames = 0;
+        _phaseWall.Restart();
+    }
+
+    private void PrintProgress(in Vec3 p)
+    {
+        if (!_printProgress) return;
+        int section = _watch.SectionAt(p.Y);
+        if (section == _lastSection && _tally.Runs == _lastRunPrinted) return;
+        _lastSection = section;
+        _lastRunPrinted = _tally.Runs;
+        _progress.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"run {_tally.Runs}/{_runCount}  section {section + 1}/{_watch.SectionCount}  height {p.Y:0.0} m  best {_tally.MaxHeight:0.0} m  time {_engine.Time.UnscaledTime - _runStart:0.0} s"));
+    }
+
+    private void WaitForBackgroundWork()
+    {
+        var spin = new SpinWait();
+        while (_engine.Content.Resources.BackgroundWork > 0) spin.SpinOnce(sleep1Threshold: 20);
+    }
+
+    // Also finds disabled ones: the run timer waits disabled for the start trigger.
+    private static T? FindComponent<T>(GameEngine engine) where T : Component
+    {
+        foreach (SceneObject o in engine.AllObjects())
+            if (o.GetComponent<T>() is { } c) return c;
+        return null;
+    }
+
+    // A replay plays out the faults it was recorded with, so its report names those.
+    private RunOptions EffectiveOptions() => _replay is { Header: var h }
+        ? _options with { Seed = h.Seed, FaultMissing = h.FaultMissing, FaultLatencyMs = h.FaultLatencyMs, Runs = h.Runs }
+        : _options;
+
+    private int CountObjects() => _engine.AllObjects().Count();
+
+    /// <summary>The most sections the load window can overlap at any height of the column.</summary>
+    private int LoadWindowSections()
+    {
+        EnvironmentLoadingManager? manager = _watch.Manager;
+        if (manager?.Sections is not { Length: > 0 } sections) return 0;
+        float lo = sections.Min(s => s.HeightBounds.X) - manager.LoadBoundsOffset.Y;
+        float hi = sections.Max(s => s.HeightBounds.Y) + manager.LoadBoundsOffset.X;
+        int most = 0;
+        for (float y = lo; y <= hi; y += 0.25f)
+        {
+            int n = sections.Count(s => s.HeightBounds.Y > y - manager.LoadBoundsOffset.X && s.HeightBounds.X < y + manager.LoadBoundsOffset.Y);
+            most = Math.Max(most, n);
+        }
+        return most;
+    }
+
+    private static int Bits(float v) => BitConverter.SingleToInt32Bits(v);
+
+    internal sealed record ReplayCheck(int Frames, bool Matched, Vec3 RecordedEnd, double RecordedTime);
+}

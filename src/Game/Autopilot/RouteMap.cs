@@ -1,0 +1,108 @@
+using Tarvo.Core.Engine;
+using Tarvo.Core.Mathematics;
+using Tarvo.Tower;
+
+namespace Tarvo.Game.Autopilot;
+
+/// <summary>
+/// The route waypoints the player could see now: those of the sections that are loaded (or, in a
+/// scene without streaming, every waypoint in it), in route order. Rebuilt only when the sections change.
+/// </summary>
+internal sealed class RouteMap
+{
+    private readonly GameEngine _engine;
+    private readonly StreamWatch _watch;
+    private readonly List<RouteWaypoint> _waypoints = new(256);
+    private readonly List<RouteWaypoint> _scratch = new(64);
+    private static readonly Comparison<RouteWaypoint> s_byOrder = (a, b) => a.Order.CompareTo(b.Order);
+
+    public RouteMap(GameEngine engine, StreamWatch watch)
+    {
+        _engine = engine;
+        _watch = watch;
+        Rebuild();
+    }
+
+    public IReadOnlyList<RouteWaypoint> Waypoints => _waypoints;
+
+    /// <summary>The last waypoint of the route, once the top section is there to say which it is; otherwise null.</summary>
+    public int? FinishOrder { get; private set; }
+
+    /// <summary>Call after <see cref="StreamWatch.Update"/>; rebuilds when sections came or went.</summary>
+    public void Refresh()
+    {
+        if (_watch.Changed) Rebuild();
+    }
+
+    /// <summary>The waypoint that comes right after <paramref name="order"/> along the route, if it is loaded.</summary>
+    public RouteWaypoint? After(int order)
+    {
+        for (int i = 0; i < _waypoints.Count; i++)
+        {
+            RouteWaypoint w = _waypoints[i];
+            if (w.IsDestroyed) continue;
+            if (w.Order > order) return w;
+        }
+        return null;
+    }
+
+    public RouteWaypoint? Find(int order)
+    {
+        for (int i = 0; i < _waypoints.Count; i++)
+            if (_waypoints[i].Order == order && !_waypoints[i].IsDestroyed) return _waypoints[i];
+        return null;
+    }
+
+    /// <summary>
+    /// The waypoint to climb back from after a fall: one near the character's own level, not far
+    /// above its feet, the nearest first; the ones in <paramref name="refused"/> (tried and given
+    /// up on) are left out.
+    /// </summary>
+    public RouteWaypoint? NearestBelow(in Vec3 feet, ReadOnlySpan<int> refused)
+    {
+        RouteWaypoint? best = null;
+        float bestScore = float.PositiveInfinity;
+        for (int i = 0; i < _waypoints.Count; i++)
+        {
+            RouteWaypoint w = _waypoints[i];
+            if (w.IsDestroyed || refused.Contains(w.Order)) continue;
+            Vec3 p = w.Transform.Position;
+            float up = p.Y - feet.Y;
+            if (up > 0.6f) continue;
+            float dx = p.X - feet.X, dz = p.Z - feet.Z;
+            float score = MathF.Sqrt(dx * dx + dz * dz) + 3f * MathF.Abs(up);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = w;
+            }
+        }
+        return best;
+    }
+
+    private void Rebuild()
+    {
+        _waypoints.Clear();
+        FinishOrder = null;
+        if (_watch.SectionCount == 0)
+        {
+            foreach (SceneObject o in _engine.AllObjects())
+                if (o.GetComponent<RouteWaypoint>() is { } w) _waypoints.Add(w);
+            _waypoints.Sort(s_byOrder);
+            if (_waypoints.Count > 0) FinishOrder = _waypoints[^1].Order;
+            return;
+        }
+        for (int s = 0; s < _watch.SectionCount; s++)
+        {
+            SceneObject? content = _watch.ContentOf(s);
+            if (content is null || content.IsDestroyed) continue;
+            _scratch.Clear();
+            content.GetComponentsInChildren(false, _scratch);
+            _waypoints.AddRange(_scratch);
+            if (s == _watch.SectionCount - 1)
+                for (int i = 0; i < _scratch.Count; i++)
+                    FinishOrder = Math.Max(FinishOrder ?? int.MinValue, _scratch[i].Order);
+        }
+        _waypoints.Sort(s_byOrder);
+    }
+}
