@@ -74,6 +74,7 @@ internal static unsafe class DesktopHost
         var scene = new SceneRenderer();
         var ui = new UiRenderer();
         UiEventSystem events = UiEventSystem.Of(engine);
+        events.TextMeasurer = ui;
         bool lookWithMouse = !options.Touch && options.Frames == 0;
         var input = new RaylibInput(captureMouse: lookWithMouse && !session.UsesTouchControls);
         if (input.CaptureMouse && Raylib.IsWindowFocused()) input.Capture();
@@ -85,6 +86,7 @@ internal static unsafe class DesktopHost
         int exit = 0;
 
         long allocatedAtHalf = 0;
+        FrameTimeProbe? probe = options.FrameTimes && fixedFrames ? new FrameTimeProbe(engine, options.Frames) : null;
         while (!Raylib.WindowShouldClose())
         {
             frame++;
@@ -95,6 +97,7 @@ internal static unsafe class DesktopHost
             input.CaptureMouse = lookWithMouse && !touchControls;
             if (touchControls && input.Captured) input.Release();
             input.Poll(engine.Input);
+            probe?.BeginFrame(engine, frame);
             float dt = fixedFrames ? options.FrameDelta : Raylib.GetFrameTime();
             script?.Apply(engine.Input, dt);
             if (runs is not null) runs.Tick(dt);
@@ -138,6 +141,7 @@ internal static unsafe class DesktopHost
             if (last && options.ScreenshotPath is not null && !SaveScreenshot(engine, options.ScreenshotPath)) exit = 1;
             Raylib.EndDrawing();
             if (f12) DiscardBuiltInCapture(f12At);
+            probe?.EndFrame();
             engine.Debug.EndRenderedFrame(engine.Time.UnscaledDeltaTime);
             if (last || script is { Finished: true } || runs is { Done: true }) break;
         }
@@ -145,9 +149,11 @@ internal static unsafe class DesktopHost
 
         if (fixedFrames && frame > options.Frames / 2)
             engine.Log.Info($"Frames {options.Frames / 2 + 1} to {frame} allocated {GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf} bytes.");
-        // After the allocation figure, which must not count this line.
+        // After the allocation figure, which must not count these lines.
         if (fixedFrames && session.DescribePlayer() is { } player) engine.Log.Info(player);
-
+        if (probe is not null) engine.Log.Info(probe.Report());
+        if (fixedFrames)
+            engine.Log.Info($"Shadow maps drawn in {frame} frames: settled casters {scene.ShadowDraws.Static} times, moving casters {scene.ShadowDraws.Moving} times.");
         engine.Log.FlushRepeats();
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
         Shutdown(scene, ui, audio);
