@@ -36,10 +36,10 @@ internal sealed class SceneReader : IContentReferences
         public int FieldsStart, FieldsCount;
     }
 
-    private readonly record struct PendingFields(JsonElement Fields, Component Component, int Index);
+    private readonly record struct PendingFields(JsonElement Fields, Component Component, int Index, DesignerMember[] Members);
 
     /// <summary>A component type name met earlier in this file, kept as UTF-8 so a repeat makes no string and no look-up.</summary>
-    private readonly record struct KnownType(byte[] Utf8, Type Type, bool OnePerObject);
+    private readonly record struct KnownType(byte[] Utf8, Type Type, bool OnePerObject, DesignerMember[] Members);
 
     private const int MaxKnownTypes = 32;
 
@@ -264,7 +264,8 @@ internal sealed class SceneReader : IContentReferences
         obj.Transform.LocalScale = scale;
     }
 
-    private static readonly string[] s_objectKeys = ["id", "name", "parent", "active", "tag", "layer", "position", "rotation", "scale", "components"];
+    // Most objects have the first six, so they are tried first.
+    private static readonly string[] s_objectKeys = ["id", "name", "parent", "position", "layer", "components", "rotation", "scale", "active", "tag"];
     private static readonly byte[][] s_objectKeysUtf8 = [.. s_objectKeys.Select(k => System.Text.Encoding.UTF8.GetBytes(k))];
 
     /// <summary>The known key this property has, as the interned constant (no string made per property), or its own name.</summary>
@@ -325,7 +326,7 @@ internal sealed class SceneReader : IContentReferences
         catch (TargetInvocationException e) { throw new ContentPathError($"{type.FullName} could not be created: {e.InnerException?.Message}").Under("type"); }
         catch (Exception e) { throw new ContentPathError($"{type.FullName} could not be created: {e.Message}").Under("type"); }
         obj.AddComponentSuspended(component, enabled);
-        if (fields.ValueKind != JsonValueKind.Undefined) _fields.Add(new PendingFields(fields, component, index));
+        if (fields.ValueKind != JsonValueKind.Undefined) _fields.Add(new PendingFields(fields, component, index, known.Members));
     }
 
     /// <summary>The type a component's "type" string names; a name met before in this file is matched on its UTF-8 bytes.</summary>
@@ -337,7 +338,7 @@ internal sealed class SceneReader : IContentReferences
         Type type;
         try { type = ContentTypes.Find(name, typeof(Component)); }
         catch (ContentException e) { throw new ContentPathError(e.Message).Under("type"); }
-        var found = new KnownType(System.Text.Encoding.UTF8.GetBytes(name), type, ComponentTypeInfo.Of(type).OnePerObject);
+        var found = new KnownType(System.Text.Encoding.UTF8.GetBytes(name), type, ComponentTypeInfo.Of(type).OnePerObject, DesignerMembers.Of(type));
         if (_types.Count < MaxKnownTypes) _types.Add(found);
         return found;
     }
@@ -347,8 +348,8 @@ internal sealed class SceneReader : IContentReferences
         ref Entry entry = ref _entries[i];
         for (int f = entry.FieldsStart, end = entry.FieldsStart + entry.FieldsCount; f < end; f++)
         {
-            (JsonElement fields, Component component, int k) = _fields[f];
-            try { ValueReader.ReadMembers(fields, component, this); }
+            (JsonElement fields, Component component, int k, DesignerMember[] members) = _fields[f];
+            try { ValueReader.ReadMembers(fields, component, members, this); }
             catch (ContentPathError e) { throw e.Under("fields").At(k).Under("components").At(i).Under("objects"); }
             catch (TargetInvocationException e) { throw new ContentPathError($"setting a field failed: {e.InnerException?.Message}").Under("fields").At(k).Under("components").At(i).Under("objects"); }
         }

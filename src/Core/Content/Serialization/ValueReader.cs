@@ -11,11 +11,14 @@ namespace Tarvo.Core.Content.Serialization;
 internal static class ValueReader
 {
     /// <summary>Reads every member in <paramref name="fields"/> into <paramref name="owner"/>; absent members keep their defaults.</summary>
-    public static void ReadMembers(JsonElement fields, object owner, IContentReferences refs)
+    public static void ReadMembers(JsonElement fields, object owner, IContentReferences refs) =>
+        ReadMembers(fields, owner, DesignerMembers.Of(owner.GetType()), refs);
+
+    /// <summary>As above, with the owner type's members already looked up (a loader reading many objects of one type).</summary>
+    public static void ReadMembers(JsonElement fields, object owner, DesignerMember[] members, IContentReferences refs)
     {
         if (fields.ValueKind != JsonValueKind.Object) throw new ContentPathError($"expected an object of designer values, found {Describe(fields)}");
         Type type = owner.GetType();
-        DesignerMember[] members = DesignerMembers.Of(type);
         foreach (JsonProperty p in fields.EnumerateObject())
         {
             DesignerMember? member = DesignerMembers.Find(members, p)
