@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 using System.Text.Json;
 using Tarvo.Core.Designer;
@@ -19,9 +20,12 @@ internal sealed class SceneReader : IContentReferences
     private readonly IContentReferences? _outer;
     private readonly Dictionary<string, int> _index = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> _indexByChars;
+    // Both rented: at a few thousand objects they would be large-object allocations, which are what drive full collections.
     private Entry[] _entries = [];
+    private int _count;
     // The components' designer values, read once every object exists; each object's run is contiguous.
-    private readonly List<PendingFields> _fields = [];
+    private PendingFields[] _fields = [];
+    private int _fieldCount;
     private readonly List<KnownType> _types = [];
 
     private struct Entry
@@ -62,11 +66,11 @@ internal sealed class SceneReader : IContentReferences
         try
         {
             reader.Index(document, singleRoot);
-            Entry[] entries = reader._entries;
-            built.Capacity = entries.Length;
+            int count = reader._count;
+            built.Capacity = count;
             var pending = new Stack<int>();
-            for (int i = 0; i < entries.Length; i++) reader.Create(i, scene, under, built, ref current, pending);
-            for (int i = 0; i < entries.Length; i++)
+            for (int i = 0; i < count; i++) reader.Create(i, scene, under, built, ref current, pending);
+            for (int i = 0; i < count; i++)
             {
                 current = i;
                 reader.ReadFields(i);
@@ -81,6 +85,28 @@ internal sealed class SceneReader : IContentReferences
                 throw reader.Fail(e, current);
             throw;
         }
+        finally { reader.ReturnBuffers(); }
+    }
+
+    private void ReturnBuffers()
+    {
+        if (_entries.Length > 0) ArrayPool<Entry>.Shared.Return(_entries, clearArray: true);
+        if (_fields.Length > 0) ArrayPool<PendingFields>.Shared.Return(_fields, clearArray: true);
+        _entries = [];
+        _fields = [];
+        _count = _fieldCount = 0;
+    }
+
+    private void AddFields(in PendingFields fields)
+    {
+        if (_fieldCount == _fields.Length)
+        {
+            PendingFields[] larger = ArrayPool<PendingFields>.Shared.Rent(Math.Max(16, _fields.Length * 2));
+            _fields.AsSpan(0, _fieldCount).CopyTo(larger);
+            if (_fields.Length > 0) ArrayPool<PendingFields>.Shared.Return(_fields, clearArray: true);
+            _fields = larger;
+        }
+        _fields[_fieldCount++] = fields;
     }
 
     SceneObject? IContentReferences.ResolveObject(string id) =>
@@ -121,8 +147,10 @@ internal sealed class SceneReader : IContentReferences
             else throw new ContentPathError($"unknown key '{p.Name}'").Under(p.Name);
         }
         if (objects.ValueKind != JsonValueKind.Array) throw ValueReader.Wrong("an \"objects\" list", objects).Under("objects");
-        _entries = new Entry[objects.GetArrayLength()];
-        _index.EnsureCapacity(_entries.Length);
+        _count = objects.GetArrayLength();
+        _entries = _count > 0 ? ArrayPool<Entry>.Shared.Rent(_count) : [];
+        _fields = _count > 0 ? ArrayPool<PendingFields>.Shared.Rent(_count) : [];
+        _index.EnsureCapacity(_count);
         int i = 0;
         foreach (JsonElement o in objects.EnumerateArray())
         {
@@ -131,7 +159,7 @@ internal sealed class SceneReader : IContentReferences
             i++;
         }
         int roots = 0;
-        for (int k = 0; k < _entries.Length; k++)
+        for (int k = 0; k < _count; k++)
         {
             ref Entry entry = ref _entries[k];
             if (entry.ParentId.ValueKind == JsonValueKind.Undefined) { entry.Parent = -1; roots++; continue; }
@@ -153,7 +181,7 @@ internal sealed class SceneReader : IContentReferences
     private void CheckForCycles()
     {
         Entry[] entries = _entries;
-        for (int k = 0; k < entries.Length; k++)
+        for (int k = 0; k < _count; k++)
         {
             int p = k;
             while (p >= 0 && entries[p].Visit == 0)
@@ -208,10 +236,10 @@ internal sealed class SceneReader : IContentReferences
         entry.Object = obj;
         built.Add(obj);
         ObjectIds.Set(obj, entry.Id);
-        entry.FieldsStart = _fields.Count;
+        entry.FieldsStart = _fieldCount;
         try { Configure(obj, entry.Element); }
         catch (ContentPathError e) { throw e.At(i).Under("objects"); }
-        entry.FieldsCount = _fields.Count - entry.FieldsStart;
+        entry.FieldsCount = _fieldCount - entry.FieldsStart;
     }
 
     private void Configure(SceneObject obj, JsonElement o)
@@ -326,7 +354,7 @@ internal sealed class SceneReader : IContentReferences
         catch (TargetInvocationException e) { throw new ContentPathError($"{type.FullName} could not be created: {e.InnerException?.Message}").Under("type"); }
         catch (Exception e) { throw new ContentPathError($"{type.FullName} could not be created: {e.Message}").Under("type"); }
         obj.AddComponentSuspended(component, enabled);
-        if (fields.ValueKind != JsonValueKind.Undefined) _fields.Add(new PendingFields(fields, component, index, known.Members));
+        if (fields.ValueKind != JsonValueKind.Undefined) AddFields(new PendingFields(fields, component, index, known.Members));
     }
 
     /// <summary>The type a component's "type" string names; a name met before in this file is matched on its UTF-8 bytes.</summary>
@@ -357,7 +385,7 @@ internal sealed class SceneReader : IContentReferences
 
     private ContentException Fail(Exception e, int current)
     {
-        string? label = current >= 0 && current < _entries.Length && _entries[current].Id is { } id
+        string? label = current >= 0 && current < _count && _entries[current].Id is { } id
             ? $"object '{id}' ({_entries[current].Name})"
             : null;
         return e switch
