@@ -37,8 +37,9 @@ internal static partial class DesignerMembers
     /// <summary>As <see cref="Find(Type, System.Text.Json.JsonProperty)"/>, over members already looked up once for a whole object.</summary>
     public static DesignerMember? Find(DesignerMember[] members, System.Text.Json.JsonProperty property)
     {
+        var name = new PropertyName(property);
         for (int i = 0; i < members.Length; i++)
-            if (property.NameEquals(members[i].Utf8Name)) return members[i];
+            if (name.Is(members[i].Utf8Name)) return members[i];
         return null;
     }
 

@@ -202,9 +202,10 @@ internal sealed class SceneReader : IContentReferences
         JsonElement id = default, name = default, p = default;
         foreach (JsonProperty key in o.EnumerateObject())
         {
-            if (key.NameEquals("id"u8)) id = key.Value;
-            else if (key.NameEquals("name"u8)) name = key.Value;
-            else if (key.NameEquals("parent"u8)) p = key.Value;
+            var keyName = new PropertyName(key);
+            if (keyName.Is("id"u8)) id = key.Value;
+            else if (keyName.Is("name"u8)) name = key.Value;
+            else if (keyName.Is("parent"u8)) p = key.Value;
         }
         if (id.ValueKind != JsonValueKind.String || id.GetString() is not { Length: > 0 } idText)
             throw new ContentPathError("every object needs a non-empty string \"id\"").Under("id");
@@ -299,8 +300,9 @@ internal sealed class SceneReader : IContentReferences
     /// <summary>The known key this property has, as the interned constant (no string made per property), or its own name.</summary>
     private static string PlacementKey(JsonProperty p)
     {
+        var name = new PropertyName(p);
         for (int i = 0; i < s_objectKeys.Length; i++)
-            if (p.NameEquals(s_objectKeysUtf8[i])) return s_objectKeys[i];
+            if (name.Is(s_objectKeysUtf8[i])) return s_objectKeys[i];
         return p.Name;
     }
 
@@ -323,7 +325,8 @@ internal sealed class SceneReader : IContentReferences
         bool enabled = true;
         foreach (JsonProperty p in c.EnumerateObject())
         {
-            switch (p.NameEquals("type"u8) ? "type" : p.NameEquals("enabled"u8) ? "enabled" : p.NameEquals("fields"u8) ? "fields" : p.Name)
+            var name = new PropertyName(p);
+            switch (name.Is("type"u8) ? "type" : name.Is("enabled"u8) ? "enabled" : name.Is("fields"u8) ? "fields" : p.Name)
             {
                 case "type":
                     if (p.Value.ValueKind != JsonValueKind.String) throw ValueReader.Wrong("a component type name", p.Value).Under("type");
