@@ -76,6 +76,8 @@ public static class Program
     {
         ContentTypes.Register(typeof(RouteWaypoint).Assembly);
         ContentTypes.Register(typeof(LocomotionMotor).Assembly);
+        // The playground player the preview borrows carries the game's own components (the reset key).
+        ContentTypes.Register(typeof(Tarvo.Game.Scenes.ResetToStartKey).Assembly);
         byte[] raw = Encoding.UTF8.GetBytes(file.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         var engine = new GameEngine();
         Scene scene = engine.CreateScene("builder");

@@ -30,6 +30,7 @@ public sealed class LocomotionMotor : Component
     private Vec3 _velocity;
     private Vec3 _groundNormal = Vec3.Up;
     private Vec3 _externalForce;
+    private Vec3 _desiredVelocity;
     private int _colliderCount;
     private float _airborneTime;
     private int _sampledFrame = -1;
@@ -129,6 +130,9 @@ public sealed class LocomotionMotor : Component
 
     /// <summary>External velocity from <see cref="AddForce"/>, dying away over time.</summary>
     public Vec3 ExternalForce => _externalForce;
+
+    /// <summary>The planar velocity the input asked for in the last move, before anything blocked it.</summary>
+    public Vec3 DesiredVelocity => _desiredVelocity;
 
     /// <summary>Moving against gravity: a jump's rise or an upward push.</summary>
     public bool IsRising => AccumulatedGravity < 0f || Vec3.Dot(Velocity, _gravityDirection) < -0.01f;
@@ -314,6 +318,7 @@ public sealed class LocomotionMotor : Component
         float step = SubstepLength(deltaTime);
         int steps = Math.Max(1, (int)MathF.Round(deltaTime / step));
         Vec3 wish = noRootMotion ? Vec3.Zero : WishVelocity();
+        _desiredVelocity = wish;
         if (noRootMotion) _planarVelocity = Vec3.Zero;
         // The character's own clock: every use of the step below runs on it, so a time scale of 0 freezes it whole.
         float scaledStep = step * MathF.Max(0f, TimeScale);

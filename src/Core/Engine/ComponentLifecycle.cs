@@ -14,6 +14,9 @@ internal sealed class ComponentLifecycle
     private readonly ComponentRunList _fixed = new(1);
     private readonly ComponentRunList _late = new(2);
     private readonly List<Component> _pendingStart = [];
+    private int _pendingStartTrimAt = MinPendingStartTrim;
+    private int _startPasses;
+    private const int MinPendingStartTrim = 1024;
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly CallbackErrors _errors;
 
@@ -43,14 +46,35 @@ internal sealed class ComponentLifecycle
     /// <summary>Starts components enabled since the last pass, in the order they were enabled.</summary>
     public void RunPendingStarts()
     {
-        // Index loop: a start may enable more components, which join this pass.
-        for (int i = 0; i < _pendingStart.Count; i++)
+        _startPasses++;
+        try
         {
-            Component c = _pendingStart[i];
-            // Disabled again before its start (and perhaps enabled again, queuing it twice): only a waiting one starts.
-            if (c.State == ComponentState.AwaitingStart && !c.IsDestroyed) StartNow(c);
+            // Index loop: a start may enable more components, which join this pass.
+            for (int i = 0; i < _pendingStart.Count; i++)
+            {
+                Component c = _pendingStart[i];
+                // Disabled again before its start (and perhaps enabled again, queuing it twice): only a waiting one starts.
+                if (c.State == ComponentState.AwaitingStart && !c.IsDestroyed) StartNow(c);
+            }
         }
+        finally { _startPasses--; }
         _pendingStart.Clear();
+        _pendingStartTrimAt = MinPendingStartTrim;
+    }
+
+    /// <summary>
+    /// Queues a start. Scenes loaded and unloaded with no frame between (a content check, a loading
+    /// loop) would otherwise keep every destroyed component alive here until the next frame; once
+    /// the queue has doubled, the destroyed ones, which the start pass skips anyway, are dropped.
+    /// </summary>
+    private void QueueStart(Component c)
+    {
+        if (_pendingStart.Count >= _pendingStartTrimAt && _startPasses == 0)
+        {
+            _pendingStart.RemoveAll(static p => p.IsDestroyed);
+            _pendingStartTrimAt = Math.Max(MinPendingStartTrim, _pendingStart.Count * 2);
+        }
+        _pendingStart.Add(c);
     }
 
     public void StartNow(Component c)
@@ -84,7 +108,7 @@ internal sealed class ComponentLifecycle
             c.State = started ? ComponentState.Running : ComponentState.AwaitingStart;
             Register(c);
             Invoke(c, CallbackKind.Enabled);
-            if (c.State == ComponentState.AwaitingStart) _pendingStart.Add(c);
+            if (c.State == ComponentState.AwaitingStart) QueueStart(c);
         }
         else if (!shouldRun && c.IsRunning)
         {

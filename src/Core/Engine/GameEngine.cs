@@ -290,15 +290,19 @@ public sealed partial class GameEngine
         // Parents come before their children, so each object needs only its parent's state: linear, and no recursion down long chains.
         foreach (SceneObject o in objects)
             o.SetActiveInHierarchy(o.ActiveSelf && (o.Transform.Parent is not { } parent || parent.Object.ActiveInHierarchy));
+        // Callbacks may add or remove components, so each object's list is walked as a copy; one buffer serves the whole commit.
+        Component[] snapshot = [];
         foreach (SceneObject o in objects)
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            foreach (Component c in o.Components.ToArray()) _life.Create(c);
+            int n = o.CopyComponents(ref snapshot);
+            for (int k = 0; k < n; k++) _life.Create(snapshot[k]);
         }
         foreach (SceneObject o in objects)
         {
             if (o.IsDestroyed) continue;
-            foreach (Component c in o.Components.ToArray()) RefreshComponent(c);
+            int n = o.CopyComponents(ref snapshot);
+            for (int k = 0; k < n; k++) RefreshComponent(snapshot[k]);
         }
     }
 

@@ -106,6 +106,15 @@ public sealed class SceneObject : EngineObject
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
 
+    /// <summary>Copies the components into a buffer that grows as needed (a snapshot for walks that may change the list); returns the count.</summary>
+    internal int CopyComponents(ref Component[] buffer)
+    {
+        int n = _components.Count;
+        if (buffer.Length < n) buffer = new Component[Math.Max(n, buffer.Length * 2)];
+        _components.CopyTo(buffer);
+        return n;
+    }
+
     public T? GetComponent<T>() where T : class
     {
         foreach (Component c in _components)

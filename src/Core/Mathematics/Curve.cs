@@ -35,7 +35,8 @@ public sealed class Curve
     public static Curve Linear(float timeStart, float valueStart, float timeEnd, float valueEnd)
     {
         float slope = timeEnd == timeStart ? 0f : (valueEnd - valueStart) / (timeEnd - timeStart);
-        return new Curve(new Keyframe(timeStart, valueStart, 0f, slope), new Keyframe(timeEnd, valueEnd, slope, 0f));
+        // A fresh array: no copy needed, and sorted only when the span runs backwards.
+        return Adopt([new Keyframe(timeStart, valueStart, 0f, slope), new Keyframe(timeEnd, valueEnd, slope, 0f)]);
     }
 
     public int Length => _keys.Length;

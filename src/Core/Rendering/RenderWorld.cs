@@ -1,3 +1,5 @@
+using Tarvo.Core.Mathematics;
+
 namespace Tarvo.Core.Rendering;
 
 /// <summary>
@@ -48,6 +50,23 @@ public sealed class RenderWorld
             if (frustum.Intersects(r.WorldBounds)) visible.Add(r);
         }
         return visible.Count;
+    }
+
+    /// <summary>
+    /// One pass over the renderers for both the camera and the main light: each renderer's bounds are read
+    /// once and tested against both volumes; only shadow casters go into <paramref name="casters"/>.
+    /// </summary>
+    public void Cull(in Frustum view, List<MeshRenderer> visible, in Frustum light, List<MeshRenderer> casters)
+    {
+        visible.Clear();
+        casters.Clear();
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            MeshRenderer r = _renderers[i];
+            Aabb bounds = r.WorldBounds;
+            if (view.Intersects(bounds)) visible.Add(r);
+            if (r.CastShadows && light.Intersects(bounds)) casters.Add(r);
+        }
     }
 
     // Renderers come and go by the thousand with sections; each remembers its slot, so neither costs a scan.

@@ -16,6 +16,10 @@ public sealed class TextDisplay : UiGraphic
 
     public TextAnchor Alignment = TextAnchor.MiddleCenter;
 
+    [Tooltip("The smallest size in screen pixels the text is shrunk to when its rectangle is narrow; past that it breaks into rows")]
+    [Min(1f)]
+    public float MinPixelSize = 12f;
+
     public TextDisplay()
     {
         RaycastTarget = false;

@@ -34,6 +34,9 @@ public sealed class UiEventSystem
     /// <summary>Enabled canvases, lowest sorting order first (the drawing order).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>How text is measured for layout; the host sets its font's measure, headless runs keep the estimate.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = EstimatedTextMeasurer.Instance;
+
     /// <summary>The element that last received a pointer down; submit goes to it. A press on nothing or a captured cursor clears it.</summary>
     public SceneObject? Selected { get; set; }
 

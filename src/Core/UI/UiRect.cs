@@ -25,7 +25,9 @@ public sealed class UiRect : Component
     /// <summary>
     /// The pivot's position relative to the anchor reference point in the parent. It is kept when the parent
     /// changes size (so an element anchored to a corner stays at that corner); moving the object itself changes it.
+    /// Saved with the scene, so the element is placed from its anchors at whatever size the window opens.
     /// </summary>
+    [DesignerField, Tooltip("Offset of the pivot from the anchors, in canvas units")]
     public Vec2 AnchoredPosition
     {
         get

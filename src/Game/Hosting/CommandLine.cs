@@ -45,16 +45,20 @@ public static class CommandLine
         var effectsVolume = VolumeOption("--effects-volume", "Volume of the game's sound effects");
         var uiVolume = VolumeOption("--ui-volume", "Volume of the menus' sounds");
         var script = new Option<string?>("--input-script") { Description = "Press keys as a timed list in this file says (lines: SECONDS down|up KEY, or SECONDS quit)", HelpName = "FILE" };
+        var frameTimes = new Option<bool>("--frame-times") { Description = "With --frames: log the frame time with shadows on and off, side by side, standing then running" };
         var content = new Option<string?>("--content") { Description = "The content folder (default: the one next to the game)", HelpName = "DIR" };
 
         var root = new RootCommand("Tarvo, a third-person climbing game.")
         {
-            scene, touch, platform, window, fullscreen, frames, screenshot, headless, noShadows, masterVolume, effectsVolume, uiVolume, script, content, fpsCap,
+            scene, touch, platform, window, fullscreen, frames, screenshot, headless, noShadows, frameTimes, masterVolume, effectsVolume, uiVolume, script, content, fpsCap,
         };
         var runs = new Autopilot.RunCommandLine(root);
         root.Validators.Add(r =>
         {
-            if (r.GetResult(screenshot) is null || (r.GetResult(frames)?.Errors.Any() ?? false)) return;
+            if (r.GetResult(frames)?.Errors.Any() ?? false) return;
+            if (r.GetValue(frameTimes) && r.GetValue(frames) == 0)
+                r.AddError("--frame-times measures a set number of frames; give --frames N as well.");
+            if (r.GetResult(screenshot) is null) return;
             if (r.GetValue(screenshot) is not null && r.GetValue(frames) == 0)
                 r.AddError("--screenshot saves the last of a set number of frames; give --frames N as well.");
         });
@@ -75,6 +79,7 @@ public static class CommandLine
                 ScreenshotPath = result.GetValue(screenshot),
                 Headless = result.GetValue(headless),
                 NoShadows = result.GetValue(noShadows),
+                FrameTimes = result.GetValue(frameTimes),
                 ContentRoot = result.GetValue(content),
                 FpsCap = result.GetValue(fpsCap),
                 Run = runs.Read(result),

@@ -75,6 +75,7 @@ internal static unsafe class DesktopHost
         var scene = new SceneRenderer();
         var ui = new UiRenderer();
         UiEventSystem events = UiEventSystem.Of(engine);
+        events.TextMeasurer = ui;
         bool lookWithMouse = !options.Touch && options.Frames == 0;
         ScreenState screen = ScreenState.Of(engine);
         var input = new RaylibInput(captureMouse: lookWithMouse && !session.UsesTouchControls);
@@ -89,6 +90,7 @@ internal static unsafe class DesktopHost
 
         long allocatedAtHalf = 0;
         var stats = new RunFrameStats(fixedFrames ? options.Frames : 0);
+        FrameTimeProbe? probe = options.FrameTimes && fixedFrames ? new FrameTimeProbe(engine, options.Frames) : null;
         while (!Raylib.WindowShouldClose())
         {
             frame++;
@@ -103,6 +105,7 @@ internal static unsafe class DesktopHost
             if (menuHadCursor && !menu && input.CaptureMouse && !input.Captured && Raylib.IsWindowFocused()) input.Capture();
             menuHadCursor = menu;
             input.Poll(engine.Input);
+            probe?.BeginFrame(engine, frame);
             float dt = fixedFrames ? options.FrameDelta : Raylib.GetFrameTime();
             script?.Apply(engine.Input, dt);
             if (runs is not null) runs.Tick(dt);
@@ -147,6 +150,7 @@ internal static unsafe class DesktopHost
             if (last && options.ScreenshotPath is not null && !SaveScreenshot(engine, options.ScreenshotPath)) exit = 1;
             Raylib.EndDrawing();
             if (f12) DiscardBuiltInCapture(f12At);
+            probe?.EndFrame();
             engine.Debug.EndRenderedFrame(engine.Time.UnscaledDeltaTime);
             if (last || screen.QuitRequested || script is { Finished: true } || runs is { Done: true }) break;
         }
@@ -157,7 +161,9 @@ internal static unsafe class DesktopHost
         // After the allocation figure, which must not count these lines.
         stats.Report(engine.Log);
         if (fixedFrames && session.DescribePlayer() is { } player) engine.Log.Info(player);
-
+        if (probe is not null) engine.Log.Info(probe.Report());
+        if (fixedFrames)
+            engine.Log.Info($"Shadow maps drawn in {frame} frames: settled casters {scene.ShadowDraws.Static} times, moving casters {scene.ShadowDraws.Moving} times.");
         engine.Log.FlushRepeats();
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
         Shutdown(scene, ui, audio);

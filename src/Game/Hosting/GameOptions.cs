@@ -16,6 +16,9 @@ public sealed record GameOptions
     public string? ScreenshotPath { get; init; }
     public bool Headless { get; init; }
     public bool NoShadows { get; init; }
+
+    /// <summary>With a frame count: measure frame time with shadows on and off side by side, standing then running.</summary>
+    public bool FrameTimes { get; init; }
     public string? ContentRoot { get; init; }
 
     /// <summary>Autopilot, recording, replay and fault options.</summary>

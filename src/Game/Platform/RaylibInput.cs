@@ -18,6 +18,7 @@ internal sealed class RaylibInput
     private readonly (CoreKey Key, KeyboardKey Native)[] _keys;
     private readonly CoreKey[] _byNative = new CoreKey[512];
     private readonly PointerSample[] _pointers = new PointerSample[InputState.MaxPointers];
+    private readonly LookDeltaGate _look = new();
     private static readonly (CorePadButton, Raylib_cs.GamepadButton)[] s_pad =
     [
         (CorePadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
@@ -79,11 +80,9 @@ internal sealed class RaylibInput
         var mouse = Raylib.GetMousePosition();
         input.SetMousePosition(new Vec2(mouse.X, mouse.Y));
         // Mouse movement is look input only while captured; a free cursor moves over the UI without turning the view.
-        if (Captured)
-        {
-            var delta = Raylib.GetMouseDelta();
-            input.AddMouseDelta(new Vec2(delta.X, delta.Y));
-        }
+        var delta = Raylib.GetMouseDelta();
+        Vec2 look = _look.Filter(new Vec2(delta.X, delta.Y));
+        if (look != Vec2.Zero) input.AddMouseDelta(look);
         input.AddMouseScroll(Raylib.GetMouseWheelMove());
 
         // While captured the mouse looks around and is no pointer; the UI only sees a free cursor.
@@ -124,11 +123,13 @@ internal sealed class RaylibInput
     {
         Raylib.DisableCursor();
         Captured = true;
+        _look.Captured();
     }
 
     public void Release()
     {
         Raylib.EnableCursor();
         Captured = false;
+        _look.Released();
     }
 }

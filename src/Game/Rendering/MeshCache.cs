@@ -34,6 +34,24 @@ internal sealed unsafe class MeshCache : IDisposable
         _ => _box,
     };
 
+    /// <summary>The uploaded mesh a renderer draws; false for a mesh renderer without triangles.</summary>
+    public bool TryGet(MeshRenderer r, out Mesh mesh)
+    {
+        switch (r.Kind)
+        {
+            case PrimitiveKind.Capsule:
+                mesh = Capsule;
+                return true;
+            case PrimitiveKind.Mesh:
+                if (r.Mesh is not null && For(r.Mesh) is { } uploaded) { mesh = uploaded; return true; }
+                mesh = default;
+                return false;
+            default:
+                mesh = Primitive(r.Kind);
+                return true;
+        }
+    }
+
     public Mesh? For(MeshData data)
     {
         if (_uploaded.TryGetValue(data, out var entry) && entry.Version == data.Version) return entry.Mesh;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tarvo.Core.Debugging;
 using Tarvo.Core.Engine;
@@ -9,26 +10,26 @@ using static Tarvo.Game.Rendering.RaylibConvert;
 namespace Tarvo.Game.Rendering;
 
 /// <summary>
-/// Draws the 3D scene: a sky gradient, the main light's depth pass into a shadow map, the lit pass with
-/// shadows, ambient light and fog over the renderers the camera can see, then debug lines and gizmos.
-/// Buffers are made once; a frame allocates nothing.
+/// Draws the 3D scene: a sky gradient, the main light's shadow maps (redrawn only when a caster or the
+/// light's box moved), then the lit pass over the renderers the camera can see, solid ones first, then
+/// debug lines and gizmos. One culling pass serves the camera and the light. Buffers are made once; a
+/// frame allocates nothing. Renderers are drawn where their transforms are now.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShadowSlot = 10;
+    private const int StaticShadowSlot = 10, MovingShadowSlot = 11;
 
     private readonly List<MeshRenderer> _visible = new(1024);
     private readonly List<MeshRenderer> _casters = new(1024);
+    private readonly List<MeshRenderer> _translucent = new(16);
     private readonly MeshCache _meshes = new();
+    private readonly ShadowMaps _shadowMaps;
     private Shader _lit;
     private Shader _depth;
     private Material _litMaterial;
-    private Material _depthMaterial;
-    private RenderTexture2D _shadowMap;
-    private int _shadowSize;
-    private int _refusedShadowSize;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange;
-    private readonly int _locLightVP, _locShadowMap, _locShadowsOn, _locReceive, _locStrength, _locTexel;
+    private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locFillDir, _locFill, _locRim, _locViewPos, _locFogColor, _locFogRange;
+    private readonly int _locLightVP, _locStaticMap, _locMovingMap, _locMovingRect, _locShadowsOn, _locReceive, _locStrength, _locTexel, _locPattern, _locFloor;
+    private DrawState _state;
 
     public SceneRenderer()
     {
@@ -36,26 +37,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
-        _depthMaterial = Raylib.LoadMaterialDefault();
-        _depthMaterial.Shader = _depth;
+        _shadowMaps = new ShadowMaps(_meshes, _depth);
         _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
         _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
+        _locSky = Raylib.GetShaderLocation(_lit, "skyAmbient");
+        _locGround = Raylib.GetShaderLocation(_lit, "groundAmbient");
+        _locFillDir = Raylib.GetShaderLocation(_lit, "fillDir");
+        _locFill = Raylib.GetShaderLocation(_lit, "fillColor");
+        _locRim = Raylib.GetShaderLocation(_lit, "rimColor");
         _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
         _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
         _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
-        _locShadowMap = Raylib.GetShaderLocation(_lit, "shadowMap");
+        _locStaticMap = Raylib.GetShaderLocation(_lit, "staticShadowMap");
+        _locMovingMap = Raylib.GetShaderLocation(_lit, "movingShadowMap");
+        _locMovingRect = Raylib.GetShaderLocation(_lit, "movingRect");
         _locShadowsOn = Raylib.GetShaderLocation(_lit, "shadowsOn");
         _locReceive = Raylib.GetShaderLocation(_lit, "receiveShadows");
         _locStrength = Raylib.GetShaderLocation(_lit, "shadowStrength");
         _locTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
+        _locPattern = Raylib.GetShaderLocation(_lit, "pattern");
+        _locFloor = Raylib.GetShaderLocation(_lit, "localFloor");
     }
 
     /// <summary>Renderers drawn in the last frame, after culling; for the frame statistics.</summary>
     public int DrawnLastFrame { get; private set; }
 
     public bool ShadowsDrawnLastFrame { get; private set; }
+
+    /// <summary>How often the shadow maps were drawn: the settled casters, and the moving ones.</summary>
+    public (int Static, int Moving) ShadowDraws => (_shadowMaps.StaticDraws, _shadowMaps.MovingDraws);
 
     /// <summary>
     /// Draws the scene at width x height into the current target: the window, or <paramref name="target"/>
@@ -76,99 +87,167 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Mat4 view = camera.ViewMatrix;
         Mat4 projection = camera.ProjectionMatrix(aspect);
         Frustum frustum = Frustum.FromViewProjection(projection * view);
-        DrawnLastFrame = world.Cull(frustum, _visible);
 
         DirectionalLight? light = world.MainLight;
         bool shadows = world.MainLightShadowsEnabled
-            && EnsureShadowMap(Math.Clamp(world.RenderPipeline.ShadowResolution, 256, 8192), engine.Log);
+            && _shadowMaps.Prepare(Math.Clamp(world.RenderPipeline.ShadowResolution, 256, 8192), engine.Log);
         ShadowsDrawnLastFrame = shadows;
         Vec3 lightDir = light?.Direction ?? new Vec3(0.3f, -0.8f, 0.5f).Normalized;
         Mat4 lightVP = Mat4.Identity;
         if (shadows)
         {
             RenderPipelineSettings pipeline = world.RenderPipeline;
-            lightVP = LightViewProjection(camera, lightDir, MathF.Max(5f, pipeline.ShadowDistance), _shadowSize);
-            DrawShadowPass(world, lightVP);
+            lightVP = ShadowFrustum.Fit(camera, aspect, lightDir, MathF.Max(5f, pipeline.ShadowDistance));
+            world.Cull(frustum, _visible, Frustum.FromViewProjection(lightVP), _casters);
+            _shadowMaps.Update(_casters, lightVP, engine.Time.FrameCount);
             if (target is { } scaled) Raylib.BeginTextureMode(scaled);
         }
+        else
+        {
+            world.Cull(frustum, _visible);
+        }
+        DrawnLastFrame = _visible.Count;
+        // Grouped by shape, so the per-shape settings change rarely and equal meshes go out back to back.
+        CollectionsMarshal.AsSpan(_visible).Sort(ByShape);
 
+        SetLighting(env, light, lightDir, horizon, camera, shadows, lightVP);
+        Matrix4x4 saved = Rlgl.GetMatrixProjection();
+        Begin3D(projection, view);
+        _state = DrawState.Unset;
+        _translucent.Clear();
+        for (int i = 0; i < _visible.Count; i++)
+        {
+            MeshRenderer r = _visible[i];
+            Rgba color = r.DrawColor;
+            // See-through things go last, over what is behind them; faded-out ones not at all.
+            if (color.A < 0.999f)
+            {
+                if (color.A > 0.01f) _translucent.Add(r);
+                continue;
+            }
+            DrawLit(r, color);
+        }
+        for (int i = 0; i < _visible.Count; i++)
+            if (_visible[i].Kind == PrimitiveKind.Box && _visible[i].LedgeTrim.A > 0.01f) DrawLedgeTrim(_visible[i]);
+        for (int i = 0; i < _translucent.Count; i++) DrawLit(_translucent[i], _translucent[i].DrawColor);
+        DrawDebugLines(engine.Debug);
+        if (drawGizmos) DrawGizmos(engine.Gizmos);
+        End3D(saved);
+        if (shadows)
+        {
+            UnbindTexture(StaticShadowSlot);
+            UnbindTexture(MovingShadowSlot);
+        }
+    }
+
+    private void SetLighting(EnvironmentLighting? env, DirectionalLight? light, in Vec3 lightDir, in Rgba horizon, Camera camera, bool shadows, in Mat4 lightVP)
+    {
         Rgba lightColor = light is null ? Rgba.Black : Scale(light.Color, light.Intensity);
+        Rgba ambient = env?.AmbientColor ?? new Rgba(0.42f, 0.46f, 0.55f);
         SetVec3(_locLightDir, ToRaylib(lightDir));
         SetVec3(_locLightColor, Rgb(lightColor));
-        SetVec3(_locAmbient, Rgb(env?.AmbientColor ?? new Rgba(0.42f, 0.46f, 0.55f)));
+        SetVec3(_locSky, Rgb(Scale(ambient, 1.05f)));
+        SetVec3(_locGround, Rgb(env?.GroundAmbientColor ?? Scale(ambient, 0.55f)));
+        // The fill comes from the side away from the sun, level with the ground.
+        Vec3 fillDir = new Vec3(lightDir.X, 0f, lightDir.Z).Normalized;
+        SetVec3(_locFillDir, ToRaylib(fillDir));
+        SetVec3(_locFill, Rgb(env?.FillColor ?? new Rgba(0.14f, 0.16f, 0.21f)));
+        SetVec3(_locRim, Rgb(env?.RimColor ?? new Rgba(0.22f, 0.24f, 0.3f)));
         SetVec3(_locViewPos, ToRaylib(camera.Transform.Position));
         SetVec3(_locFogColor, Rgb(env?.FogColor ?? horizon));
         var fog = new Vector2(env?.FogStart ?? 25f, env?.FogEnd ?? 160f);
         Raylib.SetShaderValue(_lit, _locFogRange, fog, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_lit, _locShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_lit, _locStrength, light?.ShadowStrength ?? 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _locTexel, _shadowSize > 0 ? 1f / _shadowSize : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _locTexel, _shadowMaps.Size > 0 ? 1f / _shadowMaps.Size : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(_lit, _locLightVP, ToRaylib(lightVP));
-        if (shadows)
-        {
-            Rlgl.ActiveTextureSlot(ShadowSlot);
-            Rlgl.EnableTexture(_shadowMap.Depth.Id);
-            Raylib.SetShaderValue(_lit, _locShadowMap, ShadowSlot, ShaderUniformDataType.Int);
-            Rlgl.ActiveTextureSlot(0);
-        }
-
-        Matrix4x4 saved = Rlgl.GetMatrixProjection();
-        Begin3D(projection, view);
-        int lastReceive = -1;
-        for (int i = 0; i < _visible.Count; i++)
-        {
-            MeshRenderer r = _visible[i];
-            int receive = r.ReceiveShadows ? 1 : 0;
-            if (receive != lastReceive)
-            {
-                Raylib.SetShaderValue(_lit, _locReceive, receive, ShaderUniformDataType.Int);
-                lastReceive = receive;
-            }
-            DrawRenderer(r, ref _litMaterial, r.Color);
-        }
-        DrawDebugLines(engine.Debug);
-        if (drawGizmos) DrawGizmos(engine.Gizmos);
-        End3D(saved);
-        if (shadows)
-        {
-            Rlgl.ActiveTextureSlot(ShadowSlot);
-            Rlgl.DisableTexture();
-            Rlgl.ActiveTextureSlot(0);
-        }
+        Raylib.SetShaderValue(_lit, _locMovingRect, _shadowMaps.MovingRect, ShaderUniformDataType.Vec4);
+        if (!shadows) return;
+        BindTexture(StaticShadowSlot, _shadowMaps.StaticTexture, _locStaticMap);
+        BindTexture(MovingShadowSlot, _shadowMaps.MovingTexture, _locMovingMap);
     }
 
-    private void DrawShadowPass(RenderWorld world, in Mat4 lightVP)
+    private void BindTexture(int slot, uint texture, int location)
     {
-        _casters.Clear();
-        Frustum lightFrustum = Frustum.FromViewProjection(lightVP);
-        world.Cull(lightFrustum, _casters);
-        Matrix4x4 saved = Rlgl.GetMatrixProjection();
-        Raylib.BeginTextureMode(_shadowMap);
-        Raylib.ClearBackground(Color.White);
-        Begin3D(lightVP, Mat4.Identity);
-        for (int i = 0; i < _casters.Count; i++)
-            if (_casters[i].CastShadows) DrawRenderer(_casters[i], ref _depthMaterial, Rgba.White);
-        End3D(saved);
-        Raylib.EndTextureMode();
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(texture);
+        Raylib.SetShaderValue(_lit, location, slot, ShaderUniformDataType.Int);
+        Rlgl.ActiveTextureSlot(0);
     }
 
-    private void DrawRenderer(MeshRenderer r, ref Material material, in Rgba color)
+    private static void UnbindTexture(int slot)
     {
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void DrawLit(MeshRenderer r, in Rgba color)
+    {
+        var state = new DrawState(r.ReceiveShadows ? 1 : 0, HasPattern(r) ? 1f : 0f, LocalFloor(r));
+        if (state.Receive != _state.Receive) Raylib.SetShaderValue(_lit, _locReceive, state.Receive, ShaderUniformDataType.Int);
+        if (state.Pattern != _state.Pattern) Raylib.SetShaderValue(_lit, _locPattern, state.Pattern, ShaderUniformDataType.Float);
+        if (state.Floor != _state.Floor) Raylib.SetShaderValue(_lit, _locFloor, state.Floor, ShaderUniformDataType.Float);
+        _state = state;
+        if (!_meshes.TryGet(r, out Mesh mesh)) return;
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
+        Raylib.DrawMesh(mesh, _litMaterial, ToRaylib(r.Transform.PresentedLocalToWorldMatrix));
+    }
+
+    /// <summary>
+    /// A lit strip along each top edge of a box, of a set width in world units whatever the box's scale,
+    /// standing a hair proud of the faces so it never flickers against them.
+    /// </summary>
+    private void DrawLedgeTrim(MeshRenderer r)
+    {
         Mat4 model = r.Transform.PresentedLocalToWorldMatrix;
-        switch (r.Kind)
+        Vec3 scale = Vec3.Abs(r.Transform.LossyScale);
+        if (!(scale.X > 0f && scale.Y > 0f && scale.Z > 0f)) return;
+        float w = MathF.Max(0.005f, r.LedgeTrimWidth);
+        var lip = new Vec3(w / scale.X, w / scale.Y, w / scale.Z);
+        float top = 0.5f - lip.Y * 0.5f + 0.004f / scale.Y;
+        var state = new DrawState(0, 0f, -0.5f);
+        if (state.Receive != _state.Receive) Raylib.SetShaderValue(_lit, _locReceive, state.Receive, ShaderUniformDataType.Int);
+        if (state.Pattern != _state.Pattern) Raylib.SetShaderValue(_lit, _locPattern, state.Pattern, ShaderUniformDataType.Float);
+        if (state.Floor != _state.Floor) Raylib.SetShaderValue(_lit, _locFloor, state.Floor, ShaderUniformDataType.Float);
+        _state = state;
+        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.LedgeTrim);
+        Mesh box = _meshes.Primitive(PrimitiveKind.Box);
+        for (int edge = 0; edge < 4; edge++)
         {
-            case PrimitiveKind.Capsule:
-                Raylib.DrawMesh(_meshes.Capsule, material, ToRaylib(model));
-                break;
-            case PrimitiveKind.Mesh:
-                if (r.Mesh is not null && _meshes.For(r.Mesh) is { } mesh) Raylib.DrawMesh(mesh, material, ToRaylib(model));
-                break;
-            default:
-                Raylib.DrawMesh(_meshes.Primitive(r.Kind), material, ToRaylib(model));
-                break;
+            bool alongX = edge < 2;
+            float side = (edge & 1) == 0 ? -1f : 1f;
+            Vec3 centre = alongX
+                ? new Vec3(0f, top, side * (0.5f - lip.Z * 0.5f + 0.004f / scale.Z))
+                : new Vec3(side * (0.5f - lip.X * 0.5f + 0.004f / scale.X), top, 0f);
+            Vec3 size = alongX ? new Vec3(1f + 0.008f / scale.X, lip.Y, lip.Z) : new Vec3(lip.X, lip.Y, 1f + 0.008f / scale.Z);
+            Raylib.DrawMesh(box, _litMaterial, ToRaylib(model * Mat4.TRS(centre, Quat.Identity, size)));
         }
     }
+
+    /// <summary>The world grid goes on large flat things (ground, walls), not on small props or the character.</summary>
+    private static bool HasPattern(MeshRenderer r)
+    {
+        if (r.Kind is not (PrimitiveKind.Box or PrimitiveKind.Plane or PrimitiveKind.Mesh)) return false;
+        Vec3 e = r.WorldBounds.Extents;
+        return MathF.Max(e.X, MathF.Max(e.Y, e.Z)) > 1.2f;
+    }
+
+    private static float LocalFloor(MeshRenderer r) => r.Kind switch
+    {
+        PrimitiveKind.Capsule or PrimitiveKind.Cylinder => -1f,
+        PrimitiveKind.Plane => 0f,
+        PrimitiveKind.Mesh => r.Mesh is { } m ? m.Bounds.Center.Y - m.Bounds.Extents.Y : 0f,
+        _ => -0.5f,
+    };
+
+    private readonly record struct DrawState(int Receive, float Pattern, float Floor)
+    {
+        public static readonly DrawState Unset = new(-1, -1f, float.NaN);
+    }
+
+    // One delegate made once: sorting with a comparer object would make a new one every frame.
+    private static readonly Comparison<MeshRenderer> ByShape = static (a, b) => ((int)a.Kind).CompareTo((int)b.Kind);
 
     private static void DrawDebugLines(DebugDraw debug)
     {
@@ -241,29 +320,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>An orthographic box along the light around the part of the world in front of the camera, snapped to texels so shadows do not shimmer.</summary>
-    private static Mat4 LightViewProjection(Camera camera, in Vec3 lightDir, float distance, int size)
-    {
-        float radius = distance * 0.5f;
-        Vec3 centre = camera.Transform.Position + camera.Transform.Forward * radius;
-        Quat rotation = Quat.LookRotation(lightDir, MathF.Abs(lightDir.Y) > 0.99f ? Vec3.Forward : Vec3.Up);
-        Mat4 lightToWorld = Mat4.TRS(Vec3.Zero, rotation, Vec3.One);
-        Mat4 worldToLight = lightToWorld.InverseAffine;
-        Vec3 c = worldToLight.MultiplyPoint3x4(centre);
-        float texel = 2f * radius / size;
-        c = new Vec3(MathF.Floor(c.X / texel) * texel, MathF.Floor(c.Y / texel) * texel, c.Z);
-        float depth = radius + 80f;
-        Mat4 view = Mat4.Scale(new Vec3(1f, 1f, -1f)) * Mat4.Translate(new Vec3(-c.X, -c.Y, -(c.Z - depth))) * worldToLight;
-        Mat4 ortho = default;
-        ortho.M00 = 1f / radius;
-        ortho.M11 = 1f / radius;
-        float near = 0.1f, far = depth * 2f;
-        ortho.M22 = -2f / (far - near);
-        ortho.M23 = -(far + near) / (far - near);
-        ortho.M33 = 1f;
-        return ortho * view;
-    }
-
     private static void Begin3D(in Mat4 projection, in Mat4 view)
     {
         Rlgl.DrawRenderBatchActive();
@@ -283,36 +339,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Makes the shadow map at the asked size; false when the driver refuses it (logged once per size).</summary>
-    private bool EnsureShadowMap(int size, Tarvo.Core.Diagnostics.Log log)
-    {
-        if (_shadowSize == size) return true;
-        if (_refusedShadowSize == size) return false;
-        if (_shadowSize > 0) UnloadShadowMap();
-        if (!ShadowMapTarget.TryCreate(size, out RenderTexture2D target))
-        {
-            _refusedShadowSize = size;
-            log.Error($"The {size} x {size} shadow map framebuffer is not complete on this graphics driver; drawing without shadows.");
-            return false;
-        }
-        _shadowMap = target;
-        _shadowSize = size;
-        return true;
-    }
-
-    private void UnloadShadowMap()
-    {
-        ShadowMapTarget.Unload(_shadowMap);
-        _shadowSize = 0;
-    }
-
     private void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(_lit, location, value, ShaderUniformDataType.Vec3);
 
     private static Rgba Scale(in Rgba c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     public void Dispose()
     {
-        if (_shadowSize > 0) UnloadShadowMap();
+        _shadowMaps.Dispose();
         _meshes.Dispose();
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);

@@ -1,6 +1,6 @@
 namespace Tarvo.Game.Rendering;
 
-/// <summary>GLSL 330 sources: the lit pass with the main light's shadow lookup and fog, and the light's depth pass.</summary>
+/// <summary>GLSL 330 sources: the lit pass (sun with filtered shadows, sky and ground ambient, fill and rim light, contact darkening, a world grid, fog) and the light's depth pass.</summary>
 internal static class Shaders
 {
     public const string LitVertex = """
@@ -10,13 +10,25 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform float localFloor;
+        uniform mat4 lightVP;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out float fragHeight;
+        out vec3 fragLight;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // The point in the shadow map, a little off the surface; the light's projection is flat, so it interpolates exactly.
+            vec4 ls = lightVP * vec4(fragPosition + fragNormal * 0.03, 1.0);
+            fragLight = ls.xyz / ls.w * 0.5 + 0.5;
+            // Height above the bottom of the shape, for the darkening where it meets what it stands on.
+            fragHeight = (vertexPosition.y - localFloor) * length(matModel[1].xyz);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // Where a side face's top edge meets a neighbouring top at the same depth, the top wins:
+            // a few depth-buffer steps back for faces that do not face up, so ground joins do not sparkle.
+            gl_Position.z += 6e-7 * gl_Position.w * (1.0 - abs(fragNormal.y));
         }
         """;
 
@@ -24,43 +36,95 @@ internal static class Shaders
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in float fragHeight;
+        in vec3 fragLight;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
-        uniform vec3 ambientColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 fillDir;
+        uniform vec3 fillColor;
+        uniform vec3 rimColor;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform mat4 lightVP;
-        uniform sampler2D shadowMap;
+        uniform sampler2D staticShadowMap;
+        uniform sampler2D movingShadowMap;
+        uniform vec4 movingRect;
         uniform int shadowsOn;
         uniform int receiveShadows;
         uniform float shadowStrength;
         uniform float shadowTexel;
+        uniform float pattern;
         out vec4 finalColor;
+
+        // Four taps blended by where the point falls between texel centres: edges ramp instead of stepping.
+        float shadowIn(sampler2D shadowMap, vec3 p, float bias)
+        {
+            float size = 1.0 / shadowTexel;
+            vec2 uv = p.xy * size - 0.5;
+            vec2 f = fract(uv);
+            vec2 base = (floor(uv) + 0.5) * shadowTexel;
+            float d = p.z - bias;
+            float a = d > texture(shadowMap, base).r ? 1.0 : 0.0;
+            float b = d > texture(shadowMap, base + vec2(shadowTexel, 0.0)).r ? 1.0 : 0.0;
+            float c = d > texture(shadowMap, base + vec2(0.0, shadowTexel)).r ? 1.0 : 0.0;
+            float e = d > texture(shadowMap, base + vec2(shadowTexel, shadowTexel)).r ? 1.0 : 0.0;
+            return mix(mix(a, b, f.x), mix(c, e, f.x), f.y);
+        }
+
+        // Settled casters everywhere; the ones that move only inside the patch they cover.
+        float shadowAt(vec3 p, float bias)
+        {
+            float s = shadowIn(staticShadowMap, p, bias);
+            if (s < 1.0 && p.x > movingRect.x && p.y > movingRect.y && p.x < movingRect.z && p.y < movingRect.w)
+                s = max(s, shadowIn(movingShadowMap, p, bias));
+            return s;
+        }
+
+        float gridLines(vec2 uv, float scale)
+        {
+            vec2 w = max(fwidth(uv) * scale, vec2(1e-4));
+            vec2 g = abs(fract(uv * scale - 0.5) - 0.5) / w;
+            // Lines thinner than a pixel fade out instead of shimmering.
+            return (1.0 - min(min(g.x, g.y), 1.0)) * (1.0 - smoothstep(0.25, 0.6, max(w.x, w.y)));
+        }
+
         void main()
         {
             vec3 n = normalize(fragNormal);
             vec3 toLight = -normalize(lightDir);
+            vec3 toView = normalize(viewPos - fragPosition);
             float ndl = max(dot(n, toLight), 0.0);
             float shadow = 0.0;
             if (shadowsOn == 1 && receiveShadows == 1 && ndl > 0.0)
             {
-                vec4 ls = lightVP * vec4(fragPosition + n * 0.02, 1.0);
-                vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+                vec3 p = fragLight;
                 if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
-                {
-                    float bias = max(0.0015 * (1.0 - ndl), 0.0004);
-                    for (int x = -1; x <= 1; x++)
-                        for (int y = -1; y <= 1; y++)
-                            shadow += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 1.0 : 0.0;
-                    shadow /= 9.0;
-                }
+                    shadow = shadowAt(p, max(0.0012 * (1.0 - ndl), 0.0003));
             }
-            // Sky light from above, a darker bounce from below: faces read apart even in shade.
-            float hemi = n.y * 0.5 + 0.5;
-            vec3 ambient = ambientColor * mix(0.55, 1.05, hemi);
-            vec3 lit = colDiffuse.rgb * (ambient + lightColor * ndl * (1.0 - shadow * shadowStrength));
+
+            vec3 albedo = colDiffuse.rgb;
+            if (pattern > 0.0)
+            {
+                vec3 an = abs(n);
+                vec2 uv = an.y > 0.5 ? fragPosition.xz : (an.x > an.z ? fragPosition.zy : fragPosition.xy);
+                float minor = gridLines(uv, 1.0), major = gridLines(uv, 0.25);
+                // A faint cell-to-cell grain shows scale where the lines have faded.
+                vec2 cell = floor(uv * 0.5);
+                float grain = fract(sin(dot(cell, vec2(12.9898, 78.233))) * 43758.5453);
+                albedo *= 1.0 - pattern * (0.035 * minor + 0.06 * major + 0.03 * grain);
+            }
+
+            // Sides darken towards their foot, where they meet the ground or what they stand on.
+            float side = 1.0 - abs(n.y);
+            float contact = mix(1.0, mix(0.62, 1.0, smoothstep(0.0, 0.6, fragHeight)), side);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) * contact;
+            vec3 fill = fillColor * max(dot(n, fillDir), 0.0) * contact;
+            float rim = pow(1.0 - max(dot(n, toView), 0.0), 3.0);
+            vec3 lit = albedo * (ambient + fill + lightColor * ndl * (1.0 - shadow * shadowStrength))
+                     + rimColor * rim * mix(albedo, vec3(1.0), 0.4) * contact;
             float dist = length(viewPos - fragPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), colDiffuse.a);

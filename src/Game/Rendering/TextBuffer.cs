@@ -12,7 +12,9 @@ internal sealed unsafe class TextBuffer : IDisposable
     private byte* _bytes;
     private int _capacity;
 
-    public sbyte* Encode(string text)
+    public sbyte* Encode(string text) => Encode(text.AsSpan());
+
+    public sbyte* Encode(ReadOnlySpan<char> text)
     {
         int needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (needed > _capacity)

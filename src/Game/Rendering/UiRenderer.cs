@@ -8,9 +8,10 @@ using static Tarvo.Game.Rendering.RaylibConvert;
 namespace Tarvo.Game.Rendering;
 
 /// <summary>Draws the UI canvases in sorting order: images as (rounded) rectangles, text in the UI font scaled with its canvas.</summary>
-internal sealed unsafe class UiRenderer : IDisposable
+internal sealed unsafe class UiRenderer : ITextMeasurer, IDisposable
 {
     private readonly TextBuffer _text = new();
+    private readonly List<TextLine> _lines = new(8);
     private readonly Font _font;
     private readonly bool _ownsFont;
 
@@ -73,20 +74,32 @@ internal sealed unsafe class UiRenderer : IDisposable
         else Raylib.DrawRectangleRec(r, color);
     }
 
+    /// <summary>Text that does not fit its rectangle's width shrinks, then breaks into rows, the same way the layout measured it.</summary>
     private void DrawText(TextDisplay text, float scale)
     {
-        if (string.IsNullOrEmpty(text.Text)) return;
+        string? content = text.Text;
+        if (string.IsNullOrEmpty(content)) return;
         UiRect? rect = text.Rect;
         if (rect is null) return;
         (Vec2 min, Vec2 size) = rect.ScreenRect;
-        float fontSize = MathF.Max(6f, text.FontSize * scale);
-        sbyte* chars = _text.Encode(text.Text);
-        Vector2 measured = Raylib.MeasureTextEx(_font, chars, fontSize, 1f);
+        float wanted = MathF.Max(6f, text.FontSize * scale);
+        float fontSize = TextLayout.Fit(content, size.X, wanted, text.MinPixelSize, this, _lines);
         int column = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
-        float x = min.X + (size.X - measured.X) * column * 0.5f;
-        float y = min.Y + (size.Y - measured.Y) * row * 0.5f;
-        Raylib.DrawTextEx(_font, chars, new Vector2(MathF.Round(x), MathF.Round(y)), fontSize, 1f, ToColor(text.DrawColor));
+        float block = TextLayout.Height(_lines.Count, fontSize);
+        float y = min.Y + (size.Y - block) * row * 0.5f;
+        Color color = ToColor(text.DrawColor);
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            TextLine line = _lines[i];
+            sbyte* chars = _text.Encode(content.AsSpan(line.Start, line.Length));
+            Vector2 measured = Raylib.MeasureTextEx(_font, chars, fontSize, 1f);
+            float x = min.X + (size.X - measured.X) * column * 0.5f;
+            Raylib.DrawTextEx(_font, chars, new Vector2(MathF.Round(x), MathF.Round(y)), fontSize, 1f, color);
+            y += fontSize * TextLayout.LineSpacing;
+        }
     }
+
+    public float Measure(ReadOnlySpan<char> text, float fontSize) => Raylib.MeasureTextEx(_font, _text.Encode(text), fontSize, 1f).X;
 
     public void Dispose()
     {

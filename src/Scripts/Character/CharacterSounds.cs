@@ -24,10 +24,10 @@ public sealed class CharacterSounds : Component
     private AudioSource? _grabSource = null;
 
     [DesignerField, Tooltip("Landings slower than this (units per second) make no sound, so steps down are quiet"), Min(0f)]
-    private float _silentLandingSpeed = 1.5f;
+    private float _silentLandingSpeed = 1.8f;
 
     [DesignerField, Tooltip("Fall speed (units per second) at which a landing is at its full volume"), Min(0f)]
-    private float _loudLandingSpeed = 12f;
+    private float _loudLandingSpeed = 14.5f;
 
     [DesignerField, Tooltip("Volume, as a share of the source's, of the softest landing that is heard"), Range(0f, 1f)]
     private float _softLandingVolume = 0.2f;

@@ -149,4 +149,25 @@ public sealed class SceneFileTests : IDisposable
         Assert.Same(outsideReceiver, copied.Receiver);
         Assert.Equal(1, outsideReceiver.Pings);
     }
+
+    [Fact]
+    public void Escaped_keys_ids_layer_and_type_names_read_as_their_plain_text()
+    {
+        // Names are matched on their bytes when they have no escapes; escaped ones must still match unescaped.
+        const string text = """
+            { "objects": [
+              { "\u0069d": "r\u006Fot", "name": "Root", "l\u0061yer": "Environm\u0065nt",
+                "components": [ { "typ\u0065": "Rec\u0065iver", "fields": { "V\u0061lue": 2 } }, { "type": "AllKinds", "fields": { "Other": { "object": "ro\u006ft" } } } ] },
+              { "id": "child", "name": "Child", "parent": "r\u006Fot", "posit\u0069on": [1, 2, 3] }
+            ] }
+            """;
+        var engine = new GameEngine();
+        IReadOnlyList<SceneObject> built = SceneFile.Load(engine, System.Text.Encoding.UTF8.GetBytes(text), "escaped.json", engine.ActiveScene);
+        SceneObject root = built[0], child = built[1];
+        Assert.Equal(LayerTable.Environment, root.Layer);
+        Assert.Equal(2f, root.GetComponent<Receiver>()!.Value);
+        Assert.Same(root, root.GetComponent<AllKinds>()!.Other);
+        Assert.Same(root.Transform, child.Transform.Parent);
+        Assert.Equal(new Vec3(1, 2, 3), child.Transform.LocalPosition);
+    }
 }

@@ -99,4 +99,29 @@ public class LifecycleEdgeTests
         _engine.UnloadScene(b);
         Assert.True(x.IsDestroyed);
     }
+
+    [Fact]
+    public void Objects_destroyed_before_any_frame_are_not_held_by_the_start_queue_and_live_ones_still_start()
+    {
+        // A loader building and throwing away scenes with no frame between must not keep them all alive.
+        WeakReference first = AddAndDestroy(_engine);
+        for (int i = 0; i < 3000; i++) AddAndDestroy(_engine);
+        var live = _engine.CreateObject("live").AddComponent<RecordingComponent>();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(first.IsAlive);
+
+        _engine.Tick(0.02f);
+        Assert.Contains("c:Start", live.Journal);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference AddAndDestroy(GameEngine engine)
+    {
+        SceneObject o = engine.CreateObject("short-lived");
+        var c = o.AddComponent<RecordingComponent>();
+        engine.DestroyImmediate(o);
+        return new WeakReference(c);
+    }
 }

@@ -88,4 +88,36 @@ public class UiRectTests
         Assert.Equal(world, stick.Transform.Position);
         Assert.Equal(new Vec3(1920 * 0.25f + 12 * 1.5f, 1080 * 0.75f - 30 * 1.5f, 0), world);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(480, 320)]
+    public void A_loaded_element_is_placed_from_its_saved_anchors_at_any_window_size_and_saves_them_back(int width, int height)
+    {
+        using var content = new Tarvo.Core.Tests.Content.TempContent();
+        content.Engine.Display = new NullDisplay(width, height);
+        // Written at 1280x720: the position is where the button sat in that window.
+        content.Write("scenes/hud.json", """
+            { "objects": [
+              { "id": "canvas", "name": "Canvas", "components": [
+                { "type": "Tarvo.Core.UI.Canvas", "fields": {} },
+                { "type": "Tarvo.Core.UI.CanvasScaler", "fields": { "ReferenceResolution": [1280, 720], "MatchWidthOrHeight": 1 } } ] },
+              { "id": "reset", "name": "Reset", "parent": "canvas", "position": [1268, 12, 0], "components": [
+                { "type": "Tarvo.Core.UI.UiRect", "fields": { "AnchoredPosition": [-12, 12], "AnchorMin": [1, 0], "AnchorMax": [1, 0], "Pivot": [1, 0], "SizeDelta": [150, 48] } } ] }
+            ] }
+            """);
+        Scene scene = content.Engine.Content.LoadSceneFile("scenes/hud.json");
+        content.Engine.Tick(1f / 60f);
+
+        UiRect rect = scene.RootObjects.Single(o => o.Name == "Canvas").Transform.Children[0].Object.GetComponent<UiRect>()!;
+        float scale = height / 720f;
+        (Vec2 min, Vec2 size) = rect.ScreenRect;
+        Assert.Equal(width - 12f * scale, min.X + size.X, 3);
+        Assert.Equal(12f * scale, min.Y, 3);
+        Assert.Equal(150f * scale, size.X, 3);
+
+        content.Engine.Content.SaveScene(scene, "scenes/hud.json");
+        Assert.Contains("\"AnchoredPosition\": [-12, 12]", content.Read("scenes/hud.json"));
+    }
 }

@@ -63,8 +63,9 @@ public class ListeningTests(ITestOutputHelper output)
             Assert.True(r.LoudestBetween(At(Jump) + 0.2f, At(Jump) + 0.45f) < Silence, "The footsteps went on in the air.");
             float landing = r.Onsets(Heard, 0.06f, At(Jump) + 0.2f, At(Stop))[0];
             output.WriteLine($"landed {landing - At(Jump):F2} s after the jump");
-            // A 1.2-high jump under the playground's fall gravity is 1.2 s in the air.
-            Assert.InRange(landing - At(Jump), 1.05f, 1.4f);
+            // A 1.2-high jump at 1.5 g rises in about 0.4 s; the fall curve (2 to 3.6 times that) brings it down in
+            // about 0.26 s, so it is about 0.66 s in the air.
+            Assert.InRange(landing - At(Jump), 0.55f, 0.85f);
             Assert.True(r.Onsets(Heard, 0.06f, landing + 0.05f, At(Stop)).Count >= 2, "The footsteps did not come back after the landing.");
 
             Assert.True(r.Length > At(Quit) - 0.05f, "The recording ends before the session did.");

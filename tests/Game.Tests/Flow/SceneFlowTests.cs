@@ -70,6 +70,9 @@ public class SceneFlowTests
             Assert.StartsWith(((int)meter.Height).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m", game.Object("Height Text").GetComponent<TextDisplay>()!.Text);
 
             // In this test only, the character is put on the finish platform.
+            // As a reset places it: whatever it was doing stops first.
+            for (int a = player.ActiveAbilities.Count - 1; a >= 0; a--) player.ActiveAbilities[a].RequestStop(force: true);
+            player.ResetMotor();
             player.SetPosition(new Vec3(8f, 15 * 25f + 23.75f, 1.25f), snapAnimator: true);
             game.Run(5);
             FinishPanel finish = game.Find<FinishPanel>();

@@ -46,8 +46,31 @@ public class TowerSceneTests
                 theirs.AsObject().Remove("position");
                 theirs.AsObject().Remove("rotation");
             }
-            Assert.True(JsonNode.DeepEquals(node, theirs), $"The tower's '{id}' differs from the playground's: " + Compose);
+            Assert.True(Covers(theirs, node), $"The tower's '{id}' differs from the playground's: " + Compose);
         }
+    }
+
+    /// <summary>
+    /// Whether the tower's copy holds everything the playground's sets, the same way. A scene written back by
+    /// a content command also spells out fields left at their defaults, so the copy may hold more.
+    /// </summary>
+    private static bool Covers(JsonNode? copy, JsonNode? original)
+    {
+        if (original is JsonObject o)
+        {
+            if (copy is not JsonObject c) return false;
+            foreach ((string key, JsonNode? value) in o)
+                if (!c.TryGetPropertyValue(key, out JsonNode? other) || !Covers(other, value)) return false;
+            return true;
+        }
+        if (original is JsonArray a)
+        {
+            if (copy is not JsonArray c || c.Count != a.Count) return false;
+            for (int i = 0; i < a.Count; i++)
+                if (!Covers(c[i], a[i])) return false;
+            return true;
+        }
+        return JsonNode.DeepEquals(copy, original);
     }
 
     private static Dictionary<string, JsonNode> PlayerObjects(string scene)
@@ -61,6 +84,9 @@ public class TowerSceneTests
             if (!ids.Contains(id) && (o["parent"] is null || !ids.Contains((string)o["parent"]!))) continue;
             ids.Add(id);
             JsonNode copy = o.DeepClone();
+            // The scene writer leaves out a placement at its default.
+            foreach ((string key, string plain) in new[] { ("position", "[0,0,0]"), ("rotation", "[0,0,0,1]"), ("scale", "[1,1,1]") })
+                if (copy[key]?.ToJsonString() == plain) copy.AsObject().Remove(key);
             JsonArray components = copy["components"]!.AsArray();
             for (int i = components.Count - 1; i >= 0; i--)
                 if (PlaygroundOnly.Contains((string?)components[i]!["type"])) components.RemoveAt(i);

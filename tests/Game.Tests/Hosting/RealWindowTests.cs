@@ -48,6 +48,23 @@ public class RealWindowTests
     }
 
     [SkippableFact]
+    public void Shadows_of_a_still_scene_are_drawn_once_and_those_of_a_moving_player_only_as_it_moves()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display to open a window on.");
+        var (exit, output) = GameProcess.Run("--scene", "render-test", "--window", "320x180", "--frames", "120");
+        Assert.True(exit == 0, output);
+        Assert.Contains("Shadow maps drawn in 120 frames: settled casters 1 times, moving casters 0 times.", output, StringComparison.Ordinal);
+
+        // The playground's player stands still after landing; its crate settles. Nothing is redrawn for the rest of the run.
+        (exit, output) = GameProcess.Run("--scene", "playground", "--window", "320x180", "--frames", "300");
+        Assert.True(exit == 0, output);
+        var drawn = System.Text.RegularExpressions.Regex.Match(output, @"settled casters (\d+) times, moving casters (\d+) times");
+        Assert.True(drawn.Success, output);
+        Assert.InRange(int.Parse(drawn.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1, 8);
+        Assert.InRange(int.Parse(drawn.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 0, 60);
+    }
+
+    [SkippableFact]
     public void The_desktop_game_writes_its_log_to_the_user_data_folder()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display to open a window on.");

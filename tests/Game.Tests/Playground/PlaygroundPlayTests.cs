@@ -66,7 +66,7 @@ public class PlaygroundPlayTests
         Assert.True(climbed, $"never started climbing; stopped at {player.Position}");
         Assert.True(player.Grounded);
         Assert.InRange(player.Position.Y, 1.75f, 1.95f);
-        Assert.InRange(player.Position.Z, 7.4f, 8.6f);
+        Assert.True(player.Position.Z > 7.4f && player.Position.Z < 8.6f, $"ended at {player.Position}");
     }
 
     [Fact]

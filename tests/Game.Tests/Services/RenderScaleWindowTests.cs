@@ -18,8 +18,9 @@ public class RenderScaleWindowTests
             PngImage quarter = Render(folder, "quarter", 0.25f);
             Assert.Equal((Width, Height), (quarter.Width, quarter.Height));
 
-            // Sharpness of the scene above the hint bar: fine detail is lost at a quarter of the pixels.
-            float sceneFull = Detail(full, 0, Height - 60), sceneQuarter = Detail(quarter, 0, Height - 60);
+            // Sharpness of the scene between the top row of the HUD and the hint bar (both drawn sharp at any
+            // scale): fine detail is lost at a quarter of the pixels.
+            float sceneFull = Detail(full, 60, Height - 60), sceneQuarter = Detail(quarter, 60, Height - 60);
             Assert.True(sceneQuarter < sceneFull * 0.6f, $"The scaled scene is as detailed ({sceneQuarter} sharp steps) as the full one ({sceneFull}).");
 
             // The hint text is drawn at the window's size in both: its bright pixels stay bright.
@@ -40,13 +41,17 @@ public class RenderScaleWindowTests
         }
     }
 
-    /// <summary>How many horizontal neighbours differ by a sharp step; stretched pixels soften every edge.</summary>
+    /// <summary>
+    /// How many pixels break sharply from the line through their horizontal neighbours. Stretched pixels are
+    /// blended linearly between their samples, so they keep almost none, however strong the scene's contrast
+    /// (a plain neighbour difference still counts the ramps a stretched high-contrast edge leaves).
+    /// </summary>
     private static float Detail(PngImage image, int fromRow, int toRow)
     {
         int sharp = 0;
         for (int y = fromRow; y < toRow; y++)
-            for (int x = 1; x < image.Width; x++)
-                if (Math.Abs(image.Luminance(x, y) - image.Luminance(x - 1, y)) > 0.08f) sharp++;
+            for (int x = 1; x < image.Width - 1; x++)
+                if (Math.Abs(image.Luminance(x, y) - 0.5f * (image.Luminance(x - 1, y) + image.Luminance(x + 1, y))) > 0.05f) sharp++;
         return sharp;
     }
 

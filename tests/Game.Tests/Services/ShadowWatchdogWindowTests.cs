@@ -24,15 +24,17 @@ public class ShadowWatchdogWindowTests
             Assert.Contains(Trip, afterLog, StringComparison.Ordinal);
 
             // The scene stands still, so what changed is the shadows: floor that was shaded is lit now, and nothing got darker.
+            // The controls hint along the bottom fades out after six seconds, between the two shots, so its rows are left out.
+            int sceneRows = before.Height - 60;
             int brighter = 0, darker = 0;
-            for (int y = 0; y < before.Height; y++)
+            for (int y = 0; y < sceneRows; y++)
                 for (int x = 0; x < before.Width; x++)
                 {
                     float change = after.Luminance(x, y) - before.Luminance(x, y);
                     if (change > 0.08f) brighter++;
                     else if (change < -0.08f) darker++;
                 }
-            int pixels = before.Width * before.Height;
+            int pixels = before.Width * sceneRows;
             Assert.True(brighter > pixels / 50, $"Only {brighter} of {pixels} pixels got lighter; the shadows are still drawn.");
             Assert.True(darker < pixels / 500, $"{darker} pixels got darker; more than the shadows changed.");
         }

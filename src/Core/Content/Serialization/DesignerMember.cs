@@ -40,6 +40,7 @@ internal sealed class DesignerMember
         Name = name;
         Utf8Name = System.Text.Encoding.UTF8.GetBytes(name);
         Type = type;
+        Kind = DesignerMembers.KindOf(type);
         // A struct owner is boxed and would be written through a copy; read-only fields cannot be assigned by a compiled setter.
         bool compiled = member.DeclaringType is { IsValueType: false } && !readOnly && System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled;
         if (!compiled)
@@ -65,6 +66,9 @@ internal sealed class DesignerMember
     public string Name { get; }
     public byte[] Utf8Name { get; }
     public Type Type { get; }
+
+    /// <summary>How the value is stored, classified once per member rather than per value read.</summary>
+    public ValueKind Kind { get; }
 
     /// <summary>The range rule of a value that places or sizes something; null for other values.</summary>
     public Designer.GeometryAttribute? Geometry { get; }

@@ -32,11 +32,14 @@ internal static partial class DesignerMembers
     }
 
     /// <summary>The member a stored property names, compared as UTF-8 so no name string is made.</summary>
-    public static DesignerMember? Find(Type type, System.Text.Json.JsonProperty property)
+    public static DesignerMember? Find(Type type, System.Text.Json.JsonProperty property) => Find(Of(type), property);
+
+    /// <summary>As <see cref="Find(Type, System.Text.Json.JsonProperty)"/>, over members already looked up once for a whole object.</summary>
+    public static DesignerMember? Find(DesignerMember[] members, System.Text.Json.JsonProperty property)
     {
-        DesignerMember[] members = Of(type);
+        var name = new PropertyName(property);
         for (int i = 0; i < members.Length; i++)
-            if (property.NameEquals(members[i].Utf8Name)) return members[i];
+            if (name.Is(members[i].Utf8Name)) return members[i];
         return null;
     }
 

@@ -8,6 +8,9 @@ internal interface IContentReferences
     /// <summary>The object with that id, or null when there is none.</summary>
     SceneObject? ResolveObject(string id);
 
+    /// <summary>As <see cref="ResolveObject(string)"/>, for an id still in the document (a JSON string); a reader may match it without making a string.</summary>
+    SceneObject? ResolveObject(System.Text.Json.JsonElement id) => ResolveObject(id.GetString()!);
+
     /// <summary>The asset stored under that key, of the given type; throws <see cref="ContentPathError"/> otherwise.</summary>
     DataAsset? ResolveAsset(string key, Type type);
 }

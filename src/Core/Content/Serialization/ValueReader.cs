@@ -11,19 +11,24 @@ namespace Tarvo.Core.Content.Serialization;
 internal static class ValueReader
 {
     /// <summary>Reads every member in <paramref name="fields"/> into <paramref name="owner"/>; absent members keep their defaults.</summary>
-    public static void ReadMembers(JsonElement fields, object owner, IContentReferences refs)
+    public static void ReadMembers(JsonElement fields, object owner, IContentReferences refs) =>
+        ReadMembers(fields, owner, DesignerMembers.Of(owner.GetType()), refs);
+
+    /// <summary>As above, with the owner type's members already looked up (a loader reading many objects of one type).</summary>
+    public static void ReadMembers(JsonElement fields, object owner, DesignerMember[] members, IContentReferences refs)
     {
         if (fields.ValueKind != JsonValueKind.Object) throw new ContentPathError($"expected an object of designer values, found {Describe(fields)}");
         Type type = owner.GetType();
         foreach (JsonProperty p in fields.EnumerateObject())
         {
-            DesignerMember? member = DesignerMembers.Find(type, p)
+            DesignerMember? member = DesignerMembers.Find(members, p)
                 ?? throw new ContentPathError($"unknown field '{p.Name}' on {type.FullName}").Under(p.Name);
             try
             {
                 if (member.TrySetDirect(owner, p.Value)) continue;
-                object? existing = member.Type.IsValueType ? null : member.Get(owner);
-                object? value = Read(p.Value, member.Type, existing, refs);
+                // Only a callback list is read into the instance it already has.
+                object? existing = member.Kind == ValueKind.Callbacks ? member.Get(owner) : null;
+                object? value = Read(p.Value, member.Kind, member.Type, existing, refs);
                 if (member.Geometry is { } rule) GeometryCheck.Member(value, rule);
                 member.Set(owner, value);
             }
@@ -31,9 +36,12 @@ internal static class ValueReader
         }
     }
 
-    public static object? Read(JsonElement e, Type type, object? existing, IContentReferences refs)
+    public static object? Read(JsonElement e, Type type, object? existing, IContentReferences refs) =>
+        Read(e, DesignerMembers.KindOf(type), type, existing, refs);
+
+    private static object? Read(JsonElement e, ValueKind kind, Type type, object? existing, IContentReferences refs)
     {
-        switch (DesignerMembers.KindOf(type))
+        switch (kind)
         {
             case ValueKind.Bool:
                 return e.ValueKind switch
@@ -58,8 +66,8 @@ internal static class ValueReader
             case ValueKind.Curve: return ReadCurve(e);
             case ValueKind.Array: return ReadArray(e, type, refs);
             case ValueKind.List: return ReadList(e, type, refs);
-            case ValueKind.ObjectRef: return ReadObject(e, "object", refs);
-            case ValueKind.TransformRef: return ReadObject(e, "transform", refs)?.Transform;
+            case ValueKind.ObjectRef: return ReadObject(e, "object", "object"u8, refs);
+            case ValueKind.TransformRef: return ReadObject(e, "transform", "transform"u8, refs)?.Transform;
             case ValueKind.ComponentRef: return ReadComponent(e, type, refs);
             case ValueKind.AssetRef: return ReadAsset(e, type, refs);
             case ValueKind.Callbacks: return ReadCallbacks(e, type, existing, refs);
@@ -190,7 +198,7 @@ internal static class ValueReader
         foreach (JsonElement item in e.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.String) throw Wrong("a layer name", item).At(i);
-            int layer = LayerTable.IndexOf(item.GetString()!);
+            int layer = LayerIndex(item);
             if (layer < 0) throw new ContentPathError($"unknown layer name '{item.GetString()}'").At(i);
             mask |= 1 << layer;
             i++;
@@ -206,8 +214,18 @@ internal static class ValueReader
             throw new ContentPathError($"layer {e.GetRawText()} is outside 0 to 31");
         }
         if (e.ValueKind != JsonValueKind.String) throw Wrong("a layer name or number", e);
-        int layer = LayerTable.IndexOf(e.GetString()!);
+        int layer = LayerIndex(e);
         return layer >= 0 ? layer : throw new ContentPathError($"unknown layer name '{e.GetString()}'");
+    }
+
+    private static readonly byte[]?[] s_layerNames = [.. Enumerable.Range(0, 32).Select(i => LayerTable.NameOf(i) is { } n ? System.Text.Encoding.UTF8.GetBytes(n) : null)];
+
+    /// <summary>The layer a string element names, as <see cref="LayerTable.IndexOf"/>, compared as UTF-8 so no string is made.</summary>
+    private static int LayerIndex(JsonElement name)
+    {
+        for (int i = 0; i < s_layerNames.Length; i++)
+            if (s_layerNames[i] is { } utf8 && name.ValueEquals(utf8)) return i;
+        return -1;
     }
 
     private static Curve ReadCurve(JsonElement e)
@@ -257,10 +275,10 @@ internal static class ValueReader
         return list;
     }
 
-    private static SceneObject? ReadObject(JsonElement e, string key, IContentReferences refs)
+    private static SceneObject? ReadObject(JsonElement e, string key, ReadOnlySpan<byte> utf8Key, IContentReferences refs)
     {
         if (e.ValueKind == JsonValueKind.Null) return null;
-        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(key, out JsonElement id) || CountProperties(e) != 1)
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(utf8Key, out JsonElement id) || CountProperties(e) != 1)
             throw Wrong($"{{ \"{key}\": \"id\" }} or null", e);
         return ResolveId(id, refs, key);
     }
@@ -268,7 +286,7 @@ internal static class ValueReader
     private static SceneObject ResolveId(JsonElement id, IContentReferences refs, string key)
     {
         if (id.ValueKind != JsonValueKind.String) throw Wrong("an object id", id).Under(key);
-        return refs.ResolveObject(id.GetString()!) ?? throw new ContentPathError($"no object has the id '{id.GetString()}'").Under(key);
+        return refs.ResolveObject(id) ?? throw new ContentPathError($"no object has the id '{id.GetString()}'").Under(key);
     }
 
     private static Component? ReadComponent(JsonElement e, Type type, IContentReferences refs)

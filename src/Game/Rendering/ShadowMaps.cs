@@ -1,0 +1,197 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarvo.Core.Mathematics;
+using Tarvo.Core.Rendering;
+using static Tarvo.Game.Rendering.RaylibConvert;
+
+namespace Tarvo.Game.Rendering;
+
+/// <summary>
+/// The main light's depth maps. Casters that have not moved for a while are drawn once into a static map,
+/// drawn again only when one of them changes or the light's box moves; casters that moved lately go into
+/// a second map, drawn again only when one of them moved, and the scene reads that one only inside the
+/// patch of the map they cover. A frame in which nothing moved draws no shadows at all.
+/// </summary>
+internal sealed unsafe class ShadowMaps : IDisposable
+{
+    /// <summary>Frames a caster must stand still before it joins the static map.</summary>
+    public const int SettleFrames = 30;
+
+    private readonly MeshCache _meshes;
+    private readonly List<MeshRenderer> _moving = new(64);
+    private Material _material;
+    private RenderTexture2D _static, _final;
+    private Vector4 _movingRect;
+    private Mat4 _lightVP;
+    private long _staticKey, _movingKey;
+    private int _refusedSize;
+    private bool _valid;
+
+    public ShadowMaps(MeshCache meshes, Shader depth)
+    {
+        _meshes = meshes;
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = depth;
+    }
+
+    public int Size { get; private set; }
+
+    /// <summary>The depth texture of the settled casters.</summary>
+    public uint StaticTexture => _static.Depth.Id;
+
+    /// <summary>The depth texture of the casters that moved lately.</summary>
+    public uint MovingTexture => _final.Depth.Id;
+
+    /// <summary>The part of the map the moving casters cover (min u, min v, max u, max v); empty when none.</summary>
+    public Vector4 MovingRect => _movingRect;
+
+    /// <summary>How many times the static and the moving casters were drawn; for the frame statistics and tests.</summary>
+    public int StaticDraws { get; private set; }
+    public int MovingDraws { get; private set; }
+
+    /// <summary>Brings the map up to date for this frame's casters and light box, drawing as little as it can (after <see cref="Prepare"/>).</summary>
+    public void Update(List<MeshRenderer> casters, in Mat4 lightVP, int frame)
+    {
+        int size = Size;
+        if (size == 0) return;
+        _moving.Clear();
+        long staticKey = 17, movingKey = 17;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            MeshRenderer r = casters[i];
+            long key = r.InstanceId * 397 ^ r.LastMovedFrame ^ (long)r.Kind << 40;
+            if (frame - r.LastMovedFrame > SettleFrames) staticKey = staticKey * 31 + key;
+            else
+            {
+                _moving.Add(r);
+                // Drawn between fixed steps, a moving caster's pose changes every frame, not only when it is stepped.
+                Vec3 at = r.Transform.PresentedPosition;
+                key ^= (long)BitConverter.SingleToInt32Bits(at.X) * 7919 ^ (long)BitConverter.SingleToInt32Bits(at.Y) << 20 ^ BitConverter.SingleToInt32Bits(at.Z);
+                movingKey = movingKey * 31 + key;
+            }
+        }
+
+        bool staticRedrawn = false;
+        if (!_valid || staticKey != _staticKey || !Same(lightVP, _lightVP))
+        {
+            Draw(_static, casters, lightVP, onlySettled: true, frame);
+            _staticKey = staticKey;
+            _lightVP = lightVP;
+            _valid = true;
+            staticRedrawn = true;
+            StaticDraws++;
+        }
+        if (movingKey == _movingKey && !staticRedrawn) return;
+        _movingKey = movingKey;
+        _movingRect = Cover(_moving, lightVP, 2f / size);
+        // Only the patch the moving casters cover is read, so only that patch is cleared and drawn.
+        int x0 = Math.Clamp((int)MathF.Floor(_movingRect.X * size), 0, size), y0 = Math.Clamp((int)MathF.Floor(_movingRect.Y * size), 0, size);
+        int x1 = Math.Clamp((int)MathF.Ceiling(_movingRect.Z * size), 0, size), y1 = Math.Clamp((int)MathF.Ceiling(_movingRect.W * size), 0, size);
+        if (x1 <= x0 || y1 <= y0) return;
+        Draw(_final, _moving, lightVP, onlySettled: false, frame, (x0, y0, x1 - x0, y1 - y0));
+        MovingDraws++;
+    }
+
+    // The moving casters' boxes on the map, in texture coordinates, grown by a margin.
+    private static Vector4 Cover(List<MeshRenderer> casters, in Mat4 lightVP, float margin)
+    {
+        if (casters.Count == 0) return new Vector4(1f, 1f, 0f, 0f);
+        float minU = float.MaxValue, minV = float.MaxValue, maxU = float.MinValue, maxV = float.MinValue;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            Aabb b = casters[i].WorldBounds;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vec3(
+                    b.Center.X + ((c & 1) != 0 ? b.Extents.X : -b.Extents.X),
+                    b.Center.Y + ((c & 2) != 0 ? b.Extents.Y : -b.Extents.Y),
+                    b.Center.Z + ((c & 4) != 0 ? b.Extents.Z : -b.Extents.Z));
+                Vec3 p = lightVP.MultiplyPoint3x4(corner);
+                float u = p.X * 0.5f + 0.5f, v = p.Y * 0.5f + 0.5f;
+                minU = MathF.Min(minU, u); maxU = MathF.Max(maxU, u);
+                minV = MathF.Min(minV, v); maxV = MathF.Max(maxV, v);
+            }
+        }
+        return new Vector4(minU - margin, minV - margin, maxU + margin, maxV + margin);
+    }
+
+    /// <summary>Forgets the maps, so the next update draws everything (after a device or settings change).</summary>
+    public void Invalidate() => _valid = false;
+
+    private void Draw(RenderTexture2D target, List<MeshRenderer> casters, in Mat4 lightVP, bool onlySettled, int frame, (int X, int Y, int W, int H)? patch = null)
+    {
+        System.Numerics.Matrix4x4 saved = Rlgl.GetMatrixProjection();
+        Raylib.BeginTextureMode(target);
+        if (patch is { } p)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(p.X, p.Y, p.W, p.H);
+        }
+        Raylib.ClearBackground(Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(ToRaylib(lightVP));
+        Rlgl.SetMatrixModelView(ToRaylib(Mat4.Identity));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < casters.Count; i++)
+        {
+            MeshRenderer r = casters[i];
+            if (onlySettled && frame - r.LastMovedFrame <= SettleFrames) continue;
+            if (_meshes.TryGet(r, out Mesh mesh)) Raylib.DrawMesh(mesh, _material, ToRaylib(r.Transform.PresentedLocalToWorldMatrix));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(saved);
+        Rlgl.SetMatrixModelView(System.Numerics.Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        if (patch is not null) Rlgl.DisableScissorTest();
+        Raylib.EndTextureMode();
+    }
+
+    private static bool Same(in Mat4 a, in Mat4 b)
+    {
+        for (int row = 0; row < 4; row++)
+            for (int column = 0; column < 4; column++)
+                if (a[row, column] != b[row, column]) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Makes both maps at the asked size if they are not already; false when the driver refuses the
+    /// framebuffer (logged once per size), and the scene is then drawn without shadows.
+    /// </summary>
+    public bool Prepare(int size, Tarvo.Core.Diagnostics.Log log)
+    {
+        if (Size == size) return true;
+        if (_refusedSize == size) return false;
+        Release();
+        if (!ShadowMapTarget.TryCreate(size, out _static)) return Refuse(size, log);
+        if (!ShadowMapTarget.TryCreate(size, out _final))
+        {
+            ShadowMapTarget.Unload(_static);
+            _static = default;
+            return Refuse(size, log);
+        }
+        Size = size;
+        _valid = false;
+        return true;
+    }
+
+    private bool Refuse(int size, Tarvo.Core.Diagnostics.Log log)
+    {
+        _refusedSize = size;
+        log.Error($"The {size} x {size} shadow map framebuffer is not complete on this graphics driver; drawing without shadows.");
+        return false;
+    }
+
+    private void Release()
+    {
+        if (Size == 0) return;
+        ShadowMapTarget.Unload(_static);
+        ShadowMapTarget.Unload(_final);
+        _static = _final = default;
+        Size = 0;
+    }
+
+    public void Dispose() => Release();
+}
