@@ -11,6 +11,9 @@ public static class TemplateWriter
 {
     public const int OrderStride = 100;
 
+    /// <summary>Degrees a second the turning planks turn about world up.</summary>
+    public const float PropTurnSpeed = 20f;
+
     public static JsonObject Write(Section section)
     {
         var objects = new JsonArray();
@@ -43,6 +46,15 @@ public static class TemplateWriter
                 {
                     ["type"] = "Tarvo.Core.Physics.BoxCollider",
                     ["fields"] = new JsonObject { ["IsTrigger"] = false, ["Center"] = Arr(0, 0, 0), ["Size"] = Arr(1, 1, 1) },
+                });
+            }
+            if (p.TurningProp)
+            {
+                // Slow enough that the wait at the near end is short and the crossing fits in one line-up.
+                components.Add(new JsonObject
+                {
+                    ["type"] = "Tarvo.Helper.Rotator",
+                    ["fields"] = new JsonObject { ["Speed"] = PropTurnSpeed, ["RotationAxis"] = Arr(0, 1, 0), ["UseWorldSpace"] = true },
                 });
             }
             objects.Add(Obj(id, p.Name, rootId, "Environment", section.ToAnchor(p.Center), section.ToAnchor(p.Rotation), p.Size, components));

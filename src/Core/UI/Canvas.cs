@@ -52,6 +52,10 @@ public sealed class Canvas : Component
 
     protected override void OnCreated()
     {
+        // Scene files place elements as laid out at the scaler's reference size. Laying out there first anchors
+        // each element from those places, so on a screen of another shape it keeps to its anchors.
+        if (GetComponent<CanvasScaler>() is { Enabled: true } scaler && scaler.ReferenceResolution.X > 0f && scaler.ReferenceResolution.Y > 0f)
+            Layout(scaler.ReferenceResolution.X, scaler.ReferenceResolution.Y);
         var screen = Engine.Display.ScreenSize;
         Layout(screen.Width, screen.Height);
     }

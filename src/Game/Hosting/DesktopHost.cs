@@ -8,6 +8,7 @@ using Tarvo.Core.Rendering;
 using Tarvo.Core.UI;
 using Tarvo.Game.Platform;
 using Tarvo.Game.Rendering;
+using Tarvo.Game.UI;
 
 namespace Tarvo.Game.Hosting;
 
@@ -76,8 +77,10 @@ internal static unsafe class DesktopHost
         UiEventSystem events = UiEventSystem.Of(engine);
         events.TextMeasurer = ui;
         bool lookWithMouse = !options.Touch && options.Frames == 0;
+        ScreenState screen = ScreenState.Of(engine);
         var input = new RaylibInput(captureMouse: lookWithMouse && !session.UsesTouchControls);
-        if (input.CaptureMouse && Raylib.IsWindowFocused()) input.Capture();
+        if (input.CaptureMouse && Raylib.IsWindowFocused() && !screen.WantsFreeCursor) input.Capture();
+        bool menuHadCursor = screen.WantsFreeCursor;
         var selection = new GizmoSelection();
         bool gizmos = false;
         RenderTexture2D scaled = default;
@@ -86,6 +89,7 @@ internal static unsafe class DesktopHost
         int exit = 0;
 
         long allocatedAtHalf = 0;
+        var stats = new RunFrameStats(fixedFrames ? options.Frames : 0);
         FrameTimeProbe? probe = options.FrameTimes && fixedFrames ? new FrameTimeProbe(engine, options.Frames) : null;
         while (!Raylib.WindowShouldClose())
         {
@@ -94,8 +98,12 @@ internal static unsafe class DesktopHost
             if (fixedFrames && frame == options.Frames / 2 + 1) allocatedAtHalf = GC.GetAllocatedBytesForCurrentThread();
             // While the touch controls are in use (--touch, or swapped to with Ctrl+Insert) the mouse is a finger on them.
             bool touchControls = session.UsesTouchControls;
-            input.CaptureMouse = lookWithMouse && !touchControls;
-            if (touchControls && input.Captured) input.Release();
+            // A menu on screen (title, pause, help, finish) frees the cursor; closing it gives the view the mouse back.
+            bool menu = screen.WantsFreeCursor;
+            input.CaptureMouse = lookWithMouse && !touchControls && !menu;
+            if ((touchControls || menu) && input.Captured) input.Release();
+            if (menuHadCursor && !menu && input.CaptureMouse && !input.Captured && Raylib.IsWindowFocused()) input.Capture();
+            menuHadCursor = menu;
             input.Poll(engine.Input);
             probe?.BeginFrame(engine, frame);
             float dt = fixedFrames ? options.FrameDelta : Raylib.GetFrameTime();
@@ -133,6 +141,7 @@ internal static unsafe class DesktopHost
                 scene.Draw(engine, width, height, gizmos);
             }
             ui.Draw(events);
+            stats.Sample(frame, scene.DrawnLastFrame, engine.Rendering.Renderers.Count);
 
             bool last = fixedFrames && frame >= options.Frames;
             bool f12 = engine.Input.GetKeyDown(Key.F12);
@@ -143,13 +152,14 @@ internal static unsafe class DesktopHost
             if (f12) DiscardBuiltInCapture(f12At);
             probe?.EndFrame();
             engine.Debug.EndRenderedFrame(engine.Time.UnscaledDeltaTime);
-            if (last || script is { Finished: true } || runs is { Done: true }) break;
+            if (last || screen.QuitRequested || script is { Finished: true } || runs is { Done: true }) break;
         }
         if (runs is not null) exit = Math.Max(exit, runs.Complete(Console.Error));
 
         if (fixedFrames && frame > options.Frames / 2)
             engine.Log.Info($"Frames {options.Frames / 2 + 1} to {frame} allocated {GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf} bytes.");
         // After the allocation figure, which must not count these lines.
+        stats.Report(engine.Log);
         if (fixedFrames && session.DescribePlayer() is { } player) engine.Log.Info(player);
         if (probe is not null) engine.Log.Info(probe.Report());
         if (fixedFrames)

@@ -30,6 +30,7 @@ public static class GameRunner
             session.Engine.Tick(options.FrameDelta);
             session.Engine.Audio.Update();
             session.Engine.Debug.EndRenderedFrame(options.FrameDelta);
+            if (UI.ScreenState.Of(session.Engine).QuitRequested) break;
         }
         session.Engine.Log.FlushRepeats();
         session.Engine.Log.Info($"Ran {ran} frames headless.");

@@ -58,8 +58,8 @@ public sealed class GameSession
             stderr.WriteLine(e.Message);
             return null;
         }
-        if (options.Touch) ForceTouchControls(engine);
-        Replay.GhostRace.AddTo(engine, scene, Saves.SavePaths.GhostOf(scene), new Saves.UserSaves(engine.Log).Settings.Load().Ghost);
+        if (options.Touch) KeepTouchControls(engine);
+        RaceTheGhostInEveryScene(engine, scene);
         engine.Log.Info($"Started in {scene}.");
         return new GameSession(engine, scene);
     }
@@ -79,6 +79,33 @@ public sealed class GameSession
         RenderPipelineSettings copy = engine.Rendering.RenderPipeline.Clone();
         copy.MainLightShadowsSupported = false;
         engine.Rendering.RenderPipeline = copy;
+    }
+
+    /// <summary>The personal best's ghost in the start scene and in every scene opened later that has a run to race.</summary>
+    private static void RaceTheGhostInEveryScene(GameEngine engine, string scene)
+    {
+        Replay.GhostRace.AddTo(engine, scene, Saves.SavePaths.GhostOf(scene), Flow.GameSaves.Of(engine).Settings.Ghost);
+        Scene racedIn = engine.ActiveScene;
+        engine.AddFrameStartHook(() =>
+        {
+            if (ReferenceEquals(racedIn, engine.ActiveScene)) return;
+            racedIn = engine.ActiveScene;
+            string name = racedIn.Name;
+            Replay.GhostRace.AddTo(engine, name, Saves.SavePaths.GhostOf(name), Flow.GameSaves.Of(engine).Settings.Ghost);
+        });
+    }
+
+    /// <summary>The touch controls now and in every scene opened later (the title opens the tower).</summary>
+    private static void KeepTouchControls(GameEngine engine)
+    {
+        ForceTouchControls(engine);
+        Scene forcedIn = engine.ActiveScene;
+        engine.AddFrameStartHook(() =>
+        {
+            if (ReferenceEquals(forcedIn, engine.ActiveScene)) return;
+            forcedIn = engine.ActiveScene;
+            ForceTouchControls(engine);
+        });
     }
 
     /// <summary>Makes every input source read the on-screen controls, as on a phone.</summary>

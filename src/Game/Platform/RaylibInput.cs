@@ -10,7 +10,8 @@ namespace Tarvo.Game.Platform;
 
 /// <summary>
 /// Copies the window's keyboard, mouse, touch and gamepad state into the engine's input state once per frame.
-/// In play the mouse is captured for looking; Escape releases it and a click captures it again.
+/// In play the mouse is captured for looking; Escape releases it and a click captures it again (the host also
+/// releases it while a menu is shown and captures it again when the menu closes).
 /// </summary>
 internal sealed class RaylibInput
 {

@@ -64,10 +64,15 @@ public class RenderScaleWindowTests
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
+        // The playground with a render scale component of its own (the game keeps it on the title).
         string scene = Path.Combine(content, "scenes", "playground.json");
-        string text = File.ReadAllText(scene);
-        Assert.Contains("\"_unknownScale\": 1", text, StringComparison.Ordinal);
-        File.WriteAllText(scene, text.Replace("\"_unknownScale\": 1", "\"_unknownScale\": " + scale.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        var doc = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(scene))!;
+        string adjuster = $$"""
+            { "id": "renderscale", "name": "Render Scale", "components": [ { "type": "Tarvo.Helper.ResolutionAdjuster",
+              "fields": { "_unknownScale": {{scale.ToString(System.Globalization.CultureInfo.InvariantCulture)}} } } ] }
+            """;
+        doc["objects"]!.AsArray().Add(System.Text.Json.Nodes.JsonNode.Parse(adjuster));
+        File.WriteAllText(scene, doc.ToJsonString());
 
         string shot = Path.Combine(folder, name + ".png");
         var (exit, output) = GameProcess.RunWithDataFolder(Path.Combine(folder, name, "data"),

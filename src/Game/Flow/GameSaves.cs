@@ -1,0 +1,56 @@
+using System.Runtime.CompilerServices;
+using Tarvo.Core.Engine;
+using Tarvo.Game.Saves;
+
+namespace Tarvo.Game.Flow;
+
+/// <summary>
+/// The player's settings and personal records for one engine, read once from the user's data
+/// folder and written back through <see cref="UserSaves"/> whenever they change.
+/// </summary>
+public sealed class GameSaves
+{
+    private static readonly ConditionalWeakTable<GameEngine, GameSaves> s_saves = new();
+
+    private readonly UserSaves _files;
+    private GameSettings? _settings;
+    private PersonalRecords? _records;
+
+    private GameSaves(UserSaves files) => _files = files;
+
+    /// <summary>The engine's saves; the user's own files unless <see cref="Use"/> named others first.</summary>
+    public static GameSaves Of(GameEngine engine) => s_saves.GetValue(engine, e => new GameSaves(new UserSaves(e.Log)));
+
+    /// <summary>Points an engine at these files (tests keep theirs in a folder of their own).</summary>
+    public static GameSaves Use(GameEngine engine, UserSaves files)
+    {
+        s_saves.AddOrUpdate(engine, new GameSaves(files));
+        return Of(engine);
+    }
+
+    public GameSettings Settings => _settings ??= _files.Settings.Load();
+
+    public PersonalRecords Records => _records ??= _files.Records.Load();
+
+    public void ChangeSettings(GameSettings settings)
+    {
+        _settings = settings.Sanitised();
+        _files.Settings.Save(_settings);
+    }
+
+    public TowerRecord RecordOf(string tower) => Records.For(tower);
+
+    /// <summary>Keeps a finished run's time if it is the best; true when it is a new best.</summary>
+    public bool RecordFinish(string tower, double seconds)
+    {
+        bool best = Records.RecordFinish(tower, seconds);
+        if (best) _files.Records.Save(Records);
+        return best;
+    }
+
+    /// <summary>Keeps a height if it is the highest reached so far.</summary>
+    public void RecordHeight(string tower, float height)
+    {
+        if (Records.RecordHeight(tower, height)) _files.Records.Save(Records);
+    }
+}

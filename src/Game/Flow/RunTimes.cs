@@ -1,0 +1,15 @@
+using System.Globalization;
+
+namespace Tarvo.Game.Flow;
+
+/// <summary>How run times are written for the player: minutes, seconds and tenths.</summary>
+public static class RunTimes
+{
+    public static string Format(double seconds)
+    {
+        if (!double.IsFinite(seconds) || seconds < 0) seconds = 0;
+        long tenths = (long)Math.Floor(seconds * 10.0);
+        long minutes = tenths / 600, rest = tenths % 600;
+        return string.Create(CultureInfo.InvariantCulture, $"{minutes}:{rest / 10:00}.{rest % 10}");
+    }
+}

@@ -1,0 +1,13 @@
+namespace Tarvo.Game.Flow;
+
+/// <summary>The settings the pause menu changes.</summary>
+public enum SettingKind
+{
+    LookSensitivity,
+    InvertY,
+    Volume,
+    Shadows,
+    VSync,
+    WindowMode,
+    Ghost,
+}
