@@ -84,6 +84,7 @@ public sealed class AutopilotSession
         if (replay is null && options.Autopilot) _bot = new RouteBot(player, _map, controls ?? new GamepadControls());
         // The personal best is the player's: runs the bot or a replay plays do not become its ghost.
         if (FindComponent<GhostRace>(_engine) is { } ghost) ghost.KeepsBest = _bot is null && replay is null;
+        Flow.GameSaves.Of(_engine).KeepsRecords = _bot is null && replay is null;
         _restart = new RunRestart(player, FindComponent<Helper.ResetTargetController>(_engine), FindComponent<Helper.Timer>(_engine));
         // The start's own section may not be there yet either.
         _restart.Hold();

@@ -40,9 +40,16 @@ public sealed class GameSaves
 
     public TowerRecord RecordOf(string tower) => Records.For(tower);
 
+    /// <summary>
+    /// False while the bot or a replay plays: the records are the player's own, so those runs are
+    /// shown against them but never change them.
+    /// </summary>
+    public bool KeepsRecords { get; set; } = true;
+
     /// <summary>Keeps a finished run's time if it is the best; true when it is a new best.</summary>
     public bool RecordFinish(string tower, double seconds)
     {
+        if (!KeepsRecords) return RecordOf(tower).BestTimeSeconds is not { } kept || seconds < kept;
         bool best = Records.RecordFinish(tower, seconds);
         if (best) _files.Records.Save(Records);
         return best;
@@ -51,6 +58,6 @@ public sealed class GameSaves
     /// <summary>Keeps a height if it is the highest reached so far.</summary>
     public void RecordHeight(string tower, float height)
     {
-        if (Records.RecordHeight(tower, height)) _files.Records.Save(Records);
+        if (KeepsRecords && Records.RecordHeight(tower, height)) _files.Records.Save(Records);
     }
 }

@@ -14,13 +14,16 @@ internal sealed class AutopilotRun : IDisposable
 
     public string Folder { get; }
 
+    /// <summary>The user's data folder of these runs: their own, so what they save can be checked.</summary>
+    public string DataFolder => PathOf("data");
+
     public string PathOf(string name) => System.IO.Path.Combine(Folder, name);
 
     /// <summary>Runs the game headless with the options and a report; the exit code, the output and the report.</summary>
     public (int ExitCode, string Output, JsonElement Report) Headless(params string[] options)
     {
         string report = PathOf("report-" + Guid.NewGuid().ToString("N") + ".json");
-        (int code, string output) = GameProcess.Run(["--headless", "--scene", "tower", "--report", report, .. options]);
+        (int code, string output) = GameProcess.RunWithDataFolder(DataFolder, ["--headless", "--scene", "tower", "--report", report, .. options]);
         Assert.True(File.Exists(report), $"no report was written (exit {code}):\n{Tail(output)}");
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(report));
         return (code, output, doc.RootElement.Clone());

@@ -26,6 +26,8 @@ public class AutopilotTests
         Assert.Equal(0, report.GetProperty("duplicateSections").GetInt32());
         // The progress line names the run, the section and the height.
         Assert.Matches(@"run 1/1  section 16/16  height 3\d\d\.\d m", output);
+        // The bot's finish is shown against the player's records but never written into them.
+        Assert.False(File.Exists(Path.Combine(run.DataFolder, "Saves", "records.json")), "the bot's run was saved as the player's record");
     }
 
     [Fact]
