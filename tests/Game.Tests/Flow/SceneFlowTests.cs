@@ -94,7 +94,11 @@ public class SceneFlowTests
             Assert.Equal("title", again.SceneName);
             Assert.Equal(time, GameSaves.Of(again.Engine).RecordOf("tower").BestTimeSeconds!.Value, 3);
             Assert.Contains("Best time " + RunTimes.Format(time), again.Object("Records").GetComponent<TextDisplay>()!.Text, StringComparison.Ordinal);
-            Assert.Contains($"Highest {(int)bestHeight} m", again.Object("Records").GetComponent<TextDisplay>()!.Text, StringComparison.Ordinal);
+            // The climb's height is kept; the placing on the top may or may not have been counted
+            // before the finish froze the run, as the top's section streams in.
+            float savedHeight = GameSaves.Of(again.Engine).RecordOf("tower").BestHeight;
+            Assert.True(savedHeight >= bestHeight - 0.01f, $"the saved height {savedHeight} is below the climb's {bestHeight}");
+            Assert.Contains($"Highest {(int)savedHeight} m", again.Object("Records").GetComponent<TextDisplay>()!.Text, StringComparison.Ordinal);
         }
         finally
         {
