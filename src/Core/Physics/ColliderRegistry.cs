@@ -1,5 +1,6 @@
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Tarvo.Core.Engine;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -134,15 +135,29 @@ internal sealed class ColliderRegistry(PhysicsWorld owner, World world, TriggerT
             }
             else
             {
-                if (c.OwnsBody)
+                if (c.OwnsBody && _bodies.Count == 0)
                 {
-                    body.Position = JitterConvert.ToJ(c.Transform.Position);
-                    body.Orientation = JitterConvert.ToJ(c.Transform.Rotation);
-                    // A static body moved while touching bodies wakes them at the next step.
-                    if (body.Contacts.Count > 0) WakePending = true;
+                    // Nothing in the world simulates, so there is nobody to wake and no contact to drop:
+                    // the static body is only placed, and the tree touched only if the shape left the
+                    // margin the tree keeps round it (Jitter2's own move reinserts it twice, every time).
+                    ref RigidBodyData data = ref body.Data;
+                    data.Position = JitterConvert.ToJ(c.Transform.Position);
+                    data.Orientation = JitterConvert.ToJ(c.Transform.Rotation);
+                    c.SyncShapes(body);
+                    RefreshProxies(c);
                 }
-                c.SyncShapes(body);
-                UpdateProxies(c);
+                else
+                {
+                    if (c.OwnsBody)
+                    {
+                        body.Position = JitterConvert.ToJ(c.Transform.Position);
+                        body.Orientation = JitterConvert.ToJ(c.Transform.Rotation);
+                        // A static body moved while touching bodies wakes them at the next step.
+                        if (body.Contacts.Count > 0) WakePending = true;
+                    }
+                    c.SyncShapes(body);
+                    UpdateProxies(c);
+                }
             }
             if (c.IsTrigger != c.RegisteredAsTrigger)
             {
@@ -204,6 +219,20 @@ internal sealed class ColliderRegistry(PhysicsWorld owner, World world, TriggerT
             if (rb is { Body: not null }) return rb;
         }
         return null;
+    }
+
+    // Jitter2 does the same for the bodies its step moves: a proxy still inside its node's grown box
+    // keeps its place in the tree and its pairs.
+    private void RefreshProxies(Collider c)
+    {
+        DynamicTree tree = world.DynamicTree;
+        for (int i = 0; i < c.ShapeCount; i++)
+        {
+            RigidBodyShape s = c.GetShape(i);
+            if (s.RigidBody is null) continue;
+            s.UpdateWorldBoundingBox();
+            if (!tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) tree.Update(s);
+        }
     }
 
     private void UpdateProxies(Collider c)

@@ -34,19 +34,28 @@ public sealed class Canvas : Component
         var scaleVector = new Vec3(scale, scale, 1f);
         if (Transform.LocalScale != scaleVector) Transform.LocalScale = scaleVector;
         if (Transform.Parent is null && Transform.LocalPosition != Vec3.Zero) Transform.LocalPosition = Vec3.Zero;
-        SyncChildren(Object);
+        (Vec2 min, Vec2 size) = rect.LocalRect;
+        var screen = Engine.Display.ScreenSize;
+        SyncChildren(Object, min, size, new Vec2(screen.Width, screen.Height));
     }
 
-    // Parents before children, so each element follows its parent's new size.
-    private static void SyncChildren(SceneObject obj)
+    // Parents before children, so each element follows its parent's new size. Each element is handed
+    // its parent's rectangle: asking the parent for it would walk up to the root again for every element.
+    // Below an object without a rectangle, elements measure against the screen.
+    private static void SyncChildren(SceneObject obj, in Vec2 parentMin, in Vec2 parentSize, in Vec2 screen)
     {
         IReadOnlyList<SceneTransform> children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             SceneObject child = children[i].Object;
             if (child.IsDestroyed) continue;
-            child.GetComponent<UiRect>()?.Sync();
-            SyncChildren(child);
+            if (child.GetComponent<UiRect>() is { } rect)
+            {
+                rect.Sync(parentMin, parentSize);
+                (Vec2 min, Vec2 size) = rect.LocalRectIn(parentSize);
+                SyncChildren(child, min, size, screen);
+            }
+            else SyncChildren(child, Vec2.Zero, screen, screen);
         }
     }
 

@@ -43,9 +43,16 @@ public sealed class UiRect : Component
     }
 
     /// <summary>Brings the placement up to date: takes a move of the object as a new anchored position, or follows a resized parent.</summary>
-    public void Sync()
+    public void Sync() => SyncTo(AnchorReference());
+
+    /// <summary>
+    /// <see cref="Sync"/> inside a parent rectangle the caller already knows (its local top left corner
+    /// and size), so a layout pass from the root down does not walk up the hierarchy for every element.
+    /// </summary>
+    internal void Sync(in Vec2 parentMin, in Vec2 parentSize) => SyncTo(AnchorReferenceIn(parentMin, parentSize));
+
+    private void SyncTo(Vec2 reference)
     {
-        Vec2 reference = AnchorReference();
         Vec3 local = Transform.LocalPosition;
         if (!_synced || local != _knownLocal)
         {
@@ -69,26 +76,21 @@ public sealed class UiRect : Component
     }
 
     /// <summary>Width and height in local units.</summary>
-    public Vec2 Size
-    {
-        get
-        {
-            Vec2 parent = ParentSize();
-            return new Vec2(
-                parent.X * (AnchorMax.X - AnchorMin.X) + SizeDelta.X,
-                parent.Y * (AnchorMax.Y - AnchorMin.Y) + SizeDelta.Y);
-        }
-    }
+    public Vec2 Size => SizeIn(ParentSize());
 
     /// <summary>The rectangle in local space: (x, y) of its top left corner and its size.</summary>
-    public (Vec2 Min, Vec2 Size) LocalRect
+    public (Vec2 Min, Vec2 Size) LocalRect => LocalRectIn(ParentSize());
+
+    /// <summary><see cref="LocalRect"/> for a parent of the given size.</summary>
+    internal (Vec2 Min, Vec2 Size) LocalRectIn(in Vec2 parentSize)
     {
-        get
-        {
-            Vec2 size = Size;
-            return (new Vec2(-Pivot.X * size.X, -Pivot.Y * size.Y), size);
-        }
+        Vec2 size = SizeIn(parentSize);
+        return (new Vec2(-Pivot.X * size.X, -Pivot.Y * size.Y), size);
     }
+
+    private Vec2 SizeIn(in Vec2 parent) => new(
+        parent.X * (AnchorMax.X - AnchorMin.X) + SizeDelta.X,
+        parent.Y * (AnchorMax.Y - AnchorMin.Y) + SizeDelta.Y);
 
     /// <summary>The rectangle in screen pixels (top left corner and size), assuming no rotation.</summary>
     public (Vec2 Min, Vec2 Size) ScreenRect
@@ -124,17 +126,13 @@ public sealed class UiRect : Component
     private Vec2 AnchorReference()
     {
         UiRect? parent = ParentRect;
-        Vec2 parentSize;
-        Vec2 parentMin;
-        if (parent is not null)
-        {
-            (parentMin, parentSize) = parent.LocalRect;
-        }
-        else
-        {
-            parentSize = ParentSize();
-            parentMin = Vec2.Zero;
-        }
+        if (parent is null) return AnchorReferenceIn(Vec2.Zero, ParentSize());
+        (Vec2 parentMin, Vec2 parentSize) = parent.LocalRect;
+        return AnchorReferenceIn(parentMin, parentSize);
+    }
+
+    private Vec2 AnchorReferenceIn(in Vec2 parentMin, in Vec2 parentSize)
+    {
         float ax = AnchorMin.X + (AnchorMax.X - AnchorMin.X) * Pivot.X;
         float ay = AnchorMin.Y + (AnchorMax.Y - AnchorMin.Y) * Pivot.Y;
         return new Vec2(parentMin.X + parentSize.X * ax, parentMin.Y + parentSize.Y * ay);

@@ -15,6 +15,14 @@ public sealed class Timer : Component
     private float _elapsed;
     private float _updateTimer;
 
+    // What the display was last given, so a refresh that would show the same text leaves it as it is
+    // (refreshing every fixed step would otherwise format a new string 60 times a second).
+    private TextDisplay? _shownOn;
+    private string? _shownText;
+    private string? _shownFormat;
+    private int _shownMinutes;
+    private int _shownSeconds;
+
     [DesignerField, Tooltip("The text component that will be updated with the timing")]
     private TextDisplay? _display;
 
@@ -66,6 +74,16 @@ public sealed class Timer : Component
         var span = TimeSpan.FromMilliseconds(Math.Round((double)_elapsed * 1000.0, MidpointRounding.AwayFromZero));
         int minutes = (int)span.TotalMinutes;
         int seconds = span.Seconds;
-        _display.Text = string.Format(CultureInfo.InvariantCulture, _displayFormat ?? string.Empty, minutes, seconds);
+        string format = _displayFormat ?? string.Empty;
+        if (ReferenceEquals(_shownOn, _display) && ReferenceEquals(_display.Text, _shownText) && ReferenceEquals(_shownFormat, format)
+            && minutes == _shownMinutes && seconds == _shownSeconds)
+            return;
+        string text = string.Format(CultureInfo.InvariantCulture, format, minutes, seconds);
+        _display.Text = text;
+        _shownOn = _display;
+        _shownText = _display.Text;
+        _shownFormat = format;
+        _shownMinutes = minutes;
+        _shownSeconds = seconds;
     }
 }

@@ -229,6 +229,28 @@ public class CastTests
     }
 
     [Fact]
+    public void A_collider_moved_and_turned_a_little_every_step_is_found_where_it_is_and_not_where_it_was()
+    {
+        // Small moves stay inside the margin the tree keeps round each collider, so they only update its box.
+        BoxCollider plank = _scene.Box("Plank", new Vec3(0f, 0f, 5f), new Vec3(4f, 0.5f, 1f));
+        _scene.Box("Neighbour", new Vec3(3f, 0f, 9f), Vec3.One);
+        for (int i = 1; i <= 90; i++)
+        {
+            float x = i * 0.05f;
+            plank.Transform.SetPositionAndRotation(new Vec3(x, 0f, 5f), Quat.AngleAxis(i, Vec3.Up));
+            // A ray along +z through the plank's centre meets its near face, half the turned depth ahead.
+            Assert.Equal(1, Cast(CastShape.Ray, new Vec3(x, 0f, 0f), Vec3.Forward, 8f));
+            float rad = i * MathF.PI / 180f;
+            float halfDepth = MathF.Min(0.5f / MathF.Abs(MathF.Cos(rad)), 2f / MathF.Abs(MathF.Sin(rad)));
+            Near.Equal(5f - halfDepth, _hits[0].Distance, 1e-3f);
+        }
+        // 4.5 along x and a quarter turn: the plank now lies along z, clear of the path of the first ray.
+        Assert.Equal(0, Cast(CastShape.Ray, new Vec3(0f, 0f, 0f), Vec3.Forward, 8f));
+        Assert.Equal(0, _scene.Physics.OverlapSphere(new Vec3(0f, 0f, 5f), 0.5f, new Collider[4], -1));
+        Assert.Equal(1, _scene.Physics.OverlapSphere(new Vec3(4.5f, 0f, 6.5f), 0.2f, new Collider[4], -1));
+    }
+
+    [Fact]
     public void Degenerate_cast_arguments_return_no_hits()
     {
         _scene.Box("Wall", new Vec3(0f, 0f, 5f), Vec3.One);

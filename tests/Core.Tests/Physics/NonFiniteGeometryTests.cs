@@ -43,6 +43,8 @@ public class NonFiniteGeometryTests
         if (bad is BoxCollider box) box.Size = Vec3.One;
         if (bad is SphereCollider sphere) sphere.Radius = 0.5f;
         if (bad is MeshCollider) return;
-        Assert.Same(bad, _scene.Physics.RayCast(new Ray(new Vec3(0f, 5f, 0f), Vec3.Down), _hits, 20f, -1) > 0 ? _hits[0].Collider : null);
+        // Casts write their hits in no particular order.
+        int mended = _scene.Physics.RayCast(new Ray(new Vec3(0f, 5f, 0f), Vec3.Down), _hits, 20f, -1);
+        Assert.Contains(_hits[..mended], h => ReferenceEquals(h.Collider, bad));
     }
 }

@@ -38,6 +38,25 @@ public class TimerTests
     }
 
     [Fact]
+    public void A_refresh_showing_the_same_time_keeps_the_text_and_text_written_over_is_put_right()
+    {
+        (GameEngine engine, Timer timer, TextDisplay text) = Scene();
+        Steps(engine, 10);
+        string shown = text.Text!;
+        Steps(engine, 10);
+        Assert.Same(shown, text.Text);
+
+        text.Text = "something else";
+        Steps(engine, 1);
+        Assert.Equal("0 : 0", text.Text);
+        Steps(engine, 29);
+        Assert.Equal("0 : 1", text.Text);
+        DesignerData.Set(timer, "_displayFormat", "{1} s");
+        timer.UpdateDisplay();
+        Assert.Equal("1 s", text.Text);
+    }
+
+    [Fact]
     public void With_a_one_second_frequency_the_display_changes_every_fifty_steps_and_a_reset_shows_at_once()
     {
         (GameEngine engine, Timer timer, TextDisplay text) = Scene(frequency: 1f);
