@@ -20,8 +20,13 @@ public sealed class Canvas : Component
     /// <summary>Canvas units per screen pixel.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
-    /// <summary>Fits the canvas to a screen of the given size; moves nothing when nothing changed.</summary>
-    public void Layout(float screenWidth, float screenHeight)
+    /// <summary>
+    /// Fits the canvas to a screen of the given size; moves nothing when nothing changed. Hidden elements
+    /// are left until they are shown (each element brings itself up to date when it becomes active).
+    /// </summary>
+    public void Layout(float screenWidth, float screenHeight) => Layout(screenWidth, screenHeight, includeHidden: false);
+
+    private void Layout(float screenWidth, float screenHeight, bool includeHidden)
     {
         CanvasScaler? scaler = GetComponent<CanvasScaler>();
         float scale = scaler is { Enabled: true } ? scaler.ScaleFor(screenWidth, screenHeight) : 1f;
@@ -36,37 +41,38 @@ public sealed class Canvas : Component
         if (Transform.Parent is null && Transform.LocalPosition != Vec3.Zero) Transform.LocalPosition = Vec3.Zero;
         (Vec2 min, Vec2 size) = rect.LocalRect;
         var screen = Engine.Display.ScreenSize;
-        SyncChildren(Object, min, size, new Vec2(screen.Width, screen.Height));
+        SyncChildren(Object, min, size, new Vec2(screen.Width, screen.Height), includeHidden);
     }
 
     // Parents before children, so each element follows its parent's new size. Each element is handed
     // its parent's rectangle: asking the parent for it would walk up to the root again for every element.
     // Below an object without a rectangle, elements measure against the screen.
-    private static void SyncChildren(SceneObject obj, in Vec2 parentMin, in Vec2 parentSize, in Vec2 screen)
+    private static void SyncChildren(SceneObject obj, in Vec2 parentMin, in Vec2 parentSize, in Vec2 screen, bool includeHidden)
     {
         IReadOnlyList<SceneTransform> children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             SceneObject child = children[i].Object;
-            if (child.IsDestroyed) continue;
+            if (child.IsDestroyed || (!includeHidden && !child.ActiveInHierarchy)) continue;
             if (child.GetComponent<UiRect>() is { } rect)
             {
                 rect.Sync(parentMin, parentSize);
                 (Vec2 min, Vec2 size) = rect.LocalRectIn(parentSize);
-                SyncChildren(child, min, size, screen);
+                SyncChildren(child, min, size, screen, includeHidden);
             }
-            else SyncChildren(child, Vec2.Zero, screen, screen);
+            else SyncChildren(child, Vec2.Zero, screen, screen, includeHidden);
         }
     }
 
     protected override void OnCreated()
     {
         // Scene files place elements as laid out at the scaler's reference size. Laying out there first anchors
-        // each element from those places, so on a screen of another shape it keeps to its anchors.
+        // each element from those places, so on a screen of another shape it keeps to its anchors. Hidden ones
+        // too: they are anchored from where the scene put them, whenever they are first shown.
         if (GetComponent<CanvasScaler>() is { Enabled: true } scaler && scaler.ReferenceResolution.X > 0f && scaler.ReferenceResolution.Y > 0f)
-            Layout(scaler.ReferenceResolution.X, scaler.ReferenceResolution.Y);
+            Layout(scaler.ReferenceResolution.X, scaler.ReferenceResolution.Y, includeHidden: true);
         var screen = Engine.Display.ScreenSize;
-        Layout(screen.Width, screen.Height);
+        Layout(screen.Width, screen.Height, includeHidden: true);
     }
 
     protected override void OnEnabled() => UiEventSystem.Of(Engine).Register(this);

@@ -51,6 +51,13 @@ public sealed class UiRect : Component
     /// </summary>
     internal void Sync(in Vec2 parentMin, in Vec2 parentSize) => SyncTo(AnchorReferenceIn(parentMin, parentSize));
 
+    // Canvases lay out only what is shown: an element laid out before and then hidden catches up with its
+    // parent as it is shown, before it is drawn or hit. One never laid out is anchored by its canvas's next pass.
+    protected override void OnEnabled()
+    {
+        if (_synced) Sync();
+    }
+
     private void SyncTo(Vec2 reference)
     {
         Vec3 local = Transform.LocalPosition;

@@ -44,4 +44,34 @@ public class CanvasLayoutTests
         Assert.Equal(width - 12f * scale, min.X + size.X, 1);
         Assert.Equal(12f * scale, min.Y, 1);
     }
+
+    [Fact]
+    public void A_hidden_panel_shown_after_the_window_changed_size_is_at_its_anchors_before_the_next_frame()
+    {
+        const string hidden = """
+            { "objects": [
+              { "id": "canvas", "name": "Canvas", "components": [
+                { "type": "Tarvo.Core.UI.Canvas", "fields": {} },
+                { "type": "Tarvo.Core.UI.CanvasScaler", "fields": { "ReferenceResolution": [1280, 720], "MatchWidthOrHeight": 1 } } ] },
+              { "id": "panel", "name": "Panel", "parent": "canvas", "active": false, "position": [0, 0, 0], "components": [
+                { "type": "Tarvo.Core.UI.UiRect", "fields": { "AnchorMin": [0, 0], "AnchorMax": [1, 1], "Pivot": [0, 0], "SizeDelta": [0, 0] } } ] },
+              { "id": "close", "name": "Close", "parent": "panel", "position": [1268, 12, 0], "components": [
+                { "type": "Tarvo.Core.UI.UiRect", "fields": { "AnchorMin": [1, 0], "AnchorMax": [1, 0], "Pivot": [1, 0], "SizeDelta": [64, 64] } } ] }
+            ] }
+            """;
+        using var content = new TempContent();
+        content.Engine.Display = new NullDisplay(800, 600);
+        content.Write("scenes/ui.json", hidden);
+        content.Engine.ActiveScene = content.Engine.Content.LoadSceneFile("scenes/ui.json");
+        content.Engine.Tick(1f / 60f);
+        content.Engine.Display = new NullDisplay(1920, 1080);
+        content.Engine.Tick(1f / 60f);
+
+        content.Engine.AllObjects().First(o => o.Name == "Panel").SetActive(true);
+
+        (Vec2 min, Vec2 size) = content.Engine.AllObjects().First(o => o.Name == "Close").GetComponent<UiRect>()!.ScreenRect;
+        Assert.Equal(1920f - 12f * 1.5f, min.X + size.X, 1);
+        Assert.Equal(12f * 1.5f, min.Y, 1);
+        Assert.Equal(64f * 1.5f, size.X, 1);
+    }
 }
