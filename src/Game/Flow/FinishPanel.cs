@@ -46,6 +46,8 @@ public sealed class FinishPanel : Component
     protected override void OnCreated()
     {
         if (EngineObject.IsLive(Panel)) Panel!.SetActive(false);
+        // The records are read as the tower loads, not in the frame the climber reaches the top.
+        GameSaves.Of(Engine).RecordOf(Tower);
     }
 
     public void Finish()
