@@ -39,6 +39,8 @@ public sealed class BodyPusher : Component
     {
         LocomotionMotor? motor = _motor;
         if (motor is null || motor.IsDestroyed || !(deltaTime > 0f)) return;
+        // Nothing in the world moves when pushed: no sweep to make.
+        if (Engine.Physics.RigidBodyCount == 0) return;
         Vec3 wish = motor.DesiredVelocity;
         wish = new Vec3(wish.X, 0f, wish.Z);
         float speed = wish.Magnitude;

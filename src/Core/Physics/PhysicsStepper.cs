@@ -30,13 +30,15 @@ internal sealed class PhysicsStepper(World world, ColliderRegistry registry)
     }
 
     /// <summary>
-    /// Whether a body that simulates is awake. Jitter2 also counts a static body as active once
-    /// code moves it (the character's capsule, every step), which alone gives it nothing to do.
+    /// Whether a body that simulates is awake. Only rigid bodies simulate; Jitter2's own active list
+    /// also holds every static body from its creation until a world step puts it to sleep, and while
+    /// nothing is awake no step comes, so walking that list would visit all the static geometry.
     /// </summary>
     private bool AnyAwake()
     {
-        foreach (JBody body in world.RigidBodies.Active)
-            if (body.MotionType != MotionType.Static) return true;
+        List<RigidBody> bodies = registry.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].Body is { IsActive: true } body && body.MotionType != MotionType.Static) return true;
         return false;
     }
 

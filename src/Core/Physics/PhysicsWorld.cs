@@ -53,6 +53,9 @@ public sealed class PhysicsWorld
     /// <summary>Colliders currently registered (enabled), for diagnostics and tests.</summary>
     public int ColliderCount => _registry.ColliderCount;
 
+    /// <summary>Rigid bodies currently registered (enabled): while there are none, nothing in the world can be pushed or woken.</summary>
+    public int RigidBodyCount => _registry.Bodies.Count;
+
     /// <summary>Jitter2 steps taken so far; fixed steps while nothing is awake take none.</summary>
     public long WorldSteps => _stepper.WorldSteps;
 
