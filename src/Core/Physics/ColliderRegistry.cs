@@ -138,8 +138,8 @@ internal sealed class ColliderRegistry(PhysicsWorld owner, World world, TriggerT
                 if (c.OwnsBody && _bodies.Count == 0)
                 {
                     // Nothing in the world simulates, so there is nobody to wake and no contact to drop:
-                    // the static body is only placed, and the tree touched only if the shape left the
-                    // margin the tree keeps round it (Jitter2's own move reinserts it twice, every time).
+                    // the static body is only placed, and its shape reinserted in the tree once, if its box
+                    // moved (Jitter2's own move reinserts it for the position and again for the rotation).
                     ref RigidBodyData data = ref body.Data;
                     data.Position = JitterConvert.ToJ(c.Transform.Position);
                     data.Orientation = JitterConvert.ToJ(c.Transform.Rotation);
@@ -221,8 +221,8 @@ internal sealed class ColliderRegistry(PhysicsWorld owner, World world, TriggerT
         return null;
     }
 
-    // Jitter2 does the same for the bodies its step moves: a proxy still inside its node's grown box
-    // keeps its place in the tree and its pairs.
+    // As Jitter2's step does for the bodies it moves: a proxy whose box still fits its node keeps its
+    // place in the tree and its pairs.
     private void RefreshProxies(Collider c)
     {
         DynamicTree tree = world.DynamicTree;

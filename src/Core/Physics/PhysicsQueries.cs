@@ -1,6 +1,5 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Tarvo.Core.Engine;
 using Tarvo.Core.Mathematics;
@@ -119,7 +118,6 @@ internal sealed class PhysicsQueries(TreeWalks walks, CandidateBuffer candidates
         for (int i = 0; i < n && count < results.Length; i++)
         {
             if (candidates[i] is not RigidBodyShape shape || shape.RigidBody is not { } body) continue;
-            if (body.MotionType == MotionType.Static && JBoundingBox.Disjoint(shape.WorldBoundingBox, box)) continue;
             Collider? owner = Accept(shape, layerMask);
             if (owner is null || Contains(results, count, owner)) continue;
             if (!NarrowPhase.Overlap(support, shape, orientation, body.Orientation, position, body.Position)) continue;

@@ -49,10 +49,7 @@ internal sealed class TreeWalks(DynamicTree tree, CandidateBuffer candidates)
 
             if (node.IsLeaf)
             {
-                IDynamicTreeProxy proxy = node.Proxy!;
-                // The node's box is grown for movement; a static shape's own box is exact and much tighter.
-                if (IsStatic(proxy) && !Touches(proxy.WorldBoundingBox, origin, extents, dir, ix, iy, iz, maxDistance)) continue;
-                candidates.Add(proxy);
+                candidates.Add(node.Proxy!);
             }
             else
             {
@@ -62,19 +59,6 @@ internal sealed class TreeWalks(DynamicTree tree, CandidateBuffer candidates)
             }
         }
         return candidates.Count;
-    }
-
-    private static bool IsStatic(IDynamicTreeProxy proxy) =>
-        proxy is Jitter2.Collision.Shapes.RigidBodyShape { RigidBody: { MotionType: Jitter2.Dynamics.MotionType.Static } };
-
-    private static bool Touches(in JBoundingBox box, in JVector origin, in JVector extents, in JVector dir, float ix, float iy, float iz, float maxDistance)
-    {
-        JVector min = box.Min - extents;
-        JVector max = box.Max + extents;
-        float tmin = 0f, tmax = maxDistance;
-        return Slab(origin.X, dir.X, ix, min.X, max.X, ref tmin, ref tmax)
-            && Slab(origin.Y, dir.Y, iy, min.Y, max.Y, ref tmin, ref tmax)
-            && Slab(origin.Z, dir.Z, iz, min.Z, max.Z, ref tmin, ref tmax);
     }
 
     private static bool Slab(float o, float d, float inv, float min, float max, ref float tmin, ref float tmax)
