@@ -89,22 +89,42 @@ internal sealed class PhysicsQueries(TreeWalks walks, CandidateBuffer candidates
             if (owner is null) continue;
             if (!shape.Sweep(support, orientation, position, dir, out _, out JVector pointB, out JVector normal, out float lambda)) continue;
             if (!(lambda <= maxDistance)) continue;
-            CastHit hit;
-            if (lambda <= 0f)
-            {
-                hit = StartOverlapHit(owner, direction);
-            }
-            else
-            {
-                // Jitter2's normal points from the moving shape into the hit one; ours points out of the hit surface.
-                Vec3 outward = -JitterConvert.ToVec(normal);
-                if (outward == Vec3.Zero) outward = -direction;
-                hit = new CastHit { Point = JitterConvert.ToVec(pointB), Normal = Vec3.Normalize(outward), Distance = lambda, Collider = owner, RigidBody = owner.Attached };
-            }
-            count = AddHit(results, count, hit, owner.ShapeKind == ColliderShapeKind.Mesh);
+            count = AddHit(results, count, SweepHit(owner, direction, pointB, normal, lambda), owner.ShapeKind == ColliderShapeKind.Mesh);
         }
         candidates.Clear();
         return count;
+    }
+
+    /// <summary>
+    /// Sweeps a sphere (half length 0) or a capsule along its orientation's Y, given by the core's half
+    /// length, the radius, the orientation, the start centre and the box half size, along a unit direction.
+    /// </summary>
+    public int SweepRounded(float halfLength, float radius, in JQuaternion orientation, in JVector position, in JVector extents, in Vec3 direction,
+        Span<CastHit> results, float maxDistance, int layerMask)
+    {
+        JVector dir = JitterConvert.ToJ(direction);
+        var core = new SegmentSupport(halfLength);
+        int n = walks.CollectSwept(position, extents, dir, maxDistance);
+        int count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (candidates[i] is not RigidBodyShape shape) continue;
+            Collider? owner = Accept(shape, layerMask);
+            if (owner is null) continue;
+            if (!RoundedSweep.Sweep(shape, core, orientation, position, radius, dir, maxDistance, out JVector pointB, out JVector normal, out float lambda)) continue;
+            count = AddHit(results, count, SweepHit(owner, direction, pointB, normal, lambda), owner.ShapeKind == ColliderShapeKind.Mesh);
+        }
+        candidates.Clear();
+        return count;
+    }
+
+    private static CastHit SweepHit(Collider owner, in Vec3 direction, in JVector pointB, in JVector normal, float lambda)
+    {
+        if (lambda <= 0f) return StartOverlapHit(owner, direction);
+        // Jitter2's normal points from the moving shape into the hit one; ours points out of the hit surface.
+        Vec3 outward = -JitterConvert.ToVec(normal);
+        if (outward == Vec3.Zero) outward = -direction;
+        return new CastHit { Point = JitterConvert.ToVec(pointB), Normal = Vec3.Normalize(outward), Distance = lambda, Collider = owner, RigidBody = owner.Attached };
     }
 
     // ------------------------------------------------------------------ overlaps

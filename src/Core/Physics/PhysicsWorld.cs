@@ -112,7 +112,7 @@ public sealed class PhysicsWorld
         if (!CastArgumentsValid(dir, results, maxDistance)) return 0;
         SyncTransforms();
         float r = MathF.Abs(radius);
-        return _queries.Sweep(new SphereSupport(r), JQuaternion.Identity, JitterConvert.ToJ(ray.Origin), new JVector(r, r, r), dir, results, maxDistance, layerMask);
+        return _queries.SweepRounded(0f, r, JQuaternion.Identity, JitterConvert.ToJ(ray.Origin), new JVector(r, r, r), dir, results, maxDistance, layerMask);
     }
 
     /// <summary>
@@ -124,8 +124,8 @@ public sealed class PhysicsWorld
         Vec3 dir = Vec3.Normalize(direction);
         if (!CastArgumentsValid(dir, results, maxDistance)) return 0;
         SyncTransforms();
-        PhysicsQueries.CapsuleQuery(point1, point2, radius, out CapsuleSupport support, out JQuaternion q, out JVector center, out JVector ext);
-        return _queries.Sweep(support, q, center, ext, dir, results, maxDistance, layerMask);
+        PhysicsQueries.CapsuleQuery(point1, point2, radius, out _, out JQuaternion q, out JVector center, out JVector ext);
+        return _queries.SweepRounded((point2 - point1).Magnitude * 0.5f, MathF.Abs(radius), q, center, ext, dir, results, maxDistance, layerMask);
     }
 
     /// <summary>

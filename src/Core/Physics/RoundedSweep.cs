@@ -1,0 +1,61 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Tarvo.Core.Physics;
+
+/// <summary>
+/// Sweeps a sphere or capsule against a shape by advancing its core (a point or a segment) until the
+/// core comes within the radius of the shape. Between a segment and a box, GJK finds the exact distance
+/// in a few iterations, and each advance by the gap over the closing speed along the separating
+/// direction never passes the contact (the distance along a straight move is convex), so a flat face is
+/// reached in one or two advances. Sweeping the rounded shape itself converges slowly on its curved
+/// ends, and it was most of what a cast cost.
+/// </summary>
+internal static class RoundedSweep
+{
+    /// <summary>How close to the radius counts as touching.</summary>
+    private const float Tolerance = 1e-4f;
+
+    private const int MaxAdvances = 32;
+
+    /// <summary>
+    /// Sweeps the rounded core (orientation, start centre, radius) along a unit direction for up to maxDistance.
+    /// True with the distance travelled to the first touch, the point touched on the shape and the normal
+    /// from the swept shape into the hit one; distance 0 when the shapes overlap at the start.
+    /// </summary>
+    public static bool Sweep(RigidBodyShape shape, in SegmentSupport core, in JQuaternion orientation, in JVector position, float radius,
+        in JVector direction, float maxDistance, out JVector point, out JVector normal, out float lambda)
+    {
+        point = normal = JVector.Zero;
+        lambda = 0f;
+        if (shape.RigidBody is not { } body) return false;
+        ref RigidBodyData data = ref body.Data;
+        JVector at = position;
+        for (int i = 0; i < MaxAdvances; i++)
+        {
+            // False when the core itself touches the shape: only possible at the start, as no advance passes the contact.
+            if (!NarrowPhase.Distance(core, shape, orientation, data.Orientation, at, data.Position, out _, out point, out normal, out float distance))
+            {
+                normal = JVector.Zero;
+                return true;
+            }
+            float gap = distance - radius;
+            if (gap <= 0f && lambda == 0f)
+            {
+                normal = JVector.Zero;
+                return true;
+            }
+            float closing = JVector.Dot(direction, normal);
+            // Moving away from or along the shape: it is never met.
+            if (closing <= 1e-6f) return false;
+            lambda += MathF.Max(0f, gap) / closing;
+            if (lambda > maxDistance) return false;
+            if (gap <= Tolerance) return true;
+            at = position + direction * lambda;
+        }
+        // Still closing in along an edge after every advance: the contact is within the tolerance of here.
+        return true;
+    }
+}
