@@ -16,6 +16,7 @@ namespace Tarvo.Game.Replay;
 public sealed class GhostRace : Component
 {
     private static readonly Rgba GhostColour = new(0.75f, 0.9f, 1f, 0.35f);
+    private const double ReservedRunSeconds = 15 * 60;
 
     private readonly GhostTrack _current = new();
     private Timer _timer = null!;
@@ -68,6 +69,8 @@ public sealed class GhostRace : Component
         race.Shown = shown;
         try { race.Best = GhostTrack.Load(path, scene); }
         catch (ReplayException e) { engine.Log.Warning(e.Message + " It is left out; the next best run replaces it."); }
+        // Room for a run as long as the best or a quarter of an hour, whichever is longer.
+        race._current.Reserve(Math.Max(race.Best?.RunSeconds ?? 0, ReservedRunSeconds));
         body.SetActive(false);
         return race;
     }

@@ -29,6 +29,13 @@ public sealed class GhostTrack
         RunSeconds = 0;
     }
 
+    /// <summary>Makes room for a run of the given length up front, so keeping its path allocates nothing while it goes.</summary>
+    public void Reserve(double seconds)
+    {
+        if (!(seconds > 0)) return;
+        _samples.EnsureCapacity((int)Math.Min(MaxSamples, Math.Ceiling(seconds / Interval) + 1));
+    }
+
     /// <summary>Adds the pose at the next tenth of a second.</summary>
     public void Add(in Vec3 feet, float yaw)
     {
