@@ -42,7 +42,8 @@ internal static class RoundedSweep
                 return true;
             }
             float gap = distance - radius;
-            if (gap <= 0f && lambda == 0f)
+            // Touching at the start counts as overlapping, as in Jitter2's own sweep: callers tell a real overlap from a touch.
+            if (gap <= Tolerance && lambda == 0f)
             {
                 normal = JVector.Zero;
                 return true;
