@@ -20,6 +20,8 @@ internal static class RoundedSweep
 
     private const int MaxAdvances = 32;
 
+    private const float NearMiss = 1e-3f;
+
     /// <summary>
     /// Sweeps the rounded core (orientation, start centre, radius) along a unit direction for up to maxDistance.
     /// True with the distance travelled to the first touch, the point touched on the shape and the normal
@@ -33,6 +35,7 @@ internal static class RoundedSweep
         if (shape.RigidBody is not { } body) return false;
         ref RigidBodyData data = ref body.Data;
         JVector at = position;
+        float gap = float.PositiveInfinity;
         for (int i = 0; i < MaxAdvances; i++)
         {
             // False when the core itself touches the shape: only possible at the start, as no advance passes the contact.
@@ -41,7 +44,7 @@ internal static class RoundedSweep
                 normal = JVector.Zero;
                 return true;
             }
-            float gap = distance - radius;
+            gap = distance - radius;
             // Touching at the start counts as overlapping, as in Jitter2's own sweep: callers tell a real overlap from a touch.
             if (gap <= Tolerance && lambda == 0f)
             {
@@ -56,7 +59,8 @@ internal static class RoundedSweep
             if (gap <= Tolerance) return true;
             at = position + direction * lambda;
         }
-        // Still closing in along an edge after every advance: the contact is within the tolerance of here.
-        return true;
+        // Still creeping along after every advance: a graze that closes to within a millimetre counts as a
+        // touch here; any wider gap is a near miss whose closest approach the advances were nearing.
+        return gap <= NearMiss;
     }
 }

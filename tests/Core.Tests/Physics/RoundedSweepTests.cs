@@ -1,4 +1,5 @@
 using CsCheck;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Tarvo.Core.Mathematics;
@@ -9,6 +10,11 @@ namespace Tarvo.Core.Tests.Physics;
 /// <summary>The sphere and capsule sweep of the casts, against the narrow phase's own sweep of the whole rounded shape.</summary>
 public class RoundedSweepTests
 {
+    private const float Radius = 0.3f;
+    private const float MaxDistance = 20f;
+    // At a graze the two may part by this much of a gap: either a touch or a miss is right there.
+    private const float Graze = 2e-3f;
+
     private static readonly Gen<float> Coordinate = Gen.Float[-4f, 4f];
     private static readonly Gen<Vec3> Point = Gen.Select(Coordinate, Coordinate, Coordinate, (x, y, z) => new Vec3(x, y, z));
     private static readonly Gen<Vec3> Direction = Point.Where(v => v.SqrMagnitude > 0.01f).Select(v => Vec3.Normalize(v));
@@ -31,13 +37,21 @@ public class RoundedSweepTests
 
         Gen.Select(Point, Direction, Gen.Float[0f, 0.7f], Gen.Float[0f, 360f]).Sample((start, dir, half, turn) =>
         {
-            const float radius = 0.3f;
             JQuaternion q = JitterConvert.ToJ(Quat.AngleAxis(turn, new Vec3(1f, 0.5f, 0.2f)).Normalized);
-            bool expected = shape.Sweep(new CapsuleSupport(radius, half), q, JitterConvert.ToJ(start), JitterConvert.ToJ(dir), out _, out _, out _, out float expectedDistance)
-                && expectedDistance <= 20f;
-            bool met = RoundedSweep.Sweep(shape, new SegmentSupport(half), q, JitterConvert.ToJ(start), radius, JitterConvert.ToJ(dir), 20f, out _, out _, out float distance);
-            // Both stop within a ten-thousandth of the surface; at a grazing angle that is a little more along the way.
-            return met == expected && (!met || MathF.Abs(distance - expectedDistance) < 0.01f);
+            var core = new SegmentSupport(half);
+            JVector from = JitterConvert.ToJ(start), along = JitterConvert.ToJ(dir);
+            float GapAt(float t) => NarrowPhase.Distance(core, shape, q, shape.RigidBody!.Orientation, from + along * t, shape.RigidBody.Position,
+                out _, out _, out _, out float d) ? d - Radius : -Radius;
+
+            bool expected = shape.Sweep(new CapsuleSupport(Radius, half), q, from, along, out _, out _, out _, out float expectedDistance)
+                && expectedDistance <= MaxDistance;
+            bool met = RoundedSweep.Sweep(shape, core, q, from, Radius, along, MaxDistance, out _, out _, out float distance);
+            if (met && expected && MathF.Abs(distance - expectedDistance) < 0.01f) return true;
+            if (!met && !expected) return true;
+            // They differ: only where the path grazes the shape, and a reported touch must be one.
+            float closest = float.PositiveInfinity;
+            for (float t = 0f; t <= MaxDistance; t += 0.002f) closest = MathF.Min(closest, GapAt(t));
+            return closest < Graze && (!met || MathF.Abs(GapAt(distance)) < Graze);
         }, iter: 3000);
     }
 }
