@@ -19,19 +19,24 @@ internal sealed unsafe class ShadowMaps : IDisposable
 
     private readonly MeshCache _meshes;
     private readonly List<MeshRenderer> _moving = new(64);
-    private Material _material;
+    private readonly Shader _depth;
+    private readonly int _locViewProjection;
+    // The settled and the moving map are drawn in the same frame; each has its own instances.
+    private readonly DrawBatch _staticBatch = new(), _movingBatch = new();
     private RenderTexture2D _static, _final;
     private Vector4 _movingRect;
     private Mat4 _lightVP;
     private long _staticKey, _movingKey;
     private int _refusedSize;
     private bool _valid;
+    private readonly bool _comparing;
 
-    public ShadowMaps(MeshCache meshes, Shader depth)
+    public ShadowMaps(MeshCache meshes, Shader depth, bool comparing)
     {
+        _comparing = comparing;
         _meshes = meshes;
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = depth;
+        _depth = depth;
+        _locViewProjection = Raylib.GetShaderLocation(depth, "viewProjection");
     }
 
     public int Size { get; private set; }
@@ -48,6 +53,9 @@ internal sealed unsafe class ShadowMaps : IDisposable
     /// <summary>How many times the static and the moving casters were drawn; for the frame statistics and tests.</summary>
     public int StaticDraws { get; private set; }
     public int MovingDraws { get; private set; }
+
+    /// <summary>Meshes drawn into the maps so far.</summary>
+    public long DrawCalls { get; private set; }
 
     /// <summary>Brings the map up to date for this frame's casters and light box, drawing as little as it can (after <see cref="Prepare"/>).</summary>
     public void Update(List<MeshRenderer> casters, in Mat4 lightVP, int frame)
@@ -74,7 +82,7 @@ internal sealed unsafe class ShadowMaps : IDisposable
         bool staticRedrawn = false;
         if (!_valid || staticKey != _staticKey || !Same(lightVP, _lightVP))
         {
-            Draw(_static, casters, lightVP, onlySettled: true, frame);
+            Draw(_static, _staticBatch, casters, lightVP, onlySettled: true, frame);
             _staticKey = staticKey;
             _lightVP = lightVP;
             _valid = true;
@@ -88,7 +96,7 @@ internal sealed unsafe class ShadowMaps : IDisposable
         int x0 = Math.Clamp((int)MathF.Floor(_movingRect.X * size), 0, size), y0 = Math.Clamp((int)MathF.Floor(_movingRect.Y * size), 0, size);
         int x1 = Math.Clamp((int)MathF.Ceiling(_movingRect.Z * size), 0, size), y1 = Math.Clamp((int)MathF.Ceiling(_movingRect.W * size), 0, size);
         if (x1 <= x0 || y1 <= y0) return;
-        Draw(_final, _moving, lightVP, onlySettled: false, frame, (x0, y0, x1 - x0, y1 - y0));
+        Draw(_final, _movingBatch, _moving, lightVP, onlySettled: false, frame, (x0, y0, x1 - x0, y1 - y0));
         MovingDraws++;
     }
 
@@ -118,9 +126,18 @@ internal sealed unsafe class ShadowMaps : IDisposable
     /// <summary>Forgets the maps, so the next update draws everything (after a device or settings change).</summary>
     public void Invalidate() => _valid = false;
 
-    private void Draw(RenderTexture2D target, List<MeshRenderer> casters, in Mat4 lightVP, bool onlySettled, int frame, (int X, int Y, int W, int H)? patch = null)
+    private void Draw(RenderTexture2D target, DrawBatch batch, List<MeshRenderer> casters, in Mat4 lightVP, bool onlySettled, int frame, (int X, int Y, int W, int H)? patch = null)
     {
-        System.Numerics.Matrix4x4 saved = Rlgl.GetMatrixProjection();
+        batch.Clear();
+        for (int i = 0; i < casters.Count; i++)
+        {
+            MeshRenderer r = casters[i];
+            if (onlySettled && frame - r.LastMovedFrame <= SettleFrames) continue;
+            if (_meshes.TryGet(r, out _, out int id)) batch.Queue(r, id, 0);
+        }
+        batch.Flush(_meshes);
+        batch.Instances.Upload();
+
         Raylib.BeginTextureMode(target);
         if (patch is { } p)
         {
@@ -129,19 +146,14 @@ internal sealed unsafe class ShadowMaps : IDisposable
         }
         Raylib.ClearBackground(Color.White);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(ToRaylib(lightVP));
-        Rlgl.SetMatrixModelView(ToRaylib(Mat4.Identity));
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < casters.Count; i++)
-        {
-            MeshRenderer r = casters[i];
-            if (onlySettled && frame - r.LastMovedFrame <= SettleFrames) continue;
-            if (_meshes.TryGet(r, out Mesh mesh)) Raylib.DrawMesh(mesh, _material, ToRaylib(r.Transform.PresentedLocalToWorldMatrix));
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(saved);
-        Rlgl.SetMatrixModelView(System.Numerics.Matrix4x4.Identity);
+        Rlgl.EnableShader(_depth.Id);
+        Rlgl.SetUniformMatrix(_locViewProjection, ToRaylib(lightVP));
+        long before = batch.Instances.DrawCalls;
+        foreach (ref readonly DrawGroup g in batch.Groups) batch.Instances.Draw(g.Mesh, g.First, g.Count);
+        DrawCalls += batch.Instances.DrawCalls - before;
+        Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         if (patch is not null) Rlgl.DisableScissorTest();
@@ -165,8 +177,8 @@ internal sealed unsafe class ShadowMaps : IDisposable
         if (Size == size) return true;
         if (_refusedSize == size) return false;
         Release();
-        if (!ShadowMapTarget.TryCreate(size, out _static)) return Refuse(size, log);
-        if (!ShadowMapTarget.TryCreate(size, out _final))
+        if (!ShadowMapTarget.TryCreate(size, out _static, _comparing)) return Refuse(size, log);
+        if (!ShadowMapTarget.TryCreate(size, out _final, _comparing))
         {
             ShadowMapTarget.Unload(_static);
             _static = default;
@@ -193,5 +205,10 @@ internal sealed unsafe class ShadowMaps : IDisposable
         Size = 0;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        _staticBatch.Dispose();
+        _movingBatch.Dispose();
+    }
 }
