@@ -38,7 +38,7 @@ internal static unsafe class GlFunctions
     {
         if (!Available) return false;
         Rlgl.EnableTexture(texture);
-        if (Environment.GetEnvironmentVariable("TARVO_EXP") != "cmp24") _texImage2D(Texture2D, 0, DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, null);
+        _texImage2D(Texture2D, 0, DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, null);
         _texParameteri(Texture2D, MinFilter, Linear);
         _texParameteri(Texture2D, MagFilter, Linear);
         _texParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);

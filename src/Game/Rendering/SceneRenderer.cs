@@ -104,7 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lightVP = ShadowFrustum.Fit(camera, aspect, lightDir, MathF.Max(5f, pipeline.ShadowDistance));
             world.Cull(frustum, _visible, Frustum.FromViewProjection(lightVP), _casters);
             _shadowMaps.Update(_casters, lightVP, engine.Time.FrameCount);
-            _reach.Prepare(_casters, lightVP, _shadowMaps.MovingRect);
+            _reach.Prepare(_casters, lightVP, lightDir, _shadowMaps.MovingRect);
             if (target is { } scaled) Raylib.BeginTextureMode(scaled);
         }
         else

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Tarvo.Core.Designer;
 using Tarvo.Core.Engine;
 using Tarvo.Core.UI;
@@ -14,6 +15,10 @@ public sealed class Timer : Component
 {
     private float _elapsed;
     private float _updateTimer;
+    // What the display shows now, so a refresh that would write the same text makes no new string.
+    private int _shownMinutes = -1, _shownSeconds = -1;
+    private string? _shownFormat, _shownText;
+    private CompositeFormat? _format;
 
     [DesignerField, Tooltip("The text component that will be updated with the timing")]
     private TextDisplay? _display;
@@ -66,6 +71,11 @@ public sealed class Timer : Component
         var span = TimeSpan.FromMilliseconds(Math.Round((double)_elapsed * 1000.0, MidpointRounding.AwayFromZero));
         int minutes = (int)span.TotalMinutes;
         int seconds = span.Seconds;
-        _display.Text = string.Format(CultureInfo.InvariantCulture, _displayFormat ?? string.Empty, minutes, seconds);
+        string format = _displayFormat ?? string.Empty;
+        if (minutes == _shownMinutes && seconds == _shownSeconds && ReferenceEquals(format, _shownFormat) && ReferenceEquals(_display.Text, _shownText)) return;
+        if (_format is null || !ReferenceEquals(format, _shownFormat)) _format = CompositeFormat.Parse(format);
+        // The typed overload does not box the numbers.
+        _display.Text = _shownText = string.Format(CultureInfo.InvariantCulture, _format, minutes, seconds);
+        (_shownMinutes, _shownSeconds, _shownFormat) = (minutes, seconds, format);
     }
 }
