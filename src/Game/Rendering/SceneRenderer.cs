@@ -116,7 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Matrix4x4 saved = Rlgl.GetMatrixProjection();
         Begin3D(projection, view);
-        SetLighting(env, light, lightDir, horizon, camera, shadows, lightVP, projection * view);
+        SetLighting(env, light, lightDir, horizon, camera, lightVP, projection * view);
         int flags = -1;
         foreach (ref readonly DrawGroup g in _batch.Groups)
         {
@@ -124,8 +124,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if ((g.Flags & PatternFlag) != (flags & PatternFlag) || flags < 0)
                     Raylib.SetShaderValue(_lit, _locPattern, (g.Flags & PatternFlag) != 0 ? 1f : 0f, ShaderUniformDataType.Float);
-                if (g.Flags >> LookupShift != flags >> LookupShift || flags < 0)
-                    Raylib.SetShaderValue(_lit, _locLookups, g.Flags >> LookupShift, ShaderUniformDataType.Int);
+                if (g.Flags >> LookupShift != flags >> LookupShift || flags < 0) SetLookups(g.Flags >> LookupShift);
                 flags = g.Flags;
             }
             _batch.Instances.Draw(g.Mesh, g.First, g.Count);
@@ -135,11 +134,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawDebugLines(engine.Debug);
         if (drawGizmos) DrawGizmoLines(engine.Gizmos);
         End3D(saved);
-        if (shadows)
-        {
-            UnbindTexture(StaticShadowSlot);
-            UnbindTexture(MovingShadowSlot);
-        }
+        SetLookups(0);
+    }
+
+    /// <summary>
+    /// The shadow maps are bound only for the draws that read them: a software rasteriser runs the lookups
+    /// of a bound map even behind a switch that skips them, but not those of a map that is not bound.
+    /// </summary>
+    private void SetLookups(int lookups)
+    {
+        Raylib.SetShaderValue(_lit, _locLookups, lookups, ShaderUniformDataType.Int);
+        Bind(StaticShadowSlot, lookups >= 1 ? _shadowMaps.StaticTexture : 0);
+        Bind(MovingShadowSlot, lookups >= 2 ? _shadowMaps.MovingTexture : 0);
     }
 
     /// <summary>
@@ -213,7 +219,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void SetLighting(EnvironmentLighting? env, DirectionalLight? light, in Vec3 lightDir, in Rgba horizon, Camera camera, bool shadows, in Mat4 lightVP, in Mat4 viewProjection)
+    private void SetLighting(EnvironmentLighting? env, DirectionalLight? light, in Vec3 lightDir, in Rgba horizon, Camera camera, in Mat4 lightVP, in Mat4 viewProjection)
     {
         Rgba lightColor = light is null ? Rgba.Black : Scale(light.Color, light.Intensity);
         Rgba ambient = env?.AmbientColor ?? new Rgba(0.42f, 0.46f, 0.55f);
@@ -235,23 +241,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _locTexel, _shadowMaps.Size > 0 ? 1f / _shadowMaps.Size : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(_lit, _locLightVP, ToRaylib(lightVP));
         Raylib.SetShaderValue(_lit, _locMovingRect, _shadowMaps.MovingRect, ShaderUniformDataType.Vec4);
-        if (!shadows) return;
-        BindTexture(StaticShadowSlot, _shadowMaps.StaticTexture, _locStaticMap);
-        BindTexture(MovingShadowSlot, _shadowMaps.MovingTexture, _locMovingMap);
+        Raylib.SetShaderValue(_lit, _locStaticMap, StaticShadowSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, _locMovingMap, MovingShadowSlot, ShaderUniformDataType.Int);
     }
 
-    private void BindTexture(int slot, uint texture, int location)
+    private static void Bind(int slot, uint texture)
     {
         Rlgl.ActiveTextureSlot(slot);
-        Rlgl.EnableTexture(texture);
-        Raylib.SetShaderValue(_lit, location, slot, ShaderUniformDataType.Int);
-        Rlgl.ActiveTextureSlot(0);
-    }
-
-    private static void UnbindTexture(int slot)
-    {
-        Rlgl.ActiveTextureSlot(slot);
-        Rlgl.DisableTexture();
+        if (texture != 0) Rlgl.EnableTexture(texture);
+        else Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
     }
 

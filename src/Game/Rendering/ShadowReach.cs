@@ -58,7 +58,8 @@ internal sealed class ShadowReach
         }
         if (!shaded) return 0;
         // The patch is in texture coordinates (0 to 1), the footprint in clip coordinates (-1 to 1).
-        bool underPatch = _movingRect.X * 2f - 1f < r.Max.X && _movingRect.Z * 2f - 1f > r.Min.X
+        bool underPatch = _movingRect.X < _movingRect.Z && _movingRect.Y < _movingRect.W
+            && _movingRect.X * 2f - 1f < r.Max.X && _movingRect.Z * 2f - 1f > r.Min.X
             && _movingRect.Y * 2f - 1f < r.Max.Y && _movingRect.W * 2f - 1f > r.Min.Y;
         return underPatch ? 2 : 1;
     }
