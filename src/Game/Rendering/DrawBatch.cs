@@ -45,7 +45,7 @@ internal sealed class DrawBatch : IDisposable
     }
 
     /// <summary>Turns what was queued since the last flush into groups, one per mesh and flags, in that order.</summary>
-    public void Flush(MeshCache meshes)
+    public void Flush(MeshCache meshes, in Mat4 viewProjection)
     {
         int n = _queuedCount;
         _keys.AsSpan(0, n).Sort(_queued.AsSpan(0, n));
@@ -59,7 +59,7 @@ internal sealed class DrawBatch : IDisposable
                 current = _keys[i];
                 Begin(mesh, (int)(current & 0xff));
             }
-            Instances.Add(r.Transform.PresentedLocalToWorldMatrix, r.DrawColor, LocalFloor(r));
+            Instances.Add(r.Transform.PresentedLocalToWorldMatrix, viewProjection, r.DrawColor, LocalFloor(r));
         }
         End();
         Array.Clear(_queued, 0, n);

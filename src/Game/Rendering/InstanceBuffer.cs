@@ -5,17 +5,17 @@ using Tarvo.Core.Mathematics;
 namespace Tarvo.Game.Rendering;
 
 /// <summary>
-/// Per-instance data for instanced draws (a placement, a colour and the height of the shape's floor),
+/// Per-instance data for instanced draws (the whole transform, the placement, a colour and the height of the shape's floor),
 /// filled for a pass, sent to the GPU once and drawn a mesh's run at a time. The memory on both sides
 /// grows to the largest pass seen and is kept, so a frame allocates nothing. Each pass that is drawn in the
 /// same frame as another has a buffer of its own, so filling one never waits for the other's draws.
 /// </summary>
 internal sealed unsafe class InstanceBuffer : IDisposable
 {
-    /// <summary>Attribute locations the instanced shaders declare: four for the matrix's columns, then colour, then settings.</summary>
-    public const uint ModelLocation = 10, ColorLocation = 14, SettingsLocation = 15;
+    /// <summary>Attribute locations the instanced shaders declare: four each for the columns of the whole transform and of the placement, then colour, then settings.</summary>
+    public const uint TransformLocation = 6, ModelLocation = 10, ColorLocation = 14, SettingsLocation = 15;
 
-    private const int FloatsPerInstance = 24, Stride = FloatsPerInstance * sizeof(float), GlFloat = 0x1406;
+    private const int FloatsPerInstance = 40, Stride = FloatsPerInstance * sizeof(float), GlFloat = 0x1406;
 
     private float* _data;
     private int _capacity, _count, _uploadedCapacity;
@@ -28,19 +28,29 @@ internal sealed unsafe class InstanceBuffer : IDisposable
 
     public void Clear() => _count = 0;
 
-    /// <summary>Adds an instance; <paramref name="floor"/> is the bottom of its unit shape, for the lit pass's darkening where it stands.</summary>
-    public void Add(in Mat4 model, in Rgba color, float floor)
+    /// <summary>
+    /// Adds an instance placed by <paramref name="model"/> and seen through <paramref name="viewProjection"/>;
+    /// <paramref name="floor"/> is the bottom of its unit shape, for the lit pass's darkening where it stands.
+    /// </summary>
+    public void Add(in Mat4 model, in Mat4 viewProjection, in Rgba color, float floor)
     {
         if (_count == _capacity) Grow();
         float* p = _data + _count * FloatsPerInstance;
-        // Column by column, as GL reads a matrix attribute.
-        p[0] = model.M00; p[1] = model.M10; p[2] = model.M20; p[3] = model.M30;
-        p[4] = model.M01; p[5] = model.M11; p[6] = model.M21; p[7] = model.M31;
-        p[8] = model.M02; p[9] = model.M12; p[10] = model.M22; p[11] = model.M32;
-        p[12] = model.M03; p[13] = model.M13; p[14] = model.M23; p[15] = model.M33;
-        p[16] = color.R; p[17] = color.G; p[18] = color.B; p[19] = color.A;
-        p[20] = floor; p[21] = 0f; p[22] = 0f; p[23] = 0f;
+        // The whole transform made here, as one matrix, keeps the depth of faces that meet as even as it was per object.
+        Columns(p, viewProjection * model);
+        Columns(p + 16, model);
+        p[32] = color.R; p[33] = color.G; p[34] = color.B; p[35] = color.A;
+        p[36] = floor; p[37] = 0f; p[38] = 0f; p[39] = 0f;
         _count++;
+    }
+
+    // Column by column, as GL reads a matrix attribute.
+    private static void Columns(float* p, in Mat4 m)
+    {
+        p[0] = m.M00; p[1] = m.M10; p[2] = m.M20; p[3] = m.M30;
+        p[4] = m.M01; p[5] = m.M11; p[6] = m.M21; p[7] = m.M31;
+        p[8] = m.M02; p[9] = m.M12; p[10] = m.M22; p[11] = m.M32;
+        p[12] = m.M03; p[13] = m.M13; p[14] = m.M23; p[15] = m.M33;
     }
 
     /// <summary>Sends what was added to the GPU, in one piece.</summary>
@@ -65,14 +75,18 @@ internal sealed unsafe class InstanceBuffer : IDisposable
         if (count <= 0 || _vbo == 0 || !Rlgl.EnableVertexArray(mesh.VaoId)) return;
         Rlgl.EnableVertexBuffer(_vbo);
         int offset = first * Stride;
-        for (uint column = 0; column < 4; column++) Attribute(ModelLocation + column, offset + (int)column * 4 * sizeof(float));
-        Attribute(ColorLocation, offset + 16 * sizeof(float));
-        Attribute(SettingsLocation, offset + 20 * sizeof(float));
+        for (uint column = 0; column < 4; column++)
+        {
+            Attribute(TransformLocation + column, offset + (int)column * 4 * sizeof(float));
+            Attribute(ModelLocation + column, offset + (16 + (int)column * 4) * sizeof(float));
+        }
+        Attribute(ColorLocation, offset + 32 * sizeof(float));
+        Attribute(SettingsLocation, offset + 36 * sizeof(float));
         if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
         else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
         DrawCalls++;
         // Other draws of the same mesh (raylib's own) must not find these arrays switched on.
-        for (uint location = ModelLocation; location <= SettingsLocation; location++) Rlgl.DisableVertexAttribute(location);
+        for (uint location = TransformLocation; location <= SettingsLocation; location++) Rlgl.DisableVertexAttribute(location);
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
     }

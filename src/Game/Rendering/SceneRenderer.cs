@@ -30,7 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Shader _lit;
     private Shader _depth;
     private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locFillDir, _locFill, _locRim, _locViewPos, _locFogColor, _locFogRange;
-    private readonly int _locViewProjection, _locLightVP, _locStaticMap, _locMovingMap, _locMovingRect, _locLookups, _locStrength, _locTexel, _locPattern;
+    private readonly int _locLightVP, _locStaticMap, _locMovingMap, _locMovingRect, _locLookups, _locStrength, _locTexel, _locPattern;
     private long _drawCalls;
 
     public SceneRenderer()
@@ -50,8 +50,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
         _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-        _locViewProjection = Raylib.GetShaderLocation(_lit, "viewProjection");
-        _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
+                _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
         _locStaticMap = Raylib.GetShaderLocation(_lit, "staticShadowMap");
         _locMovingMap = Raylib.GetShaderLocation(_lit, "movingShadowMap");
         _locMovingRect = Raylib.GetShaderLocation(_lit, "movingRect");
@@ -112,11 +111,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             world.Cull(frustum, _visible);
         }
         DrawnLastFrame = _visible.Count;
-        Batch(shadows, drawGizmos ? engine.Gizmos : null);
+        Batch(shadows, drawGizmos ? engine.Gizmos : null, projection * view);
 
         Matrix4x4 saved = Rlgl.GetMatrixProjection();
         Begin3D(projection, view);
-        SetLighting(env, light, lightDir, horizon, camera, lightVP, projection * view);
+        SetLighting(env, light, lightDir, horizon, camera, lightVP);
         int flags = -1;
         foreach (ref readonly DrawGroup g in _batch.Groups)
         {
@@ -152,7 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The lit pass's groups, in drawing order: the solid renderers by mesh and settings, the ledge trims,
     /// then the see-through renderers over what is behind them (faded-out ones not at all), then gizmo cubes.
     /// </summary>
-    private void Batch(bool shadows, Gizmos? gizmos)
+    private void Batch(bool shadows, Gizmos? gizmos, in Mat4 viewProjection)
     {
         _batch.Clear();
         for (int pass = 0; pass < 2; pass++)
@@ -166,10 +165,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 int lookups = shadows ? _reach.LookupsFor(r) : 0;
                 _batch.Queue(r, id, (HasPattern(r) ? PatternFlag : 0) | lookups << LookupShift);
             }
-            _batch.Flush(_meshes);
-            if (solid) AddLedgeTrims();
+            _batch.Flush(_meshes, viewProjection);
+            if (solid) AddLedgeTrims(viewProjection);
         }
-        if (gizmos is not null) AddGizmoCubes(gizmos);
+        if (gizmos is not null) AddGizmoCubes(gizmos, viewProjection);
         _batch.Instances.Upload();
     }
 
@@ -177,7 +176,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// A lit strip along each top edge of a trimmed box, of a set width in world units whatever the box's
     /// scale, standing a hair proud of the faces so it never flickers against them.
     /// </summary>
-    private void AddLedgeTrims()
+    private void AddLedgeTrims(in Mat4 viewProjection)
     {
         bool begun = false;
         for (int i = 0; i < _visible.Count; i++)
@@ -200,12 +199,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     ? new Vec3(0f, top, side * (0.5f - lip.Z * 0.5f + 0.004f / scale.Z))
                     : new Vec3(side * (0.5f - lip.X * 0.5f + 0.004f / scale.X), top, 0f);
                 Vec3 size = alongX ? new Vec3(1f + 0.008f / scale.X, lip.Y, lip.Z) : new Vec3(lip.X, lip.Y, 1f + 0.008f / scale.Z);
-                _batch.Instances.Add(model * Mat4.TRS(centre, Quat.Identity, size), r.LedgeTrim, -0.5f);
+                _batch.Instances.Add(model * Mat4.TRS(centre, Quat.Identity, size), viewProjection, r.LedgeTrim, -0.5f);
             }
         }
     }
 
-    private void AddGizmoCubes(Gizmos gizmos)
+    private void AddGizmoCubes(Gizmos gizmos, in Mat4 viewProjection)
     {
         ReadOnlySpan<GizmoCommand> commands = gizmos.Commands;
         bool begun = false;
@@ -215,15 +214,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (c.Kind != GizmoKind.SolidCube) continue;
             if (!begun) _batch.Begin(_meshes.Primitive(PrimitiveKind.Box), 0);
             begun = true;
-            _batch.Instances.Add(c.Matrix * Mat4.TRS(c.A, Quat.Identity, c.B), c.Color, -0.5f);
+            _batch.Instances.Add(c.Matrix * Mat4.TRS(c.A, Quat.Identity, c.B), viewProjection, c.Color, -0.5f);
         }
     }
 
-    private void SetLighting(EnvironmentLighting? env, DirectionalLight? light, in Vec3 lightDir, in Rgba horizon, Camera camera, in Mat4 lightVP, in Mat4 viewProjection)
+    private void SetLighting(EnvironmentLighting? env, DirectionalLight? light, in Vec3 lightDir, in Rgba horizon, Camera camera, in Mat4 lightVP)
     {
         Rgba lightColor = light is null ? Rgba.Black : Scale(light.Color, light.Intensity);
         Rgba ambient = env?.AmbientColor ?? new Rgba(0.42f, 0.46f, 0.55f);
-        Raylib.SetShaderValueMatrix(_lit, _locViewProjection, ToRaylib(viewProjection));
         SetVec3(_locLightDir, ToRaylib(lightDir));
         SetVec3(_locLightColor, Rgb(lightColor));
         SetVec3(_locSky, Rgb(Scale(ambient, 1.05f)));

@@ -4,17 +4,17 @@ namespace Tarvo.Game.Rendering;
 internal static class Shaders
 {
     /// <summary>
-    /// The lit pass's vertex shader, drawn instanced: each instance brings its placement, colour and the
-    /// height of its shape's floor (see <see cref="InstanceBuffer"/>).
+    /// The lit pass's vertex shader, drawn instanced: each instance brings its whole transform, its placement,
+    /// colour and the height of its shape's floor (see <see cref="InstanceBuffer"/>).
     /// </summary>
     public const string LitVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 2) in vec3 vertexNormal;
+        layout(location = 6) in mat4 instanceTransform;
         layout(location = 10) in mat4 instanceModel;
         layout(location = 14) in vec4 instanceColor;
         layout(location = 15) in vec4 instanceSettings;
-        uniform mat4 viewProjection;
         uniform mat4 lightVP;
         out vec3 fragPosition;
         out vec3 fragNormal;
@@ -35,7 +35,7 @@ internal static class Shaders
             // Height above the bottom of the shape, for the darkening where it meets what it stands on.
             fragHeight = (vertexPosition.y - instanceSettings.x) * length(m[1]);
             fragColor = instanceColor;
-            gl_Position = viewProjection * world;
+            gl_Position = instanceTransform * vec4(vertexPosition, 1.0);
             // Where a side face's top edge meets a neighbouring top at the same depth, the top wins:
             // a few depth-buffer steps back for faces that do not face up, so ground joins do not sparkle.
             gl_Position.z += 6e-7 * gl_Position.w * (1.0 - abs(fragNormal.y));
@@ -161,9 +161,8 @@ internal static class Shaders
     public const string DepthVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
-        layout(location = 10) in mat4 instanceModel;
-        uniform mat4 viewProjection;
-        void main() { gl_Position = viewProjection * (instanceModel * vec4(vertexPosition, 1.0)); }
+        layout(location = 6) in mat4 instanceTransform;
+        void main() { gl_Position = instanceTransform * vec4(vertexPosition, 1.0); }
         """;
 
     public const string DepthFragment = """

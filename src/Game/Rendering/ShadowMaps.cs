@@ -20,7 +20,6 @@ internal sealed unsafe class ShadowMaps : IDisposable
     private readonly MeshCache _meshes;
     private readonly List<MeshRenderer> _moving = new(64);
     private readonly Shader _depth;
-    private readonly int _locViewProjection;
     // The settled and the moving map are drawn in the same frame; each has its own instances.
     private readonly DrawBatch _staticBatch = new(), _movingBatch = new();
     private RenderTexture2D _static, _final;
@@ -36,7 +35,6 @@ internal sealed unsafe class ShadowMaps : IDisposable
         _comparing = comparing;
         _meshes = meshes;
         _depth = depth;
-        _locViewProjection = Raylib.GetShaderLocation(depth, "viewProjection");
     }
 
     public int Size { get; private set; }
@@ -135,7 +133,7 @@ internal sealed unsafe class ShadowMaps : IDisposable
             if (onlySettled && frame - r.LastMovedFrame <= SettleFrames) continue;
             if (_meshes.TryGet(r, out _, out int id)) batch.Queue(r, id, 0);
         }
-        batch.Flush(_meshes);
+        batch.Flush(_meshes, lightVP);
         batch.Instances.Upload();
 
         Raylib.BeginTextureMode(target);
@@ -149,7 +147,6 @@ internal sealed unsafe class ShadowMaps : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(_depth.Id);
-        Rlgl.SetUniformMatrix(_locViewProjection, ToRaylib(lightVP));
         long before = batch.Instances.DrawCalls;
         foreach (ref readonly DrawGroup g in batch.Groups) batch.Instances.Draw(g.Mesh, g.First, g.Count);
         DrawCalls += batch.Instances.DrawCalls - before;

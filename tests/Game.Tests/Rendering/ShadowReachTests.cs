@@ -1,0 +1,89 @@
+using System.Numerics;
+using Tarvo.Core.Engine;
+using Tarvo.Core.Mathematics;
+using Tarvo.Core.Rendering;
+using Tarvo.Game.Rendering;
+
+namespace Tarvo.Game.Tests.Rendering;
+
+/// <summary>Which receivers the lit pass reads the shadow maps for: only those a caster's shadow can reach.</summary>
+public class ShadowReachTests
+{
+    private static readonly Vec3 Light = new Vec3(0.3f, -0.8f, 0.5f).Normalized;
+    private static readonly Vector4 NoPatch = new(1f, 1f, 0f, 0f);
+
+    private sealed class Yard
+    {
+        public readonly GameEngine Engine = new();
+        public readonly List<MeshRenderer> Casters = [];
+        public Mat4 LightVP;
+
+        public MeshRenderer Box(string name, Vec3 at, Vec3 size, PrimitiveKind kind = PrimitiveKind.Box)
+        {
+            SceneObject o = Engine.CreateObject(name);
+            o.Transform.Position = at;
+            o.Transform.LocalScale = size;
+            MeshRenderer r = o.AddComponent<MeshRenderer>();
+            r.Kind = kind;
+            return r;
+        }
+
+        public ShadowReach Prepare(Vector4 patch)
+        {
+            SceneObject eye = Engine.CreateObject("Camera");
+            eye.Transform.Position = new Vec3(0f, 6f, -12f);
+            eye.Transform.Rotation = Quat.LookRotation(new Vec3(0f, -6f, 12f).Normalized, Vec3.Up);
+            Camera camera = eye.AddComponent<Camera>();
+            LightVP = ShadowFrustum.Fit(camera, 16f / 9f, Light, 24f);
+            Engine.Rendering.Cull(camera.GetFrustum(16f / 9f), [], Frustum.FromViewProjection(LightVP), Casters);
+            var reach = new ShadowReach();
+            reach.Prepare(Casters, LightVP, Light, patch);
+            return reach;
+        }
+    }
+
+    [Fact]
+    public void The_ground_under_a_crate_is_read_but_not_the_crate_on_it_nor_a_box_no_shadow_reaches()
+    {
+        var yard = new Yard();
+        MeshRenderer ground = yard.Box("Ground", new Vec3(0f, -0.5f, 0f), new Vec3(40f, 1f, 40f));
+        MeshRenderer crate = yard.Box("Crate", new Vec3(0f, 0.5f, 0f), Vec3.One);
+        // Up in the air, so its shadow lands 1.5 across and 2.5 along from below it: on the second crate.
+        MeshRenderer lamp = yard.Box("Lamp", new Vec3(-6f, 5f, -6f), Vec3.One);
+        MeshRenderer shaded = yard.Box("Shaded", new Vec3(-4.5f, 0.5f, -3.5f), Vec3.One);
+        MeshRenderer far = yard.Box("Far", new Vec3(300f, 0.5f, 0f), Vec3.One);
+        ShadowReach reach = yard.Prepare(NoPatch);
+
+        Assert.Equal(1, reach.LookupsFor(ground));
+        Assert.Equal(0, reach.LookupsFor(crate));
+        Assert.Equal(0, reach.LookupsFor(lamp));
+        Assert.Equal(1, reach.LookupsFor(shaded));
+        Assert.Equal(0, reach.LookupsFor(far));
+
+        crate.ReceiveShadows = false;
+        shaded.ReceiveShadows = false;
+        Assert.Equal(0, reach.LookupsFor(shaded));
+    }
+
+    [Fact]
+    public void A_mesh_may_shade_itself_and_receivers_under_the_moving_patch_read_both_maps()
+    {
+        var yard = new Yard();
+        MeshRenderer ground = yard.Box("Ground", new Vec3(0f, -0.5f, 0f), new Vec3(40f, 1f, 40f));
+        MeshRenderer crate = yard.Box("Crate", new Vec3(0f, 0.5f, 0f), Vec3.One);
+        MeshRenderer mesh = yard.Box("Rock", new Vec3(8f, 0.5f, 8f), Vec3.One, PrimitiveKind.Mesh);
+        mesh.Mesh = new MeshData();
+        mesh.Mesh.Set([new Vec3(0f, 0f, 0f), new Vec3(1f, 0f, 0f), new Vec3(0f, 1f, 1f)], [0, 1, 2]);
+        MeshRenderer rock = mesh;
+        ShadowReach none = yard.Prepare(NoPatch);
+        Assert.Equal(1, none.LookupsFor(rock));
+
+        // The patch the crate covers on the map, in texture coordinates.
+        Vec3 c = yard.LightVP.MultiplyPoint3x4(crate.WorldBounds.Center);
+        var patch = new Vector4(c.X * 0.5f + 0.5f - 0.01f, c.Y * 0.5f + 0.5f - 0.01f, c.X * 0.5f + 0.5f + 0.01f, c.Y * 0.5f + 0.5f + 0.01f);
+        var reach = new ShadowReach();
+        reach.Prepare(yard.Casters, yard.LightVP, Light, patch);
+        Assert.Equal(2, reach.LookupsFor(ground));
+        Assert.Equal(1, reach.LookupsFor(rock));
+    }
+}
