@@ -17,8 +17,8 @@ namespace Tarvo.Game.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int StaticShadowSlot = 10, MovingShadowSlot = 11;
-    // Per-draw flags of the lit pass's groups: the world grid, and how many shadow maps to read (two bits).
+    private const int ShadowSlot = 10;
+    // Per-draw flags of the lit pass's groups: the world grid, and whether to read the shadow map.
     private const int PatternFlag = 1, LookupShift = 1;
 
     private readonly List<MeshRenderer> _visible = new(1024);
@@ -30,7 +30,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Shader _lit;
     private Shader _depth;
     private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locFillDir, _locFill, _locRim, _locViewPos, _locFogColor, _locFogRange;
-    private readonly int _locLightVP, _locStaticMap, _locMovingMap, _locMovingRect, _locLookups, _locStrength, _locTexel, _locPattern;
+    private readonly int _locLightVP, _locShadowMap, _locLookups, _locStrength, _locTexel, _locPattern;
     private long _drawCalls;
 
     public SceneRenderer()
@@ -51,9 +51,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
                 _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
-        _locStaticMap = Raylib.GetShaderLocation(_lit, "staticShadowMap");
-        _locMovingMap = Raylib.GetShaderLocation(_lit, "movingShadowMap");
-        _locMovingRect = Raylib.GetShaderLocation(_lit, "movingRect");
+        _locShadowMap = Raylib.GetShaderLocation(_lit, "shadowMap");
         _locLookups = Raylib.GetShaderLocation(_lit, "shadowLookups");
         _locStrength = Raylib.GetShaderLocation(_lit, "shadowStrength");
         _locTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
@@ -103,7 +101,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lightVP = ShadowFrustum.Fit(camera, aspect, lightDir, MathF.Max(5f, pipeline.ShadowDistance));
             world.Cull(frustum, _visible, Frustum.FromViewProjection(lightVP), _casters);
             _shadowMaps.Update(_casters, lightVP, engine.Time.FrameCount);
-            _reach.Prepare(_casters, lightVP, lightDir, _shadowMaps.MovingRect);
+            _reach.Prepare(_casters, lightVP, lightDir);
             if (target is { } scaled) Raylib.BeginTextureMode(scaled);
         }
         else
@@ -137,14 +135,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The shadow maps are bound only for the draws that read them: a software rasteriser runs the lookups
-    /// of a bound map even behind a switch that skips them, but not those of a map that is not bound.
+    /// The shadow map is bound only for the draws that read it: a software rasteriser runs the lookups of a
+    /// bound map even behind a switch that skips them, but not those of a map that is not bound.
     /// </summary>
     private void SetLookups(int lookups)
     {
         Raylib.SetShaderValue(_lit, _locLookups, lookups, ShaderUniformDataType.Int);
-        Bind(StaticShadowSlot, lookups >= 1 ? _shadowMaps.StaticTexture : 0);
-        Bind(MovingShadowSlot, lookups >= 2 ? _shadowMaps.MovingTexture : 0);
+        Bind(ShadowSlot, lookups >= 1 ? _shadowMaps.Texture : 0);
     }
 
     /// <summary>
@@ -162,7 +159,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 MeshRenderer r = _visible[i];
                 float alpha = r.DrawColor.A;
                 if (solid != alpha >= 0.999f || alpha <= 0.01f || !_meshes.TryGet(r, out _, out int id)) continue;
-                int lookups = shadows ? _reach.LookupsFor(r) : 0;
+                int lookups = shadows && _reach.Reaches(r) ? 1 : 0;
                 _batch.Queue(r, id, (HasPattern(r) ? PatternFlag : 0) | lookups << LookupShift);
             }
             _batch.Flush(_meshes, viewProjection);
@@ -238,9 +235,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _locStrength, light?.ShadowStrength ?? 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _locTexel, _shadowMaps.Size > 0 ? 1f / _shadowMaps.Size : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(_lit, _locLightVP, ToRaylib(lightVP));
-        Raylib.SetShaderValue(_lit, _locMovingRect, _shadowMaps.MovingRect, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _locStaticMap, StaticShadowSlot, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_lit, _locMovingMap, MovingShadowSlot, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_lit, _locShadowMap, ShadowSlot, ShaderUniformDataType.Int);
     }
 
     private static void Bind(int slot, uint texture)

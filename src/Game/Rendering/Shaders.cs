@@ -66,10 +66,8 @@ internal static class Shaders
         #else
         #define ShadowMap sampler2D
         #endif
-        uniform ShadowMap staticShadowMap;
-        uniform ShadowMap movingShadowMap;
-        uniform vec4 movingRect;
-        // Set per draw: 0 where no shadow can fall, 1 to read the settled casters' map, 2 to read the moving casters' too.
+        uniform ShadowMap shadowMap;
+        // Set per draw: 0 where no shadow can fall, 1 to read the shadow map.
         uniform int shadowLookups;
         uniform float shadowStrength;
         uniform float shadowTexel;
@@ -121,14 +119,7 @@ internal static class Shaders
                 vec3 p = fragLight;
                 if (ndl > 0.0 && p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
                 {
-                    float bias = max(0.0012 * (1.0 - ndl), 0.0003);
-                    shadow = shadowIn(staticShadowMap, p, bias);
-                    // The moving casters' map holds only the patch they cover.
-                    if (shadowLookups > 1)
-                    {
-                        if (p.x > movingRect.x && p.y > movingRect.y && p.x < movingRect.z && p.y < movingRect.w)
-                            shadow = max(shadow, shadowIn(movingShadowMap, p, bias));
-                    }
+                    shadow = shadowIn(shadowMap, p, max(0.0012 * (1.0 - ndl), 0.0003));
                 }
             }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tarvo.Core.Mathematics;
 using Tarvo.Core.Rendering;
 
@@ -7,8 +6,7 @@ namespace Tarvo.Game.Rendering;
 /// <summary>
 /// Which of this frame's receivers a shadow can fall on, so the lit pass reads the shadow maps only for
 /// those. A caster can shade a receiver only if its box, carried along the light's direction, meets the
-/// receiver's box (so the ground never shades what stands on it); a convex shape never shades itself. The
-/// moving casters' map is read only by receivers under the patch it covers.
+/// receiver's box (so the ground never shades what stands on it); a convex shape never shades itself.
 /// </summary>
 internal sealed class ShadowReach
 {
@@ -22,26 +20,24 @@ internal sealed class ShadowReach
     private int _count;
     private Mat4 _lightVP;
     private Vec3 _toShadow;
-    private Vector4 _movingRect;
 
-    /// <summary>Takes this frame's casters, the light's view-projection and the moving casters' patch (texture coordinates).</summary>
-    public void Prepare(List<MeshRenderer> casters, in Mat4 lightVP, in Vec3 lightDir, Vector4 movingRect)
+    /// <summary>Takes this frame's casters, the light's view-projection and its direction.</summary>
+    public void Prepare(List<MeshRenderer> casters, in Mat4 lightVP, in Vec3 lightDir)
     {
         _lightVP = lightVP;
         _toShadow = lightDir;
-        _movingRect = movingRect;
         if (_casters.Length < casters.Count) Array.Resize(ref _casters, Math.Max(casters.Count, _casters.Length * 2));
         _count = casters.Count;
         for (int i = 0; i < _count; i++) _casters[i] = Footprint.Of(casters[i], lightVP);
     }
 
-    /// <summary>0 when no shadow can fall on the renderer, 1 when only the settled casters' map can hold one, 2 when the moving casters' can too.</summary>
-    public int LookupsFor(MeshRenderer receiver)
+    /// <summary>Whether a shadow can fall on the renderer this frame.</summary>
+    public bool Reaches(MeshRenderer receiver)
     {
-        if (!receiver.ReceiveShadows) return 0;
+        if (!receiver.ReceiveShadows) return false;
         Footprint r = Footprint.Of(receiver, _lightVP);
         // Outside the light's box there is no map to read.
-        if (r.Max.X < -1f || r.Min.X > 1f || r.Max.Y < -1f || r.Min.Y > 1f || r.Min.Z > 1f) return 0;
+        if (r.Max.X < -1f || r.Min.X > 1f || r.Max.Y < -1f || r.Min.Y > 1f || r.Min.Z > 1f) return false;
         bool convex = receiver.Kind != PrimitiveKind.Mesh;
         Aabb bounds = receiver.WorldBounds;
         Vec3 rMin = bounds.Center - bounds.Extents, rMax = bounds.Center + bounds.Extents;
@@ -56,12 +52,7 @@ internal sealed class ShadowReach
             var max = new Vec3(rMax.X - c.WorldMin.X + Margin, rMax.Y - c.WorldMin.Y - Touch, rMax.Z - c.WorldMin.Z + Margin);
             shaded = RayMeets(_toShadow, min, max);
         }
-        if (!shaded) return 0;
-        // The patch is in texture coordinates (0 to 1), the footprint in clip coordinates (-1 to 1).
-        bool underPatch = _movingRect.X < _movingRect.Z && _movingRect.Y < _movingRect.W
-            && _movingRect.X * 2f - 1f < r.Max.X && _movingRect.Z * 2f - 1f > r.Min.X
-            && _movingRect.Y * 2f - 1f < r.Max.Y && _movingRect.W * 2f - 1f > r.Min.Y;
-        return underPatch ? 2 : 1;
+        return shaded;
     }
 
     /// <summary>Whether the ray from the origin along <paramref name="d"/> (forward only) meets the box.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tarvo.Core.Engine;
 using Tarvo.Core.Mathematics;
 using Tarvo.Core.Rendering;
@@ -10,7 +9,6 @@ namespace Tarvo.Game.Tests.Rendering;
 public class ShadowReachTests
 {
     private static readonly Vec3 Light = new Vec3(0.3f, -0.8f, 0.5f).Normalized;
-    private static readonly Vector4 NoPatch = new(1f, 1f, 0f, 0f);
 
     private sealed class Yard
     {
@@ -28,7 +26,7 @@ public class ShadowReachTests
             return r;
         }
 
-        public ShadowReach Prepare(Vector4 patch)
+        public ShadowReach Prepare()
         {
             SceneObject eye = Engine.CreateObject("Camera");
             eye.Transform.Position = new Vec3(0f, 6f, -12f);
@@ -37,7 +35,7 @@ public class ShadowReachTests
             LightVP = ShadowFrustum.Fit(camera, 16f / 9f, Light, 24f);
             Engine.Rendering.Cull(camera.GetFrustum(16f / 9f), [], Frustum.FromViewProjection(LightVP), Casters);
             var reach = new ShadowReach();
-            reach.Prepare(Casters, LightVP, Light, patch);
+            reach.Prepare(Casters, LightVP, Light);
             return reach;
         }
     }
@@ -52,38 +50,29 @@ public class ShadowReachTests
         MeshRenderer lamp = yard.Box("Lamp", new Vec3(-6f, 5f, -6f), Vec3.One);
         MeshRenderer shaded = yard.Box("Shaded", new Vec3(-4.5f, 0.5f, -3.5f), Vec3.One);
         MeshRenderer far = yard.Box("Far", new Vec3(300f, 0.5f, 0f), Vec3.One);
-        ShadowReach reach = yard.Prepare(NoPatch);
+        ShadowReach reach = yard.Prepare();
 
-        Assert.Equal(1, reach.LookupsFor(ground));
-        Assert.Equal(0, reach.LookupsFor(crate));
-        Assert.Equal(0, reach.LookupsFor(lamp));
-        Assert.Equal(1, reach.LookupsFor(shaded));
-        Assert.Equal(0, reach.LookupsFor(far));
+        Assert.True(reach.Reaches(ground));
+        Assert.False(reach.Reaches(crate));
+        Assert.False(reach.Reaches(lamp));
+        Assert.True(reach.Reaches(shaded));
+        Assert.False(reach.Reaches(far));
 
-        crate.ReceiveShadows = false;
         shaded.ReceiveShadows = false;
-        Assert.Equal(0, reach.LookupsFor(shaded));
+        Assert.False(reach.Reaches(shaded));
     }
 
     [Fact]
-    public void A_mesh_may_shade_itself_and_receivers_under_the_moving_patch_read_both_maps()
+    public void A_mesh_may_shade_itself_where_a_convex_shape_cannot()
     {
         var yard = new Yard();
-        MeshRenderer ground = yard.Box("Ground", new Vec3(0f, -0.5f, 0f), new Vec3(40f, 1f, 40f));
-        MeshRenderer crate = yard.Box("Crate", new Vec3(0f, 0.5f, 0f), Vec3.One);
-        MeshRenderer mesh = yard.Box("Rock", new Vec3(8f, 0.5f, 8f), Vec3.One, PrimitiveKind.Mesh);
-        mesh.Mesh = new MeshData();
-        mesh.Mesh.Set([new Vec3(0f, 0f, 0f), new Vec3(1f, 0f, 0f), new Vec3(0f, 1f, 1f)], [0, 1, 2]);
-        MeshRenderer rock = mesh;
-        ShadowReach none = yard.Prepare(NoPatch);
-        Assert.Equal(1, none.LookupsFor(rock));
-
-        // The patch the crate covers on the map, in texture coordinates.
-        Vec3 c = yard.LightVP.MultiplyPoint3x4(crate.WorldBounds.Center);
-        var patch = new Vector4(c.X * 0.5f + 0.5f - 0.01f, c.Y * 0.5f + 0.5f - 0.01f, c.X * 0.5f + 0.5f + 0.01f, c.Y * 0.5f + 0.5f + 0.01f);
-        var reach = new ShadowReach();
-        reach.Prepare(yard.Casters, yard.LightVP, Light, patch);
-        Assert.Equal(2, reach.LookupsFor(ground));
-        Assert.Equal(1, reach.LookupsFor(rock));
+        yard.Box("Ground", new Vec3(0f, -0.5f, 0f), new Vec3(40f, 1f, 40f));
+        MeshRenderer rock = yard.Box("Rock", new Vec3(8f, 3f, 8f), Vec3.One, PrimitiveKind.Mesh);
+        rock.Mesh = new MeshData();
+        rock.Mesh.Set([new Vec3(0f, 0f, 0f), new Vec3(1f, 0f, 0f), new Vec3(0f, 1f, 1f)], [0, 1, 2]);
+        MeshRenderer ball = yard.Box("Ball", new Vec3(-8f, 3f, 8f), Vec3.One, PrimitiveKind.Sphere);
+        ShadowReach reach = yard.Prepare();
+        Assert.True(reach.Reaches(rock));
+        Assert.False(reach.Reaches(ball));
     }
 }
