@@ -59,6 +59,30 @@ public class BatchedDrawTests
         }
     }
 
+    [SkippableFact]
+    public void Both_lit_shaders_compile_the_one_for_maps_that_compare_and_the_one_for_plain_depth_maps()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display to open a window on.");
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "shader test");
+        try
+        {
+            foreach (bool comparing in new[] { true, false })
+            {
+                Shader lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(comparing));
+                // A shader that does not compile or link comes back as the window library's default one.
+                Assert.NotEqual(Rlgl.GetShaderIdDefault(), lit.Id);
+                Assert.True(Raylib.GetShaderLocation(lit, "shadowMap") >= 0, $"The shadow map is not read (comparing: {comparing}).");
+                Raylib.UnloadShader(lit);
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     private static void Draw(GameEngine engine, SceneRenderer renderer)
     {
         Raylib.BeginDrawing();
