@@ -44,9 +44,6 @@ internal sealed unsafe class ShadowMaps : IDisposable
     /// <summary>The depth texture the scene reads: every caster, settled or moving.</summary>
     public uint Texture => _final.Depth.Id;
 
-    /// <summary>The part of the map the moving casters cover (min u, min v, max u, max v); empty when none.</summary>
-    public Vector4 MovingRect => _movingRect;
-
     /// <summary>How many times the static and the moving casters were drawn; for the frame statistics and tests.</summary>
     public int StaticDraws { get; private set; }
     public int MovingDraws { get; private set; }
