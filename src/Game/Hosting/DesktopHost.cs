@@ -164,6 +164,8 @@ internal static unsafe class DesktopHost
         if (probe is not null) engine.Log.Info(probe.Report());
         if (fixedFrames)
             engine.Log.Info($"Shadow maps drawn in {frame} frames: settled casters {scene.ShadowDraws.Static} times, moving casters {scene.ShadowDraws.Moving} times.");
+        if (fixedFrames)
+            engine.Log.Info(FormattableString.Invariant($"Draw calls in {frame} frames: lit pass {scene.DrawCalls.Lit} ({scene.DrawCalls.Lit / (double)frame:F1} a frame), shadow maps {scene.DrawCalls.Shadow} ({scene.DrawCalls.Shadow / (double)Math.Max(1, scene.ShadowDraws.Static + scene.ShadowDraws.Moving):F1} a map drawn)."));
         engine.Log.FlushRepeats();
         if (scaled.Id != 0) Raylib.UnloadRenderTexture(scaled);
         Shutdown(scene, ui, audio);

@@ -10,7 +10,9 @@ internal sealed unsafe class MeshCache : IDisposable
     private readonly Mesh _box;
     private readonly Mesh _plane;
     private readonly Mesh _cylinder;
-    private readonly Dictionary<MeshData, (Mesh Mesh, int Version)> _uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshData, (Mesh Mesh, int Version, int Id)> _uploaded = new(ReferenceEqualityComparer.Instance);
+    // Ids below this are the primitives', by kind.
+    private int _nextId = 16;
 
     public MeshCache()
     {
@@ -35,30 +37,40 @@ internal sealed unsafe class MeshCache : IDisposable
     };
 
     /// <summary>The uploaded mesh a renderer draws; false for a mesh renderer without triangles.</summary>
-    public bool TryGet(MeshRenderer r, out Mesh mesh)
+    public bool TryGet(MeshRenderer r, out Mesh mesh) => TryGet(r, out mesh, out _);
+
+    /// <summary>As <see cref="TryGet(MeshRenderer, out Mesh)"/>, with a small number that is the same for every renderer drawing the same mesh.</summary>
+    public bool TryGet(MeshRenderer r, out Mesh mesh, out int id)
     {
         switch (r.Kind)
         {
+            case PrimitiveKind.Mesh:
+                if (r.Mesh is not null && For(r.Mesh, out id) is { } uploaded) { mesh = uploaded; return true; }
+                mesh = default;
+                id = -1;
+                return false;
             case PrimitiveKind.Capsule:
                 mesh = Capsule;
-                return true;
-            case PrimitiveKind.Mesh:
-                if (r.Mesh is not null && For(r.Mesh) is { } uploaded) { mesh = uploaded; return true; }
-                mesh = default;
-                return false;
+                break;
             default:
                 mesh = Primitive(r.Kind);
-                return true;
+                break;
         }
+        id = r.Kind is PrimitiveKind.Sphere or PrimitiveKind.Cylinder or PrimitiveKind.Plane or PrimitiveKind.Capsule ? (int)r.Kind : (int)PrimitiveKind.Box;
+        return true;
     }
 
-    public Mesh? For(MeshData data)
+    public Mesh? For(MeshData data) => For(data, out _);
+
+    private Mesh? For(MeshData data, out int id)
     {
-        if (_uploaded.TryGetValue(data, out var entry) && entry.Version == data.Version) return entry.Mesh;
-        if (_uploaded.ContainsKey(data)) Raylib.UnloadMesh(entry.Mesh);
-        if (data.Indices.Length == 0) { _uploaded.Remove(data); return null; }
+        if (_uploaded.TryGetValue(data, out var entry) && entry.Version == data.Version) { id = entry.Id; return entry.Mesh; }
+        bool known = _uploaded.ContainsKey(data);
+        if (known) Raylib.UnloadMesh(entry.Mesh);
+        if (data.Indices.Length == 0) { _uploaded.Remove(data); id = -1; return null; }
         Mesh mesh = Upload(data);
-        _uploaded[data] = (mesh, data.Version);
+        id = known ? entry.Id : _nextId++;
+        _uploaded[data] = (mesh, data.Version, id);
         return mesh;
     }
 
@@ -156,7 +168,7 @@ internal sealed unsafe class MeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (mesh, _) in _uploaded.Values) Raylib.UnloadMesh(mesh);
+        foreach (var (mesh, _, _) in _uploaded.Values) Raylib.UnloadMesh(mesh);
         _uploaded.Clear();
         Raylib.UnloadMesh(_box);
         Raylib.UnloadMesh(Sphere);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tarvo.Core.Debugging;
 using Tarvo.Core.Engine;
@@ -12,32 +11,35 @@ namespace Tarvo.Game.Rendering;
 /// <summary>
 /// Draws the 3D scene: a sky gradient, the main light's shadow maps (redrawn only when a caster or the
 /// light's box moved), then the lit pass over the renderers the camera can see, solid ones first, then
-/// debug lines and gizmos. One culling pass serves the camera and the light. Buffers are made once; a
-/// frame allocates nothing. Renderers are drawn where their transforms are now.
+/// debug lines and gizmos. One culling pass serves the camera and the light. Renderers that share a mesh
+/// and per-draw settings go out as one instanced draw. Buffers are made once; a frame allocates nothing.
+/// Renderers are drawn where their transforms are now.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int StaticShadowSlot = 10, MovingShadowSlot = 11;
+    private const int ShadowSlot = 10;
+    // Per-draw flags of the lit pass's groups: the world grid, and whether to read the shadow map.
+    private const int PatternFlag = 1, LookupShift = 1;
 
     private readonly List<MeshRenderer> _visible = new(1024);
     private readonly List<MeshRenderer> _casters = new(1024);
-    private readonly List<MeshRenderer> _translucent = new(16);
     private readonly MeshCache _meshes = new();
     private readonly ShadowMaps _shadowMaps;
+    private readonly ShadowReach _reach = new();
+    private readonly DrawBatch _batch = new();
     private Shader _lit;
     private Shader _depth;
-    private Material _litMaterial;
     private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locFillDir, _locFill, _locRim, _locViewPos, _locFogColor, _locFogRange;
-    private readonly int _locLightVP, _locStaticMap, _locMovingMap, _locMovingRect, _locShadowsOn, _locReceive, _locStrength, _locTexel, _locPattern, _locFloor;
-    private DrawState _state;
+    private readonly int _locLightVP, _locShadowMap, _locLookups, _locStrength, _locTexel, _locPattern;
+    private long _drawCalls;
 
     public SceneRenderer()
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        // Where the maps can compare on lookup, one fetch filters what four did.
+        bool comparing = GlFunctions.Available;
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(comparing));
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
-        _shadowMaps = new ShadowMaps(_meshes, _depth);
+        _shadowMaps = new ShadowMaps(_meshes, _depth, comparing);
         _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
         _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
         _locSky = Raylib.GetShaderLocation(_lit, "skyAmbient");
@@ -48,22 +50,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
         _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-        _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
-        _locStaticMap = Raylib.GetShaderLocation(_lit, "staticShadowMap");
-        _locMovingMap = Raylib.GetShaderLocation(_lit, "movingShadowMap");
-        _locMovingRect = Raylib.GetShaderLocation(_lit, "movingRect");
-        _locShadowsOn = Raylib.GetShaderLocation(_lit, "shadowsOn");
-        _locReceive = Raylib.GetShaderLocation(_lit, "receiveShadows");
+                _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
+        _locShadowMap = Raylib.GetShaderLocation(_lit, "shadowMap");
+        _locLookups = Raylib.GetShaderLocation(_lit, "shadowLookups");
         _locStrength = Raylib.GetShaderLocation(_lit, "shadowStrength");
         _locTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
         _locPattern = Raylib.GetShaderLocation(_lit, "pattern");
-        _locFloor = Raylib.GetShaderLocation(_lit, "localFloor");
     }
 
     /// <summary>Renderers drawn in the last frame, after culling; for the frame statistics.</summary>
     public int DrawnLastFrame { get; private set; }
 
     public bool ShadowsDrawnLastFrame { get; private set; }
+
+    /// <summary>Draw calls made since the renderer was made, in the lit pass and into the shadow maps; for the frame statistics.</summary>
+    public (long Lit, long Shadow) DrawCalls => (_drawCalls, _shadowMaps.DrawCalls);
 
     /// <summary>How often the shadow maps were drawn: the settled casters, and the moving ones.</summary>
     public (int Static, int Moving) ShadowDraws => (_shadowMaps.StaticDraws, _shadowMaps.MovingDraws);
@@ -100,6 +101,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lightVP = ShadowFrustum.Fit(camera, aspect, lightDir, MathF.Max(5f, pipeline.ShadowDistance));
             world.Cull(frustum, _visible, Frustum.FromViewProjection(lightVP), _casters);
             _shadowMaps.Update(_casters, lightVP, engine.Time.FrameCount);
+            _reach.Prepare(_casters, lightVP, lightDir);
             if (target is { } scaled) Raylib.BeginTextureMode(scaled);
         }
         else
@@ -107,40 +109,113 @@ internal sealed unsafe class SceneRenderer : IDisposable
             world.Cull(frustum, _visible);
         }
         DrawnLastFrame = _visible.Count;
-        // Grouped by shape, so the per-shape settings change rarely and equal meshes go out back to back.
-        CollectionsMarshal.AsSpan(_visible).Sort(ByShape);
+        Batch(shadows, drawGizmos ? engine.Gizmos : null, projection * view);
 
-        SetLighting(env, light, lightDir, horizon, camera, shadows, lightVP);
         Matrix4x4 saved = Rlgl.GetMatrixProjection();
         Begin3D(projection, view);
-        _state = DrawState.Unset;
-        _translucent.Clear();
+        SetLighting(env, light, lightDir, horizon, camera, lightVP);
+        int flags = -1;
+        foreach (ref readonly DrawGroup g in _batch.Groups)
+        {
+            if (g.Flags != flags)
+            {
+                if ((g.Flags & PatternFlag) != (flags & PatternFlag) || flags < 0)
+                    Raylib.SetShaderValue(_lit, _locPattern, (g.Flags & PatternFlag) != 0 ? 1f : 0f, ShaderUniformDataType.Float);
+                if (g.Flags >> LookupShift != flags >> LookupShift || flags < 0) SetLookups(g.Flags >> LookupShift);
+                flags = g.Flags;
+            }
+            _batch.Instances.Draw(g.Mesh, g.First, g.Count);
+            _drawCalls++;
+        }
+        Rlgl.DisableShader();
+        DrawDebugLines(engine.Debug);
+        if (drawGizmos) DrawGizmoLines(engine.Gizmos);
+        End3D(saved);
+        SetLookups(0);
+    }
+
+    /// <summary>
+    /// The shadow map is bound only for the draws that read it: a software rasteriser runs the lookups of a
+    /// bound map even behind a switch that skips them, but not those of a map that is not bound.
+    /// </summary>
+    private void SetLookups(int lookups)
+    {
+        Raylib.SetShaderValue(_lit, _locLookups, lookups, ShaderUniformDataType.Int);
+        Bind(ShadowSlot, lookups >= 1 ? _shadowMaps.Texture : 0);
+    }
+
+    /// <summary>
+    /// The lit pass's groups, in drawing order: the solid renderers by mesh and settings, the ledge trims,
+    /// then the see-through renderers over what is behind them (faded-out ones not at all), then gizmo cubes.
+    /// </summary>
+    private void Batch(bool shadows, Gizmos? gizmos, in Mat4 viewProjection)
+    {
+        _batch.Clear();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool solid = pass == 0;
+            for (int i = 0; i < _visible.Count; i++)
+            {
+                MeshRenderer r = _visible[i];
+                float alpha = r.DrawColor.A;
+                if (solid != alpha >= 0.999f || alpha <= 0.01f || !_meshes.TryGet(r, out _, out int id)) continue;
+                int lookups = shadows && _reach.Reaches(r) ? 1 : 0;
+                _batch.Queue(r, id, (HasPattern(r) ? PatternFlag : 0) | lookups << LookupShift);
+            }
+            _batch.Flush(_meshes, viewProjection);
+            if (solid) AddLedgeTrims(viewProjection);
+        }
+        if (gizmos is not null) AddGizmoCubes(gizmos, viewProjection);
+        _batch.Instances.Upload();
+    }
+
+    /// <summary>
+    /// A lit strip along each top edge of a trimmed box, of a set width in world units whatever the box's
+    /// scale, standing a hair proud of the faces so it never flickers against them.
+    /// </summary>
+    private void AddLedgeTrims(in Mat4 viewProjection)
+    {
+        bool begun = false;
         for (int i = 0; i < _visible.Count; i++)
         {
             MeshRenderer r = _visible[i];
-            Rgba color = r.DrawColor;
-            // See-through things go last, over what is behind them; faded-out ones not at all.
-            if (color.A < 0.999f)
+            if (r.Kind != PrimitiveKind.Box || r.LedgeTrim.A <= 0.01f) continue;
+            Vec3 scale = Vec3.Abs(r.Transform.LossyScale);
+            if (!(scale.X > 0f && scale.Y > 0f && scale.Z > 0f)) continue;
+            if (!begun) _batch.Begin(_meshes.Primitive(PrimitiveKind.Box), 0);
+            begun = true;
+            Mat4 model = r.Transform.PresentedLocalToWorldMatrix;
+            float w = MathF.Max(0.005f, r.LedgeTrimWidth);
+            var lip = new Vec3(w / scale.X, w / scale.Y, w / scale.Z);
+            float top = 0.5f - lip.Y * 0.5f + 0.004f / scale.Y;
+            for (int edge = 0; edge < 4; edge++)
             {
-                if (color.A > 0.01f) _translucent.Add(r);
-                continue;
+                bool alongX = edge < 2;
+                float side = (edge & 1) == 0 ? -1f : 1f;
+                Vec3 centre = alongX
+                    ? new Vec3(0f, top, side * (0.5f - lip.Z * 0.5f + 0.004f / scale.Z))
+                    : new Vec3(side * (0.5f - lip.X * 0.5f + 0.004f / scale.X), top, 0f);
+                Vec3 size = alongX ? new Vec3(1f + 0.008f / scale.X, lip.Y, lip.Z) : new Vec3(lip.X, lip.Y, 1f + 0.008f / scale.Z);
+                _batch.Instances.Add(model * Mat4.TRS(centre, Quat.Identity, size), viewProjection, r.LedgeTrim, -0.5f);
             }
-            DrawLit(r, color);
-        }
-        for (int i = 0; i < _visible.Count; i++)
-            if (_visible[i].Kind == PrimitiveKind.Box && _visible[i].LedgeTrim.A > 0.01f) DrawLedgeTrim(_visible[i]);
-        for (int i = 0; i < _translucent.Count; i++) DrawLit(_translucent[i], _translucent[i].DrawColor);
-        DrawDebugLines(engine.Debug);
-        if (drawGizmos) DrawGizmos(engine.Gizmos);
-        End3D(saved);
-        if (shadows)
-        {
-            UnbindTexture(StaticShadowSlot);
-            UnbindTexture(MovingShadowSlot);
         }
     }
 
-    private void SetLighting(EnvironmentLighting? env, DirectionalLight? light, in Vec3 lightDir, in Rgba horizon, Camera camera, bool shadows, in Mat4 lightVP)
+    private void AddGizmoCubes(Gizmos gizmos, in Mat4 viewProjection)
+    {
+        ReadOnlySpan<GizmoCommand> commands = gizmos.Commands;
+        bool begun = false;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            GizmoCommand c = commands[i];
+            if (c.Kind != GizmoKind.SolidCube) continue;
+            if (!begun) _batch.Begin(_meshes.Primitive(PrimitiveKind.Box), 0);
+            begun = true;
+            _batch.Instances.Add(c.Matrix * Mat4.TRS(c.A, Quat.Identity, c.B), viewProjection, c.Color, -0.5f);
+        }
+    }
+
+    private void SetLighting(EnvironmentLighting? env, DirectionalLight? light, in Vec3 lightDir, in Rgba horizon, Camera camera, in Mat4 lightVP)
     {
         Rgba lightColor = light is null ? Rgba.Black : Scale(light.Color, light.Intensity);
         Rgba ambient = env?.AmbientColor ?? new Rgba(0.42f, 0.46f, 0.55f);
@@ -157,72 +232,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_locFogColor, Rgb(env?.FogColor ?? horizon));
         var fog = new Vector2(env?.FogStart ?? 25f, env?.FogEnd ?? 160f);
         Raylib.SetShaderValue(_lit, _locFogRange, fog, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_lit, _locShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_lit, _locStrength, light?.ShadowStrength ?? 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_lit, _locTexel, _shadowMaps.Size > 0 ? 1f / _shadowMaps.Size : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(_lit, _locLightVP, ToRaylib(lightVP));
-        Raylib.SetShaderValue(_lit, _locMovingRect, _shadowMaps.MovingRect, ShaderUniformDataType.Vec4);
-        if (!shadows) return;
-        BindTexture(StaticShadowSlot, _shadowMaps.StaticTexture, _locStaticMap);
-        BindTexture(MovingShadowSlot, _shadowMaps.MovingTexture, _locMovingMap);
+        Raylib.SetShaderValue(_lit, _locShadowMap, ShadowSlot, ShaderUniformDataType.Int);
     }
 
-    private void BindTexture(int slot, uint texture, int location)
+    private static void Bind(int slot, uint texture)
     {
         Rlgl.ActiveTextureSlot(slot);
-        Rlgl.EnableTexture(texture);
-        Raylib.SetShaderValue(_lit, location, slot, ShaderUniformDataType.Int);
+        if (texture != 0) Rlgl.EnableTexture(texture);
+        else Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
-    }
-
-    private static void UnbindTexture(int slot)
-    {
-        Rlgl.ActiveTextureSlot(slot);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
-    }
-
-    private void DrawLit(MeshRenderer r, in Rgba color)
-    {
-        var state = new DrawState(r.ReceiveShadows ? 1 : 0, HasPattern(r) ? 1f : 0f, LocalFloor(r));
-        if (state.Receive != _state.Receive) Raylib.SetShaderValue(_lit, _locReceive, state.Receive, ShaderUniformDataType.Int);
-        if (state.Pattern != _state.Pattern) Raylib.SetShaderValue(_lit, _locPattern, state.Pattern, ShaderUniformDataType.Float);
-        if (state.Floor != _state.Floor) Raylib.SetShaderValue(_lit, _locFloor, state.Floor, ShaderUniformDataType.Float);
-        _state = state;
-        if (!_meshes.TryGet(r, out Mesh mesh)) return;
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
-        Raylib.DrawMesh(mesh, _litMaterial, ToRaylib(r.Transform.PresentedLocalToWorldMatrix));
-    }
-
-    /// <summary>
-    /// A lit strip along each top edge of a box, of a set width in world units whatever the box's scale,
-    /// standing a hair proud of the faces so it never flickers against them.
-    /// </summary>
-    private void DrawLedgeTrim(MeshRenderer r)
-    {
-        Mat4 model = r.Transform.PresentedLocalToWorldMatrix;
-        Vec3 scale = Vec3.Abs(r.Transform.LossyScale);
-        if (!(scale.X > 0f && scale.Y > 0f && scale.Z > 0f)) return;
-        float w = MathF.Max(0.005f, r.LedgeTrimWidth);
-        var lip = new Vec3(w / scale.X, w / scale.Y, w / scale.Z);
-        float top = 0.5f - lip.Y * 0.5f + 0.004f / scale.Y;
-        var state = new DrawState(0, 0f, -0.5f);
-        if (state.Receive != _state.Receive) Raylib.SetShaderValue(_lit, _locReceive, state.Receive, ShaderUniformDataType.Int);
-        if (state.Pattern != _state.Pattern) Raylib.SetShaderValue(_lit, _locPattern, state.Pattern, ShaderUniformDataType.Float);
-        if (state.Floor != _state.Floor) Raylib.SetShaderValue(_lit, _locFloor, state.Floor, ShaderUniformDataType.Float);
-        _state = state;
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.LedgeTrim);
-        Mesh box = _meshes.Primitive(PrimitiveKind.Box);
-        for (int edge = 0; edge < 4; edge++)
-        {
-            bool alongX = edge < 2;
-            float side = (edge & 1) == 0 ? -1f : 1f;
-            Vec3 centre = alongX
-                ? new Vec3(0f, top, side * (0.5f - lip.Z * 0.5f + 0.004f / scale.Z))
-                : new Vec3(side * (0.5f - lip.X * 0.5f + 0.004f / scale.X), top, 0f);
-            Vec3 size = alongX ? new Vec3(1f + 0.008f / scale.X, lip.Y, lip.Z) : new Vec3(lip.X, lip.Y, 1f + 0.008f / scale.Z);
-            Raylib.DrawMesh(box, _litMaterial, ToRaylib(model * Mat4.TRS(centre, Quat.Identity, size)));
-        }
     }
 
     /// <summary>The world grid goes on large flat things (ground, walls), not on small props or the character.</summary>
@@ -233,22 +254,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return MathF.Max(e.X, MathF.Max(e.Y, e.Z)) > 1.2f;
     }
 
-    private static float LocalFloor(MeshRenderer r) => r.Kind switch
-    {
-        PrimitiveKind.Capsule or PrimitiveKind.Cylinder => -1f,
-        PrimitiveKind.Plane => 0f,
-        PrimitiveKind.Mesh => r.Mesh is { } m ? m.Bounds.Center.Y - m.Bounds.Extents.Y : 0f,
-        _ => -0.5f,
-    };
-
-    private readonly record struct DrawState(int Receive, float Pattern, float Floor)
-    {
-        public static readonly DrawState Unset = new(-1, -1f, float.NaN);
-    }
-
-    // One delegate made once: sorting with a comparer object would make a new one every frame.
-    private static readonly Comparison<MeshRenderer> ByShape = static (a, b) => ((int)a.Kind).CompareTo((int)b.Kind);
-
     private static void DrawDebugLines(DebugDraw debug)
     {
         ReadOnlySpan<DebugLine> lines = debug.Lines;
@@ -256,7 +261,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawLine3D(ToRaylib(lines[i].Start), ToRaylib(lines[i].End), ToColor(lines[i].Color));
     }
 
-    private void DrawGizmos(Gizmos gizmos)
+    private static void DrawGizmoLines(Gizmos gizmos)
     {
         ReadOnlySpan<GizmoCommand> commands = gizmos.Commands;
         for (int i = 0; i < commands.Length; i++)
@@ -270,11 +275,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case GizmoKind.WireCube:
                     WireBox(c.Matrix, c.A, c.B * 0.5f, color);
-                    break;
-                case GizmoKind.SolidCube:
-                    Rlgl.DrawRenderBatchActive();
-                    _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-                    Raylib.DrawMesh(_meshes.Primitive(PrimitiveKind.Box), _litMaterial, ToRaylib(c.Matrix * Mat4.TRS(c.A, Quat.Identity, c.B)));
                     break;
                 case GizmoKind.WireSphere:
                     WireSphere(c.Matrix, c.A, c.B.X, color);
@@ -346,6 +346,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _shadowMaps.Dispose();
+        _batch.Dispose();
         _meshes.Dispose();
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);

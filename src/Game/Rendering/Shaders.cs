@@ -1,44 +1,56 @@
 namespace Tarvo.Game.Rendering;
 
-/// <summary>GLSL 330 sources: the lit pass (sun with filtered shadows, sky and ground ambient, fill and rim light, contact darkening, a world grid, fog) and the light's depth pass.</summary>
+/// <summary>GLSL 330 sources, drawn instanced: the lit pass (sun with filtered shadows, sky and ground ambient, fill and rim light, contact darkening, a world grid, fog) and the light's depth pass.</summary>
 internal static class Shaders
 {
+    /// <summary>
+    /// The lit pass's vertex shader, drawn instanced: each instance brings its whole transform, its placement,
+    /// colour and the height of its shape's floor (see <see cref="InstanceBuffer"/>).
+    /// </summary>
     public const string LitVertex = """
         #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform float localFloor;
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 6) in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceModel;
+        layout(location = 14) in vec4 instanceColor;
+        layout(location = 15) in vec4 instanceSettings;
         uniform mat4 lightVP;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out float fragHeight;
         out vec3 fragLight;
+        flat out vec4 fragColor;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            // The placement's inverse transpose up to scale is its columns' cross products; a mirrored one flips them back out.
+            mat3 m = mat3(instanceModel);
+            vec3 n = cross(m[1], m[2]) * vertexNormal.x + cross(m[2], m[0]) * vertexNormal.y + cross(m[0], m[1]) * vertexNormal.z;
+            fragNormal = normalize(n) * (dot(m[0], cross(m[1], m[2])) < 0.0 ? -1.0 : 1.0);
             // The point in the shadow map, a little off the surface; the light's projection is flat, so it interpolates exactly.
             vec4 ls = lightVP * vec4(fragPosition + fragNormal * 0.03, 1.0);
             fragLight = ls.xyz / ls.w * 0.5 + 0.5;
             // Height above the bottom of the shape, for the darkening where it meets what it stands on.
-            fragHeight = (vertexPosition.y - localFloor) * length(matModel[1].xyz);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragHeight = (vertexPosition.y - instanceSettings.x) * length(m[1]);
+            fragColor = instanceColor;
+            gl_Position = instanceTransform * vec4(vertexPosition, 1.0);
             // Where a side face's top edge meets a neighbouring top at the same depth, the top wins:
             // a few depth-buffer steps back for faces that do not face up, so ground joins do not sparkle.
             gl_Position.z += 6e-7 * gl_Position.w * (1.0 - abs(fragNormal.y));
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>The lit pass's fragment shader; <paramref name="comparingMaps"/> when the shadow maps compare on lookup (see <see cref="GlFunctions"/>).</summary>
+    public static string LitFragment(bool comparingMaps) => "#version 330\n" + (comparingMaps ? "#define COMPARING_MAPS\n" : "") + LitFragmentBody;
+
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in float fragHeight;
         in vec3 fragLight;
-        uniform vec4 colDiffuse;
+        flat in vec4 fragColor;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
@@ -49,18 +61,28 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform sampler2D staticShadowMap;
-        uniform sampler2D movingShadowMap;
-        uniform vec4 movingRect;
-        uniform int shadowsOn;
-        uniform int receiveShadows;
+        #ifdef COMPARING_MAPS
+        #define ShadowMap sampler2DShadow
+        #else
+        #define ShadowMap sampler2D
+        #endif
+        uniform ShadowMap shadowMap;
+        // Set per draw: 0 where no shadow can fall, 1 to read the shadow map.
+        uniform int shadowLookups;
         uniform float shadowStrength;
         uniform float shadowTexel;
         uniform float pattern;
         out vec4 finalColor;
 
+        #ifdef COMPARING_MAPS
+        // The map compares and blends the four texels around the point itself: edges ramp instead of stepping.
+        float shadowIn(ShadowMap shadowMap, vec3 p, float bias)
+        {
+            return 1.0 - texture(shadowMap, vec3(p.xy, p.z - bias));
+        }
+        #else
         // Four taps blended by where the point falls between texel centres: edges ramp instead of stepping.
-        float shadowIn(sampler2D shadowMap, vec3 p, float bias)
+        float shadowIn(ShadowMap shadowMap, vec3 p, float bias)
         {
             float size = 1.0 / shadowTexel;
             vec2 uv = p.xy * size - 0.5;
@@ -73,15 +95,7 @@ internal static class Shaders
             float e = d > texture(shadowMap, base + vec2(shadowTexel, shadowTexel)).r ? 1.0 : 0.0;
             return mix(mix(a, b, f.x), mix(c, e, f.x), f.y);
         }
-
-        // Settled casters everywhere; the ones that move only inside the patch they cover.
-        float shadowAt(vec3 p, float bias)
-        {
-            float s = shadowIn(staticShadowMap, p, bias);
-            if (s < 1.0 && p.x > movingRect.x && p.y > movingRect.y && p.x < movingRect.z && p.y < movingRect.w)
-                s = max(s, shadowIn(movingShadowMap, p, bias));
-            return s;
-        }
+        #endif
 
         float gridLines(vec2 uv, float scale)
         {
@@ -98,14 +112,18 @@ internal static class Shaders
             vec3 toView = normalize(viewPos - fragPosition);
             float ndl = max(dot(n, toLight), 0.0);
             float shadow = 0.0;
-            if (shadowsOn == 1 && receiveShadows == 1 && ndl > 0.0)
+            // Tests that differ from pixel to pixel do not spare a software rasteriser the lookups inside them,
+            // but one that holds for the whole draw does: the lookups are kept behind the per-draw switch.
+            if (shadowLookups > 0)
             {
                 vec3 p = fragLight;
-                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
-                    shadow = shadowAt(p, max(0.0012 * (1.0 - ndl), 0.0003));
+                if (ndl > 0.0 && p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+                {
+                    shadow = shadowIn(shadowMap, p, max(0.0012 * (1.0 - ndl), 0.0003));
+                }
             }
 
-            vec3 albedo = colDiffuse.rgb;
+            vec3 albedo = fragColor.rgb;
             if (pattern > 0.0)
             {
                 vec3 an = abs(n);
@@ -127,15 +145,15 @@ internal static class Shaders
                      + rimColor * rim * mix(albedo, vec3(1.0), 0.4) * contact;
             float dist = length(viewPos - fragPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), colDiffuse.a);
+            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);
         }
         """;
 
     public const string DepthVertex = """
         #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 6) in mat4 instanceTransform;
+        void main() { gl_Position = instanceTransform * vec4(vertexPosition, 1.0); }
         """;
 
     public const string DepthFragment = """

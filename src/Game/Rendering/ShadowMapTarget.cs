@@ -9,7 +9,7 @@ internal static class ShadowMapTarget
     /// Makes a square depth target of the given size. False (and nothing left allocated) when the
     /// driver does not report the framebuffer complete; the caller then draws without shadows.
     /// </summary>
-    public static bool TryCreate(int size, out RenderTexture2D target)
+    public static bool TryCreate(int size, out RenderTexture2D target, bool comparing = false)
     {
         target = default;
         target.Id = Rlgl.LoadFramebuffer();
@@ -22,6 +22,7 @@ internal static class ShadowMapTarget
         target.Depth.Height = size;
         target.Depth.Format = (PixelFormat)19;
         target.Depth.Mipmaps = 1;
+        if (comparing && target.Depth.Id != 0) GlFunctions.MakeComparingDepth16(target.Depth.Id, size);
         Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = target.Depth.Id != 0 && Rlgl.FramebufferComplete(target.Id);
         Rlgl.DisableFramebuffer();

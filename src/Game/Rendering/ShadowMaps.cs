@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tarvo.Core.Mathematics;
 using Tarvo.Core.Rendering;
@@ -7,10 +8,10 @@ using static Tarvo.Game.Rendering.RaylibConvert;
 namespace Tarvo.Game.Rendering;
 
 /// <summary>
-/// The main light's depth maps. Casters that have not moved for a while are drawn once into a static map,
-/// drawn again only when one of them changes or the light's box moves; casters that moved lately go into
-/// a second map, drawn again only when one of them moved, and the scene reads that one only inside the
-/// patch of the map they cover. A frame in which nothing moved draws no shadows at all.
+/// The main light's depth maps. Casters that have not moved for a while are drawn once into a settled map,
+/// drawn again only when one of them changes or the light's box moves. The scene reads a second map: a copy
+/// of the settled one with the casters that moved lately drawn over it, in the patch they cover, each time
+/// one of them moves. A frame in which nothing moved draws no shadows at all.
 /// </summary>
 internal sealed unsafe class ShadowMaps : IDisposable
 {
@@ -19,35 +20,36 @@ internal sealed unsafe class ShadowMaps : IDisposable
 
     private readonly MeshCache _meshes;
     private readonly List<MeshRenderer> _moving = new(64);
-    private Material _material;
+    private readonly Shader _depth;
+    // The settled and the moving map are drawn in the same frame; each has its own instances.
+    private readonly DrawBatch _staticBatch = new(), _movingBatch = new();
     private RenderTexture2D _static, _final;
     private Vector4 _movingRect;
+    private (int X, int Y, int W, int H) _patch;
     private Mat4 _lightVP;
     private long _staticKey, _movingKey;
     private int _refusedSize;
     private bool _valid;
+    private readonly bool _comparing;
 
-    public ShadowMaps(MeshCache meshes, Shader depth)
+    public ShadowMaps(MeshCache meshes, Shader depth, bool comparing)
     {
+        _comparing = comparing;
         _meshes = meshes;
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = depth;
+        _depth = depth;
     }
 
     public int Size { get; private set; }
 
-    /// <summary>The depth texture of the settled casters.</summary>
-    public uint StaticTexture => _static.Depth.Id;
-
-    /// <summary>The depth texture of the casters that moved lately.</summary>
-    public uint MovingTexture => _final.Depth.Id;
-
-    /// <summary>The part of the map the moving casters cover (min u, min v, max u, max v); empty when none.</summary>
-    public Vector4 MovingRect => _movingRect;
+    /// <summary>The depth texture the scene reads: every caster, settled or moving.</summary>
+    public uint Texture => _final.Depth.Id;
 
     /// <summary>How many times the static and the moving casters were drawn; for the frame statistics and tests.</summary>
     public int StaticDraws { get; private set; }
     public int MovingDraws { get; private set; }
+
+    /// <summary>Meshes drawn into the maps so far.</summary>
+    public long DrawCalls { get; private set; }
 
     /// <summary>Brings the map up to date for this frame's casters and light box, drawing as little as it can (after <see cref="Prepare"/>).</summary>
     public void Update(List<MeshRenderer> casters, in Mat4 lightVP, int frame)
@@ -74,23 +76,57 @@ internal sealed unsafe class ShadowMaps : IDisposable
         bool staticRedrawn = false;
         if (!_valid || staticKey != _staticKey || !Same(lightVP, _lightVP))
         {
-            Draw(_static, casters, lightVP, onlySettled: true, frame);
+            Draw(_static, _staticBatch, casters, lightVP, onlySettled: true, frame);
             _staticKey = staticKey;
             _lightVP = lightVP;
             _valid = true;
             staticRedrawn = true;
             StaticDraws++;
+            // The map the scene reads starts over as a copy of the settled one.
+            Copy(0, 0, size, size);
+            _patch = default;
         }
         if (movingKey == _movingKey && !staticRedrawn) return;
         _movingKey = movingKey;
         _movingRect = Cover(_moving, lightVP, 2f / size);
-        // Only the patch the moving casters cover is read, so only that patch is cleared and drawn.
         int x0 = Math.Clamp((int)MathF.Floor(_movingRect.X * size), 0, size), y0 = Math.Clamp((int)MathF.Floor(_movingRect.Y * size), 0, size);
         int x1 = Math.Clamp((int)MathF.Ceiling(_movingRect.Z * size), 0, size), y1 = Math.Clamp((int)MathF.Ceiling(_movingRect.W * size), 0, size);
-        if (x1 <= x0 || y1 <= y0) return;
-        Draw(_final, _moving, lightVP, onlySettled: false, frame, (x0, y0, x1 - x0, y1 - y0));
+        var patch = x1 > x0 && y1 > y0 ? (x0, y0, x1 - x0, y1 - y0) : default;
+        // The moving casters are drawn over the settled ones into the one map the scene reads: where they
+        // were last frame and where they are now is copied back from the settled map, then they are drawn
+        // in their new patch only. Either patch is small, so a moving player costs little and one lookup.
+        (int X, int Y, int W, int H) both = Union(_patch, patch);
+        if (both.W > 0) Copy(both.X, both.Y, both.W, both.H);
+        _patch = patch;
+        if (patch.Item3 == 0) return;
+        Draw(_final, _movingBatch, _moving, lightVP, onlySettled: false, frame, patch, clear: false);
         MovingDraws++;
     }
+
+    private static (int X, int Y, int W, int H) Union((int X, int Y, int W, int H) a, (int X, int Y, int W, int H) b)
+    {
+        if (a.W <= 0 || a.H <= 0) return b;
+        if (b.W <= 0 || b.H <= 0) return a;
+        int x0 = Math.Min(a.X, b.X), y0 = Math.Min(a.Y, b.Y);
+        return (x0, y0, Math.Max(a.X + a.W, b.X + b.W) - x0, Math.Max(a.Y + a.H, b.Y + b.H) - y0);
+    }
+
+    // Depth from the settled map into the one the scene reads, for a rectangle of texels.
+    private void Copy(int x, int y, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _static.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _final.Id);
+        // The window library hands its size arguments to GL as the far corner, so the far corner is what goes in.
+        BlitFramebuffer(x, y, x + w, y + h, x, y, x + w, y + h, DepthBufferBit);
+        Rlgl.DisableFramebuffer();
+    }
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int DepthBufferBit = 0x100;
+
+    [DllImport(Rlgl.NativeLibName, CallingConvention = CallingConvention.Cdecl, EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcX1, int srcY1, int dstX, int dstY, int dstX1, int dstY1, int bufferMask);
 
     // The moving casters' boxes on the map, in texture coordinates, grown by a margin.
     private static Vector4 Cover(List<MeshRenderer> casters, in Mat4 lightVP, float margin)
@@ -118,30 +154,33 @@ internal sealed unsafe class ShadowMaps : IDisposable
     /// <summary>Forgets the maps, so the next update draws everything (after a device or settings change).</summary>
     public void Invalidate() => _valid = false;
 
-    private void Draw(RenderTexture2D target, List<MeshRenderer> casters, in Mat4 lightVP, bool onlySettled, int frame, (int X, int Y, int W, int H)? patch = null)
+    private void Draw(RenderTexture2D target, DrawBatch batch, List<MeshRenderer> casters, in Mat4 lightVP, bool onlySettled, int frame, (int X, int Y, int W, int H)? patch = null, bool clear = true)
     {
-        System.Numerics.Matrix4x4 saved = Rlgl.GetMatrixProjection();
+        batch.Clear();
+        for (int i = 0; i < casters.Count; i++)
+        {
+            MeshRenderer r = casters[i];
+            if (onlySettled && frame - r.LastMovedFrame <= SettleFrames) continue;
+            if (_meshes.TryGet(r, out _, out int id)) batch.Queue(r, id, 0);
+        }
+        batch.Flush(_meshes, lightVP);
+        batch.Instances.Upload();
+
         Raylib.BeginTextureMode(target);
         if (patch is { } p)
         {
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(p.X, p.Y, p.W, p.H);
         }
-        Raylib.ClearBackground(Color.White);
+        if (clear) Raylib.ClearBackground(Color.White);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(ToRaylib(lightVP));
-        Rlgl.SetMatrixModelView(ToRaylib(Mat4.Identity));
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < casters.Count; i++)
-        {
-            MeshRenderer r = casters[i];
-            if (onlySettled && frame - r.LastMovedFrame <= SettleFrames) continue;
-            if (_meshes.TryGet(r, out Mesh mesh)) Raylib.DrawMesh(mesh, _material, ToRaylib(r.Transform.PresentedLocalToWorldMatrix));
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(saved);
-        Rlgl.SetMatrixModelView(System.Numerics.Matrix4x4.Identity);
+        Rlgl.EnableShader(_depth.Id);
+        long before = batch.Instances.DrawCalls;
+        foreach (ref readonly DrawGroup g in batch.Groups) batch.Instances.Draw(g.Mesh, g.First, g.Count);
+        DrawCalls += batch.Instances.DrawCalls - before;
+        Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         if (patch is not null) Rlgl.DisableScissorTest();
@@ -165,8 +204,8 @@ internal sealed unsafe class ShadowMaps : IDisposable
         if (Size == size) return true;
         if (_refusedSize == size) return false;
         Release();
-        if (!ShadowMapTarget.TryCreate(size, out _static)) return Refuse(size, log);
-        if (!ShadowMapTarget.TryCreate(size, out _final))
+        if (!ShadowMapTarget.TryCreate(size, out _static, _comparing)) return Refuse(size, log);
+        if (!ShadowMapTarget.TryCreate(size, out _final, _comparing))
         {
             ShadowMapTarget.Unload(_static);
             _static = default;
@@ -193,5 +232,10 @@ internal sealed unsafe class ShadowMaps : IDisposable
         Size = 0;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        _staticBatch.Dispose();
+        _movingBatch.Dispose();
+    }
 }

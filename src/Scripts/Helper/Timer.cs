@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Tarvo.Core.Designer;
 using Tarvo.Core.Engine;
 using Tarvo.Core.UI;
@@ -14,14 +15,14 @@ public sealed class Timer : Component
 {
     private float _elapsed;
     private float _updateTimer;
-
     // What the display was last given, so a refresh that would show the same text leaves it as it is
     // (refreshing every fixed step would otherwise format a new string 60 times a second).
     private TextDisplay? _shownOn;
     private string? _shownText;
     private string? _shownFormat;
-    private int _shownMinutes;
-    private int _shownSeconds;
+    private int _shownMinutes = -1;
+    private int _shownSeconds = -1;
+    private CompositeFormat? _format;
 
     [DesignerField, Tooltip("The text component that will be updated with the timing")]
     private TextDisplay? _display;
@@ -78,12 +79,9 @@ public sealed class Timer : Component
         if (ReferenceEquals(_shownOn, _display) && ReferenceEquals(_display.Text, _shownText) && ReferenceEquals(_shownFormat, format)
             && minutes == _shownMinutes && seconds == _shownSeconds)
             return;
-        string text = string.Format(CultureInfo.InvariantCulture, format, minutes, seconds);
-        _display.Text = text;
-        _shownOn = _display;
-        _shownText = _display.Text;
-        _shownFormat = format;
-        _shownMinutes = minutes;
-        _shownSeconds = seconds;
+        if (_format is null || !ReferenceEquals(format, _shownFormat)) _format = CompositeFormat.Parse(format);
+        // The typed overload does not box the numbers.
+        _display.Text = _shownText = string.Format(CultureInfo.InvariantCulture, _format, minutes, seconds);
+        (_shownOn, _shownFormat, _shownMinutes, _shownSeconds) = (_display, format, minutes, seconds);
     }
 }

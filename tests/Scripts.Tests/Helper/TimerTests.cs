@@ -110,4 +110,25 @@ public class TimerTests
         Steps(engine, 50);
         Assert.Equal(1f, timer.Elapsed, 3);
     }
+
+    [Fact]
+    public void Refreshes_that_would_show_the_same_text_make_no_new_string_and_text_written_over_is_shown_again()
+    {
+        (GameEngine engine, Timer timer, TextDisplay text) = Scene();
+        DesignerData.Set(timer, "_displayFormat", "{0}:{1:00}");
+        Steps(engine, 60);
+        Assert.Equal("0:01", text.Text);
+        string shown = text.Text!;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) timer.UpdateDisplay();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(shown, text.Text);
+
+        text.Text = "something else";
+        timer.UpdateDisplay();
+        Assert.Equal("0:01", text.Text);
+        Steps(engine, 50);
+        Assert.Equal("0:02", text.Text);
+    }
 }
