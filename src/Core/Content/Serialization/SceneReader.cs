@@ -162,6 +162,15 @@ internal sealed partial class SceneReader : IContentReferences
     /// <summary>The first pass: the document's one key, then each object.</summary>
     private void ReadDocument(ref int current)
     {
+        // Every object has an id key, so counting them sizes the tables once (a grown id table of a
+        // few thousand objects would be a large-object allocation, which drives full collections).
+        int expected = _bytes.Span.Count("\"id\""u8);
+        _index.EnsureCapacity(expected);
+        if (expected > 0)
+        {
+            _entries = ArrayPool<Entry>.Shared.Rent(expected);
+            _components = ArrayPool<PendingComponent>.Shared.Rent(expected);
+        }
         var r = new Utf8JsonReader(_bytes.Span, s_options);
         r.Read();
         if (r.TokenType != JsonTokenType.StartObject) throw TokenValues.Wrong("an object with an \"objects\" list", ref r);
