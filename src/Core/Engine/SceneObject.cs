@@ -26,8 +26,14 @@ public sealed class SceneObject : EngineObject
     /// placement, and an object nothing ever places costs no transform (its components then lie
     /// closer together in memory, which is what a pass over thousands of them is bound by).
     /// </summary>
-    public SceneTransform Transform => _transform ?? MakeTransform();
+    public SceneTransform Transform
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => _transform ?? MakeTransform();
+    }
 
+    // Kept out of line so the getter above stays a field read and a test wherever it is inlined.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private SceneTransform MakeTransform() => _transform = new SceneTransform(this);
 
     /// <summary>The parent's transform, without making this object's own (one never made has no parent).</summary>
