@@ -7,8 +7,10 @@ namespace Tarvo.Core.Content;
 /// <summary>Reads and writes scene and template files.</summary>
 public static class SceneFile
 {
+    internal const int MaxDepth = 128;
+
     // A repeated key would silently let the last one win (and change an id on the next save).
-    private static readonly JsonDocumentOptions s_parse = new() { MaxDepth = 128, AllowDuplicateProperties = false };
+    internal static readonly JsonDocumentOptions StrictOptions = new() { MaxDepth = MaxDepth, AllowDuplicateProperties = false };
 
     /// <summary>
     /// Parses a file's text (a UTF-8 byte order mark is skipped); malformed JSON or a repeated key
@@ -17,12 +19,15 @@ public static class SceneFile
     public static JsonDocument Parse(ReadOnlyMemory<byte> bytes, string label)
     {
         if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
-        try { return JsonDocument.Parse(bytes, s_parse); }
-        catch (JsonException e)
-        {
-            string where = e.LineNumber is long line ? $"line {line + 1}, position {e.BytePositionInLine + 1}" : "";
-            throw new ContentException(label, null, null, $"malformed JSON{(where.Length > 0 ? " at " + where : "")}: {FirstLine(e.Message)}");
-        }
+        try { return JsonDocument.Parse(bytes, StrictOptions); }
+        catch (JsonException e) { throw Malformed(e, label); }
+    }
+
+    /// <summary>A parse fault as one line naming the file, and the line and position where known.</summary>
+    internal static ContentException Malformed(JsonException e, string label)
+    {
+        string where = e.LineNumber is long line ? $"line {line + 1}, position {e.BytePositionInLine + 1}" : "";
+        return new ContentException(label, null, null, $"malformed JSON{(where.Length > 0 ? " at " + where : "")}: {FirstLine(e.Message)}");
     }
 
     /// <summary>
@@ -38,10 +43,11 @@ public static class SceneFile
     }
 
     /// <summary>Loads a file into a scene and commits it: creation runs after every object exists and every reference is set.</summary>
+    /// <remarks>The bytes are read as they stand, with no document parsed first; faults are worded as <see cref="Parse"/> and <see cref="BuildSuspended"/> word them.</remarks>
     public static IReadOnlyList<SceneObject> Load(GameEngine engine, byte[] bytes, string label, Scene scene, AssetStore? assets = null)
     {
-        using JsonDocument doc = Parse(bytes, label);
-        IReadOnlyList<SceneObject> built = BuildSuspended(engine, doc.RootElement, label, scene, null, assets);
+        Func<string, Type, DataAsset?>? resolve = assets is null ? null : assets.Load;
+        IReadOnlyList<SceneObject> built = SceneReader.Build(engine, bytes, label, scene, null, resolve);
         engine.CommitSuspended(built);
         return built;
     }

@@ -56,8 +56,17 @@ public abstract class Component : EngineObject
     /// <summary>The engine's frame, fixed and late run lists.</summary>
     internal const int RunListCount = 3;
 
-    /// <summary>This component's index in each run list, or -1 when it is not in it.</summary>
-    internal readonly int[] RunSlots = [-1, -1, -1];
+    /// <summary>
+    /// This component's index in each run list plus one, or 0 when it is not in it. Held inline (no
+    /// array of its own), so a component is one allocation and the run lists' components sit closer.
+    /// </summary>
+    internal RunSlotArray RunSlots;
+
+    [System.Runtime.CompilerServices.InlineArray(RunListCount)]
+    internal struct RunSlotArray
+    {
+        private int _first;
+    }
 
     internal void Attach(SceneObject owner)
     {

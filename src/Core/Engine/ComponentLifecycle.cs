@@ -137,7 +137,7 @@ internal sealed class ComponentLifecycle
             {
                 case SceneObject obj:
                     // Its queued parent takes the whole subtree along.
-                    if (obj.Transform.Parent is { } p && p.Object.IsDestroyed && p.Object.QueuedForDestroy) continue;
+                    if (obj.ParentTransform is { } p && p.Object.IsDestroyed && p.Object.QueuedForDestroy) continue;
                     FinalizeObject(obj);
                     obj.DetachFromParentOrScene();
                     break;
@@ -156,7 +156,7 @@ internal sealed class ComponentLifecycle
     public void FinalizeObject(SceneObject obj)
     {
         foreach (Component c in obj.Components.ToArray()) FinalizeComponent(c);
-        foreach (SceneTransform child in obj.Transform.Children.ToArray()) FinalizeObject(child.Object);
+        foreach (SceneTransform child in obj.ChildTransforms.ToArray()) FinalizeObject(child.Object);
     }
 
     /// <summary>Disabling (if it runs) and then destruction (if it was created), each once.</summary>

@@ -6,6 +6,11 @@ namespace Tarvo.Core.Engine;
 /// not cost a scan each); holes are compacted once, at the start of the next pass. Additions during
 /// a pass wait for the next one.
 /// </summary>
+/// <remarks>
+/// At tens of thousands of components a pass is bound by fetching each component from memory (they
+/// lie a whole object apart, with their scene objects between them), so the loop asks for the
+/// component a few dozen places ahead while it calls the current one.
+/// </remarks>
 internal sealed class ComponentRunList
 {
     private readonly int _slot;
@@ -25,16 +30,16 @@ internal sealed class ComponentRunList
     public void Add(Component c)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        c.RunSlots[_slot] = _count;
+        c.RunSlots[_slot] = _count + 1;
         _items[_count++] = c;
     }
 
     public void Remove(Component c)
     {
-        int i = c.RunSlots[_slot];
+        int i = c.RunSlots[_slot] - 1;
         if ((uint)i >= (uint)_count || !ReferenceEquals(_items[i], c)) return;
         _items[i] = null;
-        c.RunSlots[_slot] = -1;
+        c.RunSlots[_slot] = 0;
         _holes++;
     }
 
@@ -58,8 +63,10 @@ internal sealed class ComponentRunList
                 try
                 {
                     Component?[] items = _items;
+                    int fetchEnd = n >= FetchFrom ? n - FetchAhead : 0;
                     for (; i < n; i++)
                     {
+                        if (i < fetchEnd) FetchEarly(items[i + FetchAhead]);
                         current = items[i];
                         if (current is null || current.IsDestroyed) continue;
                         ComponentState state = current.State;
@@ -90,6 +97,26 @@ internal sealed class ComponentRunList
         }
     }
 
+    /// <summary>How many components ahead the loop asks for; far enough to cover a fetch from memory at a few nanoseconds a call.</summary>
+    private const int FetchAhead = 32;
+
+    /// <summary>
+    /// Below this many the components' lines stay in the core's own cache between passes (a megabyte
+    /// holds about eight thousand at two lines each), and the hints would only cost: measured, they
+    /// slowed a pass over 10,000 by a quarter and sped one over 100,000 by half.
+    /// </summary>
+    private const int FetchFrom = 16_384;
+
+    /// <summary>A prefetch hint for the component's first two cache lines: no load, no fault, and harmless if the collector has moved it since.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static unsafe void FetchEarly(Component? c)
+    {
+        if (c is null || !System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
+        byte* at = (byte*)System.Runtime.CompilerServices.Unsafe.As<Component, nint>(ref c);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(at);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(at + 56);
+    }
+
     private void Compact()
     {
         int w = 0;
@@ -97,7 +124,7 @@ internal sealed class ComponentRunList
         {
             Component? c = _items[r];
             if (c is null) continue;
-            c.RunSlots[_slot] = w;
+            c.RunSlots[_slot] = w + 1;
             _items[w++] = c;
         }
         Array.Clear(_items, w, _count - w);

@@ -31,7 +31,7 @@ public sealed partial class GameEngine
             if (!o.ActiveInHierarchy || o.IsDestroyed) return null;
             foreach (Component c in o.Components)
                 if (c is T t && c.IsRunning && !c.IsDestroyed) return t;
-            foreach (SceneTransform child in o.Transform.Children)
+            foreach (SceneTransform child in o.ChildTransforms)
             {
                 T? r = FindInObject(child.Object);
                 if (r is not null) return r;
@@ -52,7 +52,7 @@ public sealed partial class GameEngine
         {
             if (o.IsDestroyed) yield break;
             yield return o;
-            foreach (SceneTransform child in o.Transform.Children.ToArray())
+            foreach (SceneTransform child in o.ChildTransforms.ToArray())
                 foreach (SceneObject d in Walk(child.Object))
                     yield return d;
         }

@@ -289,7 +289,7 @@ public sealed partial class GameEngine
         foreach (SceneObject o in objects) o.Suspended = false;
         // Parents come before their children, so each object needs only its parent's state: linear, and no recursion down long chains.
         foreach (SceneObject o in objects)
-            o.SetActiveInHierarchy(o.ActiveSelf && (o.Transform.Parent is not { } parent || parent.Object.ActiveInHierarchy));
+            o.SetActiveInHierarchy(o.ActiveSelf && (o.ParentTransform is not { } parent || parent.Object.ActiveInHierarchy));
         // Callbacks may add or remove components, so each object's list is walked as a copy; one buffer serves the whole commit.
         Component[] snapshot = [];
         foreach (SceneObject o in objects)
@@ -318,7 +318,7 @@ public sealed partial class GameEngine
             SceneObject o = objects[i];
             o.IsDestroyed = true;
             foreach (Component c in o.Components) c.IsDestroyed = true;
-            SceneTransform? parent = o.Transform.Parent;
+            SceneTransform? parent = o.ParentTransform;
             if (parent is null)
             {
                 scenes ??= [];
@@ -335,7 +335,7 @@ public sealed partial class GameEngine
     /// <summary>Moves a root object (and its children) to the persistent scene, so scene loads keep it.</summary>
     public void KeepAlive(SceneObject obj)
     {
-        SceneObject root = obj.Transform.Root.Object;
+        SceneObject root = obj.ParentTransform is null ? obj : obj.Transform.Root.Object;
         if (ReferenceEquals(root.Scene, PersistentScene)) return;
         root.Scene.Roots.Remove(root);
         PersistentScene.Roots.Add(root);
@@ -416,21 +416,21 @@ public sealed partial class GameEngine
     private void RefreshSubtree(SceneObject obj)
     {
         foreach (Component c in obj.Components.ToArray()) _life.Refresh(c);
-        foreach (SceneTransform child in obj.Transform.Children.ToArray()) RefreshSubtree(child.Object);
+        foreach (SceneTransform child in obj.ChildTransforms.ToArray()) RefreshSubtree(child.Object);
     }
 
     private static void UpdateActiveInHierarchy(SceneObject obj)
     {
-        SceneTransform? parent = obj.Transform.Parent;
+        SceneTransform? parent = obj.ParentTransform;
         obj.SetActiveInHierarchy(obj.ActiveSelf && (parent is null || parent.Object.ActiveInHierarchy));
-        foreach (SceneTransform child in obj.Transform.Children) UpdateActiveInHierarchy(child.Object);
+        foreach (SceneTransform child in obj.ChildTransforms) UpdateActiveInHierarchy(child.Object);
     }
 
     private static void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
         foreach (Component c in obj.Components) c.IsDestroyed = true;
-        foreach (SceneTransform child in obj.Transform.Children) MarkDestroyed(child.Object);
+        foreach (SceneTransform child in obj.ChildTransforms) MarkDestroyed(child.Object);
     }
 
     /// <summary>Restores the previous <see cref="Current"/> engine when disposed.</summary>

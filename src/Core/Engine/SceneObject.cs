@@ -6,6 +6,7 @@ public sealed class SceneObject : EngineObject
     public const string Untagged = "Untagged";
 
     private readonly List<Component> _components = [];
+    private SceneTransform? _transform;
     private string _name;
     private int _layer;
     private bool _activeSelf = true;
@@ -16,12 +17,30 @@ public sealed class SceneObject : EngineObject
         Engine = engine;
         Scene = scene;
         _name = name;
-        Transform = new SceneTransform(this);
     }
 
     public GameEngine Engine { get; }
     public Scene Scene { get; internal set; }
-    public SceneTransform Transform { get; }
+    /// <summary>
+    /// Where the object is. Made on first use: until then the object is a root at the identity
+    /// placement, and an object nothing ever places costs no transform (its components then lie
+    /// closer together in memory, which is what a pass over thousands of them is bound by).
+    /// </summary>
+    public SceneTransform Transform
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => _transform ?? MakeTransform();
+    }
+
+    // Kept out of line so the getter above stays a field read and a test wherever it is inlined.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private SceneTransform MakeTransform() => _transform = new SceneTransform(this);
+
+    /// <summary>The parent's transform, without making this object's own (one never made has no parent).</summary>
+    internal SceneTransform? ParentTransform => _transform?.Parent;
+
+    /// <summary>The children's transforms, without making this object's own (one never made has no children).</summary>
+    internal IReadOnlyList<SceneTransform> ChildTransforms => _transform is { } t ? t.Children : [];
 
     public override string Name
     {
@@ -153,10 +172,10 @@ public sealed class SceneObject : EngineObject
     /// <summary>This object first, then each ancestor; inactive objects are skipped unless asked for.</summary>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
-        for (SceneTransform? t = Transform; t is not null; t = t.Parent)
+        for (SceneObject? o = this; o is not null; o = o.ParentTransform?.Object)
         {
-            if (!includeInactive && !t.Object.ActiveInHierarchy) continue;
-            T? c = t.Object.GetComponent<T>();
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            T? c = o.GetComponent<T>();
             if (c is not null) return c;
         }
         return null;
@@ -168,7 +187,7 @@ public sealed class SceneObject : EngineObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         T? own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (SceneTransform child in Transform.Children)
+        foreach (SceneTransform child in ChildTransforms)
         {
             T? c = child.Object.GetComponentInChildren<T>(includeInactive);
             if (c is not null) return c;
@@ -180,7 +199,7 @@ public sealed class SceneObject : EngineObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(results);
-        foreach (SceneTransform child in Transform.Children)
+        foreach (SceneTransform child in ChildTransforms)
             child.Object.GetComponentsInChildren(includeInactive, results);
     }
 
@@ -198,14 +217,14 @@ public sealed class SceneObject : EngineObject
 
     internal void DetachFromParentOrScene()
     {
-        SceneTransform? parent = Transform.Parent;
-        if (parent is not null) parent.RemoveChild(Transform);
+        SceneTransform? parent = ParentTransform;
+        if (parent is not null) parent.RemoveChild(_transform!);
         else if (IsRoot)
         {
             Scene.Roots.Remove(this);
             IsRoot = false;
         }
-        Transform.ClearParentLink();
+        _transform?.ClearParentLink();
     }
 
     internal void AttachAsRoot(Scene scene)
@@ -219,7 +238,7 @@ public sealed class SceneObject : EngineObject
     {
         // A re-parented subtree belongs to its new root's scene, which its new parent already shares
         // (no walk to the root: building a long chain would cost its length squared).
-        Scene newScene = Transform.Parent?.Object.Scene ?? Scene;
+        Scene newScene = ParentTransform?.Object.Scene ?? Scene;
         SetSceneRecursive(newScene);
         Engine.RefreshHierarchy(this);
     }
@@ -227,7 +246,7 @@ public sealed class SceneObject : EngineObject
     internal void SetSceneRecursive(Scene scene)
     {
         Scene = scene;
-        foreach (SceneTransform child in Transform.Children) child.Object.SetSceneRecursive(scene);
+        foreach (SceneTransform child in ChildTransforms) child.Object.SetSceneRecursive(scene);
     }
 
     public override string ToString() => Name;

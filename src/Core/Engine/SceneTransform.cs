@@ -8,7 +8,8 @@ namespace Tarvo.Core.Engine;
 /// </summary>
 public sealed class SceneTransform
 {
-    private readonly List<SceneTransform> _children = [];
+    // Made with the first child: most transforms are leaves.
+    private List<SceneTransform>? _children;
     private Vec3 _localPosition;
     private Quat _localRotation = Quat.Identity;
     private Vec3 _localScale = Vec3.One;
@@ -18,7 +19,8 @@ public sealed class SceneTransform
     private Mat4 _localToWorld = Mat4.Identity;
     private Quat _worldRotation = Quat.Identity;
     private bool _inverseDirty = true;
-    private Mat4 _worldToLocal = Mat4.Identity;
+    // Made on first use: most transforms are never asked for their inverse.
+    private System.Runtime.CompilerServices.StrongBox<Mat4>? _worldToLocal;
 
     internal SceneTransform(SceneObject owner)
     {
@@ -44,9 +46,9 @@ public sealed class SceneTransform
     internal event Action? PlacementChanged;
 
     public SceneTransform? Parent => _parent;
-    public int ChildCount => _children.Count;
-    public SceneTransform GetChild(int index) => _children[index];
-    public IReadOnlyList<SceneTransform> Children => _children;
+    public int ChildCount => _children?.Count ?? 0;
+    public SceneTransform GetChild(int index) => (_children ?? throw new ArgumentOutOfRangeException(nameof(index)))[index];
+    public IReadOnlyList<SceneTransform> Children => _children ?? (IReadOnlyList<SceneTransform>)[];
 
     public SceneTransform Root
     {
@@ -129,12 +131,13 @@ public sealed class SceneTransform
         get
         {
             Refresh();
+            _worldToLocal ??= new System.Runtime.CompilerServices.StrongBox<Mat4>();
             if (_inverseDirty)
             {
-                _worldToLocal = _localToWorld.InverseAffine;
+                _worldToLocal.Value = _localToWorld.InverseAffine;
                 _inverseDirty = false;
             }
-            return _worldToLocal;
+            return _worldToLocal.Value;
         }
     }
 
@@ -208,7 +211,7 @@ public sealed class SceneTransform
         Object.DetachFromParentOrScene();
         _parent = parent;
         if (parent is null) Object.AttachAsRoot(Object.Scene);
-        else parent._children.Add(this);
+        else (parent._children ??= []).Add(this);
 
         if (worldPositionStays)
         {
@@ -239,7 +242,7 @@ public sealed class SceneTransform
         if (parent.Object.IsDestroyed)
             throw new InvalidOperationException($"Cannot parent '{Object.Name}' under destroyed object '{parent.Object.Name}'.");
         _parent = parent;
-        parent._children.Add(this);
+        (parent._children ??= []).Add(this);
         MarkDirty();
     }
 
@@ -254,15 +257,16 @@ public sealed class SceneTransform
 
     public SceneTransform? Find(string name)
     {
+        if (_children is null) return null;
         foreach (SceneTransform c in _children)
             if (c.Object.Name == name) return c;
         return null;
     }
 
-    internal void RemoveChild(SceneTransform child) => _children.Remove(child);
+    internal void RemoveChild(SceneTransform child) => _children?.Remove(child);
 
     /// <summary>Drops the children of a thrown-away build in one pass.</summary>
-    internal void RemoveDiscardedChildren() => _children.RemoveAll(static c =>
+    internal void RemoveDiscardedChildren() => _children?.RemoveAll(static c =>
     {
         if (!c.Object.Suspended || !c.Object.IsDestroyed) return false;
         c._parent = null;
@@ -279,6 +283,7 @@ public sealed class SceneTransform
         PlacementChanged?.Invoke();
         // A child still dirty has not been read since its last notice (reading refreshes the whole
         // chain above it), so it and everything below already know; repeated writes stay O(1).
+        if (_children is null) return;
         for (int i = 0; i < _children.Count; i++)
         {
             SceneTransform child = _children[i];
@@ -305,10 +310,8 @@ public sealed class SceneTransform
 
     // ------------------------------------------------------------------ drawing between fixed steps
 
+    /// <summary>This transform's entry in the engine's interpolation (which also holds its drawing correction), or -1.</summary>
     internal int InterpolationSlot = -1;
-    internal bool HasPresentCorrection;
-    internal Mat4 PresentCorrection;
-    internal int PresentVersion;
 
     /// <summary>
     /// Draw this transform (and everything below it) between its last two fixed-step poses, so what
@@ -333,7 +336,6 @@ public sealed class SceneTransform
     public void ResetInterpolation()
     {
         Object.Engine.Interpolation.Snap(this);
-        HasPresentCorrection = false;
     }
 
     /// <summary>
@@ -348,8 +350,8 @@ public sealed class SceneTransform
             for (SceneTransform? t = this; t is not null; t = t._parent)
             {
                 if (t.InterpolationSlot < 0) continue;
-                if (!t.HasPresentCorrection || t.PresentVersion != t.Version) break;
-                return t.PresentCorrection * LocalToWorldMatrix;
+                if (!t.Object.Engine.Interpolation.TryCorrection(t, out Mat4 correction)) break;
+                return correction * LocalToWorldMatrix;
             }
             return LocalToWorldMatrix;
         }

@@ -21,6 +21,10 @@ internal sealed class TransformInterpolation
         public Quat CurrentRotation;
         public bool HasPoses;
         public bool Snap;
+        /// <summary>Carries the transform from its real pose to its drawn one, while its version is the one it was made at.</summary>
+        public Mat4 Correction;
+        public int CorrectionVersion;
+        public bool HasCorrection;
     }
 
     private Entry[] _entries = new Entry[16];
@@ -41,7 +45,6 @@ internal sealed class TransformInterpolation
         int i = t.InterpolationSlot;
         if (i < 0) return;
         t.InterpolationSlot = -1;
-        t.HasPresentCorrection = false;
         // Order does not matter here, so the last entry fills the hole.
         int last = --_count;
         if (i != last)
@@ -55,7 +58,17 @@ internal sealed class TransformInterpolation
     /// <summary>The next fixed step starts from where the transform is, not from a blend towards a placement made by code.</summary>
     public void Snap(SceneTransform t)
     {
-        if (t.InterpolationSlot >= 0) _entries[t.InterpolationSlot].Snap = true;
+        if (t.InterpolationSlot < 0) return;
+        _entries[t.InterpolationSlot].Snap = true;
+        _entries[t.InterpolationSlot].HasCorrection = false;
+    }
+
+    /// <summary>The drawing correction of an interpolated transform, when it has one and has not moved since it was made.</summary>
+    public bool TryCorrection(SceneTransform t, out Mat4 correction)
+    {
+        ref Entry e = ref _entries[t.InterpolationSlot];
+        correction = e.Correction;
+        return e.HasCorrection && e.CorrectionVersion == t.Version;
     }
 
     /// <summary>Before a fixed step's callbacks: the pose the step starts from.</summary>
@@ -99,7 +112,7 @@ internal sealed class TransformInterpolation
                 Remove(t);
                 continue;
             }
-            t.HasPresentCorrection = false;
+            e.HasCorrection = false;
             if (!e.HasPoses) continue;
             Vec3 position = t.Position;
             Quat rotation = t.Rotation;
@@ -109,9 +122,9 @@ internal sealed class TransformInterpolation
             Quat drawnRotation = Quat.Slerp(e.PreviousRotation, e.CurrentRotation, alpha);
             if (drawnPosition == position && drawnRotation == rotation) continue;
             Mat4 actual = Mat4.TRS(position, rotation, Vec3.One);
-            t.PresentCorrection = Mat4.TRS(drawnPosition, drawnRotation, Vec3.One) * actual.InverseAffine;
-            t.PresentVersion = t.Version;
-            t.HasPresentCorrection = true;
+            e.Correction = Mat4.TRS(drawnPosition, drawnRotation, Vec3.One) * actual.InverseAffine;
+            e.CorrectionVersion = t.Version;
+            e.HasCorrection = true;
         }
     }
 }

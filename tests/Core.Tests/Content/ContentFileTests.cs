@@ -35,6 +35,27 @@ public sealed class ContentFileTests : IDisposable
         Assert.Contains("Duplicate property 'id'", Refused("scenes/twice.json").Message);
     }
 
+    // A repeated key at every level the loader reads: the document, an object, a component, its
+    // fields (read in a later pass), a value read the long way, and one written with an escape.
+    [Theory]
+    [InlineData("{ \"objects\": [], \"objects\": [] }", "objects", 1)]
+    [InlineData("{ \"objects\": [ { \"id\": \"a\", \"name\": \"A\",\n \"layer\": 1, \"layer\": 2 } ] }", "layer", 2)]
+    [InlineData("{ \"objects\": [ { \"id\": \"a\", \"name\": \"A\", \"components\": [ { \"type\": \"Receiver\", \"enabled\": true, \"enabled\": false } ] } ] }", "enabled", 1)]
+    [InlineData("{ \"objects\": [ { \"id\": \"a\", \"name\": \"A\", \"components\": [ { \"type\": \"Receiver\", \"fields\": {\n \"Value\": 1,\n \"Value\": 2 } } ] } ] }", "Value", 3)]
+    [InlineData("{ \"objects\": [ { \"id\": \"a\", \"name\": \"A\", \"components\": [ { \"type\": \"AllKinds\", \"fields\": { \"Limits\": { \"Low\": 1, \"Low\": 2 } } } ] } ] }", "Low", 0)]
+    [InlineData("{ \"objects\": [ { \"id\": \"a\", \"name\": \"A\", \"n\\u0061me\": \"B\" } ] }", "name", 1)]
+    public void A_repeated_key_anywhere_fails_the_whole_load_and_says_where(string text, string key, int line)
+    {
+        _content.Write("scenes/twice.json", text);
+
+        string message = Refused("scenes/twice.json").Message;
+
+        Assert.Contains($"Duplicate property '{key}'", message);
+        // Where the loader itself finds the repeat it gives the line; a value parsed on its own cannot.
+        if (line > 0) Assert.Contains($"at line {line},", message);
+        Assert.Empty(_content.Engine.ActiveScene.RootObjects);
+    }
+
     [Fact]
     public void Control_characters_from_content_are_escaped_in_the_one_error_line()
     {

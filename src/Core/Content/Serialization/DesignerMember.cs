@@ -125,6 +125,54 @@ internal sealed class DesignerMember
         return false;
     }
 
+    /// <summary>
+    /// As <see cref="TrySetDirect"/>, straight off a reader standing on the value. False when the
+    /// member is of another kind or the value is not in the usual shape; the reader may then be
+    /// anywhere inside the value, and the caller reads it again the long way (which words the fault).
+    /// </summary>
+    public bool TrySetFrom(object owner, ref Utf8JsonReader r)
+    {
+        if (_setFloat is not null)
+        {
+            if (!TokenValues.TryFloat(ref r, out float f)) return false;
+            if (Geometry is { } rule) GeometryCheck.Member(f, rule);
+            _setFloat(owner, f);
+            return true;
+        }
+        if (_setVec3 is not null)
+        {
+            if (!TokenValues.TryVec3(ref r, out Vec3 v)) return false;
+            if (Geometry is { } rule) GeometryCheck.Member(v, rule);
+            _setVec3(owner, v);
+            return true;
+        }
+        if (_setInt is not null)
+        {
+            if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out int i)) return false;
+            _setInt(owner, i);
+            return true;
+        }
+        if (_setBool is not null)
+        {
+            if (r.TokenType is not (JsonTokenType.True or JsonTokenType.False)) return false;
+            _setBool(owner, r.TokenType == JsonTokenType.True);
+            return true;
+        }
+        if (_setLayerBits is not null)
+        {
+            if (!TokenValues.TryLayerBits(ref r, out LayerBits bits)) return false;
+            _setLayerBits(owner, bits);
+            return true;
+        }
+        if (_setString is not null)
+        {
+            if (r.TokenType is not (JsonTokenType.String or JsonTokenType.Null)) return false;
+            _setString(owner, r.TokenType == JsonTokenType.Null ? null : r.GetString());
+            return true;
+        }
+        return false;
+    }
+
     private static Func<object, object?> CompileGetter(MemberInfo member)
     {
         ParameterExpression owner = Expression.Parameter(typeof(object), "owner");

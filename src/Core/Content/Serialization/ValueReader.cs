@@ -23,17 +23,20 @@ internal static class ValueReader
         {
             DesignerMember? member = DesignerMembers.Find(members, p)
                 ?? throw new ContentPathError($"unknown field '{p.Name}' on {type.FullName}").Under(p.Name);
-            try
-            {
-                if (member.TrySetDirect(owner, p.Value)) continue;
-                // Only a callback list is read into the instance it already has.
-                object? existing = member.Kind == ValueKind.Callbacks ? member.Get(owner) : null;
-                object? value = Read(p.Value, member.Kind, member.Type, existing, refs);
-                if (member.Geometry is { } rule) GeometryCheck.Member(value, rule);
-                member.Set(owner, value);
-            }
+            try { ReadMember(p.Value, owner, member, refs); }
             catch (ContentPathError e) { throw e.Under(p.Name); }
         }
+    }
+
+    /// <summary>Reads one stored value into its member.</summary>
+    public static void ReadMember(JsonElement value, object owner, DesignerMember member, IContentReferences refs)
+    {
+        if (member.TrySetDirect(owner, value)) return;
+        // Only a callback list is read into the instance it already has.
+        object? existing = member.Kind == ValueKind.Callbacks ? member.Get(owner) : null;
+        object? read = Read(value, member.Kind, member.Type, existing, refs);
+        if (member.Geometry is { } rule) GeometryCheck.Member(read, rule);
+        member.Set(owner, read);
     }
 
     public static object? Read(JsonElement e, Type type, object? existing, IContentReferences refs) =>
@@ -218,13 +221,14 @@ internal static class ValueReader
         return layer >= 0 ? layer : throw new ContentPathError($"unknown layer name '{e.GetString()}'");
     }
 
-    private static readonly byte[]?[] s_layerNames = [.. Enumerable.Range(0, 32).Select(i => LayerTable.NameOf(i) is { } n ? System.Text.Encoding.UTF8.GetBytes(n) : null)];
+    /// <summary>Each layer's name as UTF-8 (null where a layer has none), for matching names without making strings.</summary>
+    internal static readonly byte[]?[] LayerNamesUtf8 = [.. Enumerable.Range(0, 32).Select(i => LayerTable.NameOf(i) is { } n ? System.Text.Encoding.UTF8.GetBytes(n) : null)];
 
     /// <summary>The layer a string element names, as <see cref="LayerTable.IndexOf"/>, compared as UTF-8 so no string is made.</summary>
     private static int LayerIndex(JsonElement name)
     {
-        for (int i = 0; i < s_layerNames.Length; i++)
-            if (s_layerNames[i] is { } utf8 && name.ValueEquals(utf8)) return i;
+        for (int i = 0; i < LayerNamesUtf8.Length; i++)
+            if (LayerNamesUtf8[i] is { } utf8 && name.ValueEquals(utf8)) return i;
         return -1;
     }
 
