@@ -54,6 +54,14 @@ public sealed class AssetStore
         return walk.Stored;
     }
 
+    /// <summary>As <see cref="Prefetch(JsonElement, CancellationToken)"/>, for a file's bytes, with no document parsed.</summary>
+    internal List<string> Prefetch(ReadOnlyMemory<byte> bytes, CancellationToken cancellationToken = default)
+    {
+        var walk = new PrefetchWalk(new HashSet<string>(StringComparer.Ordinal), [], cancellationToken);
+        Scan(bytes, walk, 0);
+        return walk.Stored;
+    }
+
     /// <summary>Forgets the bytes a load read ahead and did not use, so later loads read the file again.</summary>
     internal void DropPrefetched(List<string>? keys)
     {
@@ -82,6 +90,28 @@ public sealed class AssetStore
         }
     }
 
+    // Every "asset": "path" pair in the file, read token by token. Malformed text ends the scan: the
+    // build on the main thread reports it.
+    private void Scan(ReadOnlyMemory<byte> bytes, in PrefetchWalk walk, int depth)
+    {
+        if (depth > 64) return;
+        // Most templates name no asset at all; one vectorised search spares them the token walk.
+        if (bytes.Span.IndexOf("\"asset\""u8) < 0) return;
+        if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        var r = new Utf8JsonReader(bytes.Span, new JsonReaderOptions { MaxDepth = SceneFile.MaxDepth });
+        try
+        {
+            while (r.Read())
+            {
+                if (r.TokenType != JsonTokenType.PropertyName || !r.ValueTextEquals("asset"u8)) continue;
+                if (!r.Read() || r.TokenType != JsonTokenType.String) continue;
+                if (walk.Cancel.IsCancellationRequested) return;
+                FetchOne(r.GetString()!, walk, depth + r.CurrentDepth);
+            }
+        }
+        catch (JsonException) { }
+    }
+
     private void FetchOne(string path, in PrefetchWalk walk, int depth)
     {
         HashSet<string> visited = walk.Visited;
@@ -95,8 +125,7 @@ public sealed class AssetStore
             byte[] bytes = ContentFile.Read(full, key);
             if (!_prefetched.TryAdd(key, bytes)) return;
             walk.Stored.Add(key);
-            using JsonDocument doc = SceneFile.Parse(bytes, key);
-            Walk(doc.RootElement, walk, depth + 1);
+            Scan(bytes, walk, depth + 1);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ContentException) { }
     }

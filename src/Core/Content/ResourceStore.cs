@@ -89,7 +89,7 @@ public sealed class ResourceStore
         Interlocked.Increment(ref _backgroundWork);
         _ = Task.Run(async () =>
         {
-            JsonDocument? doc = null;
+            byte[]? bytes = null;
             List<string>? prefetched = null;
             ContentException? error = null;
             try
@@ -97,17 +97,15 @@ public sealed class ResourceStore
                 if (latency > TimeSpan.Zero) await Task.Delay(latency).ConfigureAwait(false);
                 if (File.Exists(full) || Directory.Exists(full))
                 {
-                    ContentFile.Check(full, relative);
-                    byte[] bytes = await File.ReadAllBytesAsync(full).ConfigureAwait(false);
-                    doc = SceneFile.Parse(bytes, relative);
-                    prefetched = _content.Assets.Prefetch(doc.RootElement);
+                    bytes = ContentFile.Read(full, relative);
+                    prefetched = _content.Assets.Prefetch(bytes);
                 }
             }
             catch (ContentException e) { error = e; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = new ContentException(relative, null, null, "cannot be read: " + e.Message); }
             // Anything else still finishes the request: a load that never completes would hang its caller.
             catch (Exception e) { error = new ContentException(relative, null, null, "could not be loaded: " + e); }
-            engine.MainThread.Post(() => FinishAt(due, () => Complete(relative, doc, prefetched, error)));
+            engine.MainThread.Post(() => FinishAt(due, () => Complete(relative, bytes, prefetched, error)));
             Interlocked.Decrement(ref _backgroundWork);
         }, CancellationToken.None);
         return request;
@@ -121,28 +119,27 @@ public sealed class ResourceStore
         else engine.MainThread.Post(() => FinishAt(due, completion));
     }
 
-    private void Complete(string relative, JsonDocument? doc, List<string>? prefetched, ContentException? error)
+    private void Complete(string relative, byte[]? bytes, List<string>? prefetched, ContentException? error)
     {
         _reading.Remove(relative, out List<ResourceRequest>? requests);
-        using (doc)
-        {
-            SceneObject? template = null;
-            // What the read brought along is for this build only: a failed load must not leave bytes
-            // behind that a later load would take over the file on disk.
-            try { template = error is null && doc is not null ? Build(relative, doc) : null; }
-            catch (ContentException e) { error = e; }
-            finally { _content.Assets.DropPrefetched(prefetched); }
-            if (error is not null) _content.Engine.Log.Error(error.Message);
-            foreach (ResourceRequest request in requests!) request.Finish(template, error, false);
-        }
+        SceneObject? template = null;
+        // What the read brought along is for this build only: a failed load must not leave bytes
+        // behind that a later load would take over the file on disk.
+        try { template = error is null && bytes is not null ? Build(relative, bytes) : null; }
+        catch (ContentException e) { error = e; }
+        finally { _content.Assets.DropPrefetched(prefetched); }
+        if (error is not null) _content.Engine.Log.Error(error.Message);
+        foreach (ResourceRequest request in requests!) request.Finish(template, error, false);
     }
 
-    private SceneObject Build(string relative, JsonDocument doc)
+    // The file's bytes go straight to the scene reader, which checks them as it builds: the worker
+    // parses no document first, so a host that waits for the read waits only for the disk.
+    private SceneObject Build(string relative, byte[] bytes)
     {
         if (_templates.TryGetValue(relative, out SceneObject? template) && !template.IsDestroyed) return template;
         try
         {
-            IReadOnlyList<SceneObject> built = SceneFile.BuildSuspended(_content.Engine, doc.RootElement, relative, _templateScene,
+            IReadOnlyList<SceneObject> built = SceneFile.BuildSuspended(_content.Engine, bytes, relative, _templateScene,
                 null, _content.Assets, singleRoot: true);
             template = built[0];
         }

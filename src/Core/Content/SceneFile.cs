@@ -42,6 +42,14 @@ public static class SceneFile
         return SceneReader.Build(engine, document, label, scene, parent, resolve, null, singleRoot);
     }
 
+    /// <summary>As <see cref="BuildSuspended(GameEngine, JsonElement, string, Scene, SceneTransform?, AssetStore?, bool)"/>, for a file's bytes as they stand.</summary>
+    public static IReadOnlyList<SceneObject> BuildSuspended(GameEngine engine, ReadOnlyMemory<byte> bytes, string label, Scene scene,
+        SceneTransform? parent = null, AssetStore? assets = null, bool singleRoot = false)
+    {
+        Func<string, Type, DataAsset?>? resolve = assets is null ? null : assets.Load;
+        return SceneReader.Build(engine, bytes, label, scene, parent, resolve, null, singleRoot);
+    }
+
     /// <summary>Loads a file into a scene and commits it: creation runs after every object exists and every reference is set.</summary>
     /// <remarks>The bytes are read as they stand, with no document parsed first; faults are worded as <see cref="Parse"/> and <see cref="BuildSuspended"/> word them.</remarks>
     public static IReadOnlyList<SceneObject> Load(GameEngine engine, byte[] bytes, string label, Scene scene, AssetStore? assets = null)

@@ -23,6 +23,7 @@ public sealed class AutopilotSession
     private const int SettleFrames = 30;
     private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(20);
     private const float StuckSeconds = 240f;
+    private static readonly TimeSpan SpinLimit = TimeSpan.FromMilliseconds(3);
 
     private readonly GameSession _session;
     private readonly GameEngine _engine;
@@ -388,8 +389,16 @@ public sealed class AutopilotSession
 
     private void WaitForBackgroundWork()
     {
+        if (_engine.Content.Resources.BackgroundWork == 0) return;
+        // A template read takes well under a millisecond, so the first milliseconds only yield:
+        // sleeping a whole millisecond at a time made each wait longer than the read. A slow store sleeps.
         var spin = new SpinWait();
-        while (_engine.Content.Resources.BackgroundWork > 0) spin.SpinOnce(sleep1Threshold: 20);
+        long start = Stopwatch.GetTimestamp();
+        while (_engine.Content.Resources.BackgroundWork > 0)
+        {
+            if (Stopwatch.GetElapsedTime(start) < SpinLimit) spin.SpinOnce(sleep1Threshold: -1);
+            else Thread.Sleep(1);
+        }
     }
 
     // Also finds disabled ones: the run timer waits disabled for the start trigger.

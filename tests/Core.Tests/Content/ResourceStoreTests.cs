@@ -230,4 +230,43 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Null(request.Asset);
         Assert.Contains("exactly one root object", request.Error!.Message);
     }
+    [Fact]
+    public void The_read_brings_the_assets_a_template_names_and_the_assets_they_name()
+    {
+        _content.Write("assets/a.json", """{ "type": "Tarvo.Core.Tests.Content.TestAsset", "fields": { "_token": "first", "Fallback": { "asset": "assets/b.json" } } }""");
+        _content.Write("assets/b.json", """{ "type": "Tarvo.Core.Tests.Content.TestAsset", "fields": { "_token": "second" } }""");
+        _content.Write("resources/Named.json", """{ "objects": [ { "id": "a", "name": "A", "components": [ { "type": "AllKinds", "fields": { "Settings": { "asset": "assets/a.json" } } } ] } ] }""");
+        ResourceRequest request = Store.LoadAsync("Named");
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (Store.BackgroundWork > 0 && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
+
+        // Once the read is over, the build on the main thread takes what it read, not the disk.
+        _content.Write("assets/a.json", """{ "type": "Tarvo.Core.Tests.Content.TestAsset", "fields": { "_token": "changed" } }""");
+        File.Delete(Path.Combine(_content.Folder, "assets/b.json"));
+        Assert.True(_content.TickUntil(() => request.IsDone));
+        TestAsset settings = ((SceneObject)request.Asset!).GetComponent<AllKinds>()!.Settings!;
+        Assert.Equal("first", settings.Token);
+        Assert.Equal("second", settings.Fallback!.Token);
+    }
+
+    [Theory]
+    [InlineData("{ \"objects\": [ { \"id\": \"a\", \"name\": ", "resources/Bad.json: malformed JSON at line 1")]
+    [InlineData("{ \"objects\": [ { \"id\": \"a\", \"name\": \"A\", \"name\": \"B\" } ] }", "resources/Bad.json: malformed JSON")]
+    [InlineData("{ \"objects\": [ { \"id\": \"a\", \"name\": \"A\", \"components\": [ { \"type\": \"AllKinds\", \"fields\": { \"Settings\": { \"asset\": \"assets/none.json\" } } } ] } ] }", "no asset file here")]
+    public void A_bad_template_fails_naming_the_file_and_leaves_no_template(string text, string expected)
+    {
+        _content.Write("resources/Bad.json", text);
+        int before = Store.TemplateCount;
+        ResourceRequest request = Store.LoadAsync("Bad");
+        Assert.True(_content.TickUntil(() => request.IsDone));
+        Assert.Null(request.Asset);
+        Assert.Contains(expected, request.Error!.Message);
+        Assert.Equal(before, Store.TemplateCount);
+
+        // Mended on disk, the next load reads it again.
+        _content.Write("resources/Bad.json", """{ "objects": [ { "id": "a", "name": "A" } ] }""");
+        ResourceRequest again = Store.LoadAsync("Bad");
+        Assert.True(_content.TickUntil(() => again.IsDone));
+        Assert.NotNull(again.Asset);
+    }
 }
