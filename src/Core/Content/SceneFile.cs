@@ -54,8 +54,7 @@ public static class SceneFile
     /// <remarks>The bytes are read as they stand, with no document parsed first; faults are worded as <see cref="Parse"/> and <see cref="BuildSuspended"/> word them.</remarks>
     public static IReadOnlyList<SceneObject> Load(GameEngine engine, byte[] bytes, string label, Scene scene, AssetStore? assets = null)
     {
-        Func<string, Type, DataAsset?>? resolve = assets is null ? null : assets.Load;
-        IReadOnlyList<SceneObject> built = SceneReader.Build(engine, bytes, label, scene, null, resolve);
+        IReadOnlyList<SceneObject> built = BuildSuspended(engine, bytes, label, scene, null, assets);
         engine.CommitSuspended(built);
         return built;
     }
