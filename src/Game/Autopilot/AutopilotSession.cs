@@ -24,6 +24,11 @@ public sealed class AutopilotSession
     private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(20);
     private const float StuckSeconds = 240f;
     private static readonly TimeSpan SpinLimit = TimeSpan.FromMilliseconds(3);
+    // In lockstep a section's read finishes this many frames (a second of play) after it was asked for.
+    // The read takes a few hundred microseconds, which is tens of headless frames: it overlaps them
+    // instead of holding up the frame after the request. The load window reaches far enough ahead
+    // that the climber never waits for a section this late.
+    private const int LockstepLoadFrames = 60;
 
     private readonly GameSession _session;
     private readonly GameEngine _engine;
@@ -70,6 +75,7 @@ public sealed class AutopilotSession
         _player = player;
         _replay = replay;
         Lockstep = lockstep;
+        if (lockstep) _engine.Content.Resources.LockstepFrames = LockstepLoadFrames;
         _runCount = replay?.Header.Runs ?? options.RunCount;
         _engine.Log.AddSink(_log);
 
@@ -97,7 +103,7 @@ public sealed class AutopilotSession
     /// <summary>The bot or a replay plays, so the session restarts and ends by itself; a person in the window plays on until closing it.</summary>
     public bool EndsByItself => _bot is not null || _replay is not null || _printProgress;
 
-    /// <summary>Background reads finish before the next frame (headless, and replays recorded so), so a run repeats frame for frame.</summary>
+    /// <summary>Background reads finish a fixed number of frames after they were asked for (headless, and replays recorded so), so a run repeats frame for frame.</summary>
     public bool Lockstep { get; }
 
     public bool Done => _phase == Phase.Done;
@@ -150,7 +156,7 @@ public sealed class AutopilotSession
     /// <summary>One frame: its input, the engine's tick (timed, with what it allocated), and what it did.</summary>
     public void Tick(float hostDelta)
     {
-        if (Lockstep) WaitForBackgroundWork();
+        if (Lockstep) WaitForDueReads();
         float delta = BeginFrame(hostDelta);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
@@ -387,14 +393,16 @@ public sealed class AutopilotSession
             $"run {_tally.Runs}/{_runCount}  section {section + 1}/{_watch.SectionCount}  height {p.Y:0.0} m  best {_tally.MaxHeight:0.0} m  time {_engine.Time.UnscaledTime - _runStart:0.0} s"));
     }
 
-    private void WaitForBackgroundWork()
+    private void WaitForDueReads()
     {
-        if (_engine.Content.Resources.BackgroundWork == 0) return;
-        // A template read takes well under a millisecond, so the first milliseconds only yield:
-        // sleeping a whole millisecond at a time made each wait longer than the read. A slow store sleeps.
+        Core.Content.ResourceStore resources = _engine.Content.Resources;
+        int next = _engine.Time.FrameCount + 1;
+        if (!resources.HasReadDue(next)) return;
+        // A read due now is usually all but back, so the first milliseconds only yield: sleeping a
+        // whole millisecond at a time made each wait longer than the read. A slow store sleeps.
         var spin = new SpinWait();
         long start = Stopwatch.GetTimestamp();
-        while (_engine.Content.Resources.BackgroundWork > 0)
+        while (resources.HasReadDue(next))
         {
             if (Stopwatch.GetElapsedTime(start) < SpinLimit) spin.SpinOnce(sleep1Threshold: -1);
             else Thread.Sleep(1);
