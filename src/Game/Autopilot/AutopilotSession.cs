@@ -62,6 +62,7 @@ public sealed class AutopilotSession
     private float _airSeconds;
     private int _lastSection = int.MinValue;
     private int _lastRunPrinted = -1;
+    private int _templatesBuilt;
 
     private enum Phase { Settling, Running, FinalSettling, Done }
 
@@ -98,6 +99,7 @@ public sealed class AutopilotSession
         if (options.RecordPath is not null) _recorder = new ReplayRecorder();
         if (options.FrameLogPath is not null) _frameLog = new FrameLog();
         _tally.Runs = 1;
+        _templatesBuilt = _engine.Content.Resources.TemplateCount;
     }
 
     /// <summary>The bot or a replay plays, so the session restarts and ends by itself; a person in the window plays on until closing it.</summary>
@@ -203,11 +205,16 @@ public sealed class AutopilotSession
         _watch.Update();
         _map.Refresh();
         if (_restart.ReleaseWhenLoaded(_watch)) _runStart = _engine.Time.UnscaledTime;
-        bool streaming = _watch.CompletedLoad || _watch.OtherStreaming || !_watch.Settled;
+        // A read whose section stopped wanting it meanwhile still builds its template for the next
+        // load: that frame did a load's work, though no section shows new content.
+        int templates = _engine.Content.Resources.TemplateCount;
+        bool completedLoad = _watch.CompletedLoad || templates != _templatesBuilt;
+        _templatesBuilt = templates;
+        bool streaming = completedLoad || _watch.OtherStreaming || !_watch.Settled;
         float tickMs = (float)(tickTimestampTicks * 1000d / Stopwatch.Frequency);
-        _stats.Add(tickMs, allocatedBytes, _watch.CompletedLoad, streaming, _watch.OtherStreaming);
+        _stats.Add(tickMs, allocatedBytes, completedLoad, streaming, _watch.OtherStreaming);
         Vec3 p = _player.Position;
-        _frameLog?.Add(_engine.Time.UnscaledTime - _sessionStart, tickMs, allocatedBytes, p.Y, _watch.CompletedLoad, _watch.OtherStreaming, _watch.Present);
+        _frameLog?.Add(_engine.Time.UnscaledTime - _sessionStart, tickMs, allocatedBytes, p.Y, completedLoad, _watch.OtherStreaming, _watch.Present);
         _phaseFrames++;
         switch (_phase)
         {
