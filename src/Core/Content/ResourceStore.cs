@@ -152,7 +152,34 @@ public sealed class ResourceStore
     {
         GameEngine engine = _content.Engine;
         if (engine.Time.UnscaledTime >= due && engine.Time.FrameCount >= dueFrame) completion();
-        else engine.MainThread.Post(() => FinishAt(due, dueFrame, completion));
+        else engine.MainThread.Post(new DueCompletion(engine, due, dueFrame, completion).Step);
+    }
+
+    // A completion waiting for its frame or its time goes back on the queue each frame as the same
+    // delegate: a load in flight allocates nothing in the frames it waits through.
+    private sealed class DueCompletion
+    {
+        private readonly GameEngine _engine;
+        private readonly double _due;
+        private readonly int _dueFrame;
+        private readonly Action _completion;
+
+        public DueCompletion(GameEngine engine, double due, int dueFrame, Action completion)
+        {
+            _engine = engine;
+            _due = due;
+            _dueFrame = dueFrame;
+            _completion = completion;
+            Step = Run;
+        }
+
+        public Action Step { get; }
+
+        private void Run()
+        {
+            if (_engine.Time.UnscaledTime >= _due && _engine.Time.FrameCount >= _dueFrame) _completion();
+            else _engine.MainThread.Post(Step);
+        }
     }
 
     private void Complete(string relative, byte[]? bytes, List<string>? prefetched, ContentException? error)

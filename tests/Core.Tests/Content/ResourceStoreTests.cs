@@ -273,6 +273,7 @@ public sealed class ResourceStoreTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(5)]
+    [InlineData(20)]
     public void In_lockstep_a_read_finishes_exactly_the_set_number_of_frames_after_the_frame_that_asked(int frames)
     {
         Store.LockstepFrames = frames;
@@ -289,7 +290,15 @@ public sealed class ResourceStoreTests : IDisposable
         while (Store.HasReadDue(asked + frames) && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
         Assert.Equal(0, Store.BackgroundWork);
 
-        for (int i = 1; i < frames; i++) _content.Engine.Tick(1f / 60f);
+        // The frames it waits through allocate nothing (the first one sets the wait up).
+        long waited = 0;
+        for (int i = 1; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _content.Engine.Tick(1f / 60f);
+            if (i > 1) waited += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, waited);
         Assert.False(request.IsDone);
         _content.Engine.Tick(1f / 60f);
         Assert.True(request.IsDone);
