@@ -15,7 +15,7 @@ public sealed class ResourceStore
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<ResourceRequest>> _reading = new(StringComparer.Ordinal);
     private readonly Scene _templateScene;
-    // The frames at which reads still on a worker are due; kept only while LockstepFrames is set.
+    // The frames at which reads still on a worker are due.
     private readonly List<int> _dueFrames = new();
     private int _backgroundWork;
 
@@ -117,8 +117,7 @@ public sealed class ResourceStore
         TimeSpan latency = _content.SimulatedLatency;
         // A read asked for in a frame never finishes in that same frame, however fast the worker is.
         int dueFrame = engine.Time.FrameCount + Math.Max(1, _lockstepFrames);
-        bool tracked = _lockstepFrames > 0;
-        if (tracked) lock (_dueFrames) _dueFrames.Add(dueFrame);
+        lock (_dueFrames) _dueFrames.Add(dueFrame);
         Interlocked.Increment(ref _backgroundWork);
         _ = Task.Run(async () =>
         {
@@ -139,7 +138,7 @@ public sealed class ResourceStore
             // Anything else still finishes the request: a load that never completes would hang its caller.
             catch (Exception e) { error = new ContentException(relative, null, null, "could not be loaded: " + e); }
             engine.MainThread.Post(() => FinishAt(due, dueFrame, () => Complete(relative, bytes, prefetched, error)));
-            if (tracked) lock (_dueFrames) _dueFrames.Remove(dueFrame);
+            lock (_dueFrames) _dueFrames.Remove(dueFrame);
             Interlocked.Decrement(ref _backgroundWork);
         }, CancellationToken.None);
         return request;

@@ -271,28 +271,30 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
     [InlineData(1)]
     [InlineData(5)]
     [InlineData(20)]
-    public void In_lockstep_a_read_finishes_exactly_the_set_number_of_frames_after_the_frame_that_asked(int frames)
+    public void A_read_finishes_exactly_the_set_number_of_frames_after_the_frame_that_asked_and_at_least_one(int frames)
     {
         Store.LockstepFrames = frames;
+        int after = Math.Max(1, frames);
         _content.Engine.Content.SimulatedLatency = TimeSpan.FromMilliseconds(50);
         int asked = _content.Engine.Time.FrameCount;
         int completed = -1;
         ResourceRequest request = Store.LoadAsync("Sections/Band01");
         request.Completed += _ => completed = _content.Engine.Time.FrameCount;
 
-        // Still reading: the host waits before the due frame, not before the ones ahead of it.
-        Assert.True(Store.HasReadDue(asked + frames));
-        Assert.False(Store.HasReadDue(asked + frames - 1));
+        // Still reading: a lockstep host waits before the due frame, not before the ones ahead of it.
+        Assert.True(Store.HasReadDue(asked + after));
+        Assert.False(Store.HasReadDue(asked + after - 1));
         var wait = System.Diagnostics.Stopwatch.StartNew();
-        while (Store.HasReadDue(asked + frames) && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
+        while (Store.HasReadDue(asked + after) && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
         Assert.Equal(0, Store.BackgroundWork);
 
         // The frames it waits through allocate nothing (the first one sets the wait up).
         long waited = 0;
-        for (int i = 1; i < frames; i++)
+        for (int i = 1; i < after; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             _content.Engine.Tick(1f / 60f);
@@ -302,7 +304,7 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.False(request.IsDone);
         _content.Engine.Tick(1f / 60f);
         Assert.True(request.IsDone);
-        Assert.Equal(asked + frames, completed);
+        Assert.Equal(asked + after, completed);
         Assert.NotNull(request.Asset);
     }
 
