@@ -24,10 +24,8 @@ public sealed class AutopilotSession
     private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(20);
     private const float StuckSeconds = 240f;
     private static readonly TimeSpan SpinLimit = TimeSpan.FromMilliseconds(3);
-    // In lockstep a section's read finishes this many frames (a second of play) after it was asked for.
-    // The read takes a few hundred microseconds, which is tens of headless frames: it overlaps them
-    // instead of holding up the frame after the request. The load window reaches far enough ahead
-    // that the climber never waits for a section this late.
+    // In lockstep a read finishes this many frames (a second of play) after it was asked for: it takes tens
+    // of headless frames, which it overlaps instead of holding up the next; the load window reaches that far ahead.
     private const int LockstepLoadFrames = 60;
 
     private readonly GameSession _session;
@@ -205,8 +203,7 @@ public sealed class AutopilotSession
         _watch.Update();
         _map.Refresh();
         if (_restart.ReleaseWhenLoaded(_watch)) _runStart = _engine.Time.UnscaledTime;
-        // A read whose section stopped wanting it meanwhile still builds its template for the next
-        // load: that frame did a load's work, though no section shows new content.
+        // A read whose section stopped wanting it still builds its template: a load's work, with no new content shown.
         int templates = _engine.Content.Resources.TemplateCount;
         bool completedLoad = _watch.CompletedLoad || templates != _templatesBuilt;
         _templatesBuilt = templates;
