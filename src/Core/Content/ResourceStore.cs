@@ -15,6 +15,8 @@ public sealed class ResourceStore
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<ResourceRequest>> _reading = new(StringComparer.Ordinal);
     private readonly Scene _templateScene;
+    // The frames at which reads still on a worker are due.
+    private readonly List<int> _dueFrames = new();
     private int _backgroundWork;
 
     internal ResourceStore(ContentRoot content)
@@ -27,10 +29,37 @@ public sealed class ResourceStore
 
     /// <summary>
     /// Reads and delays still running off the main thread. Once it is 0, every load started so far
-    /// finishes in the next frame; a host that waits for that before each frame gets the same
-    /// frames on every run.
+    /// finishes in the next frame (or, with <see cref="LockstepFrames"/>, in its due frame); a load
+    /// never finishes in the frame that asked for it, however fast the read.
     /// </summary>
     public int BackgroundWork => Volatile.Read(ref _backgroundWork);
+
+    /// <summary>
+    /// For a host that runs frames in lockstep with the store: when above 0, a template read on a
+    /// worker finishes exactly this many frames after the frame that asked for it (later only under a
+    /// fault latency), so the read overlaps the frames in between instead of holding up the next one.
+    /// The host waits before each frame while <see cref="HasReadDue"/> says a read due in it is still
+    /// running. At 0 (the default) a read finishes in the first frame after it is back.
+    /// </summary>
+    public int LockstepFrames
+    {
+        get => _lockstepFrames;
+        set => _lockstepFrames = Math.Max(0, value);
+    }
+
+    private int _lockstepFrames;
+
+    /// <summary>A read on a worker is due to finish in frame <paramref name="frame"/> or before and is not back yet.</summary>
+    public bool HasReadDue(int frame)
+    {
+        if (Volatile.Read(ref _backgroundWork) == 0) return false;
+        lock (_dueFrames)
+        {
+            for (int i = 0; i < _dueFrames.Count; i++)
+                if (_dueFrames[i] <= frame) return true;
+        }
+        return false;
+    }
 
     /// <summary>
     /// Starts loading the template at <paramref name="address"/> and returns at once. The request
@@ -86,6 +115,9 @@ public sealed class ResourceStore
         _reading[relative] = [request];
 
         TimeSpan latency = _content.SimulatedLatency;
+        // A read asked for in a frame never finishes in that same frame, however fast the worker is.
+        int dueFrame = engine.Time.FrameCount + Math.Max(1, _lockstepFrames);
+        lock (_dueFrames) _dueFrames.Add(dueFrame);
         Interlocked.Increment(ref _backgroundWork);
         _ = Task.Run(async () =>
         {
@@ -105,18 +137,48 @@ public sealed class ResourceStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = new ContentException(relative, null, null, "cannot be read: " + e.Message); }
             // Anything else still finishes the request: a load that never completes would hang its caller.
             catch (Exception e) { error = new ContentException(relative, null, null, "could not be loaded: " + e); }
-            engine.MainThread.Post(() => FinishAt(due, () => Complete(relative, bytes, prefetched, error)));
+            engine.MainThread.Post(() => FinishAt(due, dueFrame, () => Complete(relative, bytes, prefetched, error)));
+            lock (_dueFrames) _dueFrames.Remove(dueFrame);
             Interlocked.Decrement(ref _backgroundWork);
         }, CancellationToken.None);
         return request;
     }
 
     // A fault's delay runs on the game's clock, so a run at full speed meets the same slow store as one in real time.
-    private void FinishAt(double due, Action completion)
+    private void FinishAt(double due, Action completion) => FinishAt(due, 0, completion);
+
+    private void FinishAt(double due, int dueFrame, Action completion)
     {
         GameEngine engine = _content.Engine;
-        if (engine.Time.UnscaledTime >= due) completion();
-        else engine.MainThread.Post(() => FinishAt(due, completion));
+        if (engine.Time.UnscaledTime >= due && engine.Time.FrameCount >= dueFrame) completion();
+        else engine.MainThread.Post(new DueCompletion(engine, due, dueFrame, completion).Step);
+    }
+
+    // A completion waiting for its frame or its time goes back on the queue each frame as the same
+    // delegate: a load in flight allocates nothing in the frames it waits through.
+    private sealed class DueCompletion
+    {
+        private readonly GameEngine _engine;
+        private readonly double _due;
+        private readonly int _dueFrame;
+        private readonly Action _completion;
+
+        public DueCompletion(GameEngine engine, double due, int dueFrame, Action completion)
+        {
+            _engine = engine;
+            _due = due;
+            _dueFrame = dueFrame;
+            _completion = completion;
+            Step = Run;
+        }
+
+        public Action Step { get; }
+
+        private void Run()
+        {
+            if (_engine.Time.UnscaledTime >= _due && _engine.Time.FrameCount >= _dueFrame) _completion();
+            else _engine.MainThread.Post(Step);
+        }
     }
 
     private void Complete(string relative, byte[]? bytes, List<string>? prefetched, ContentException? error)

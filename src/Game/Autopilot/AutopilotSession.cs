@@ -24,6 +24,9 @@ public sealed class AutopilotSession
     private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(20);
     private const float StuckSeconds = 240f;
     private static readonly TimeSpan SpinLimit = TimeSpan.FromMilliseconds(3);
+    // In lockstep a read finishes this many frames (a second of play) after it was asked for: it takes tens
+    // of headless frames, which it overlaps instead of holding up the next; the load window reaches that far ahead.
+    private const int LockstepLoadFrames = 60;
 
     private readonly GameSession _session;
     private readonly GameEngine _engine;
@@ -57,6 +60,7 @@ public sealed class AutopilotSession
     private float _airSeconds;
     private int _lastSection = int.MinValue;
     private int _lastRunPrinted = -1;
+    private int _templatesBuilt;
 
     private enum Phase { Settling, Running, FinalSettling, Done }
 
@@ -70,6 +74,7 @@ public sealed class AutopilotSession
         _player = player;
         _replay = replay;
         Lockstep = lockstep;
+        if (lockstep) _engine.Content.Resources.LockstepFrames = LockstepLoadFrames;
         _runCount = replay?.Header.Runs ?? options.RunCount;
         _engine.Log.AddSink(_log);
 
@@ -92,12 +97,13 @@ public sealed class AutopilotSession
         if (options.RecordPath is not null) _recorder = new ReplayRecorder();
         if (options.FrameLogPath is not null) _frameLog = new FrameLog();
         _tally.Runs = 1;
+        _templatesBuilt = _engine.Content.Resources.TemplateCount;
     }
 
     /// <summary>The bot or a replay plays, so the session restarts and ends by itself; a person in the window plays on until closing it.</summary>
     public bool EndsByItself => _bot is not null || _replay is not null || _printProgress;
 
-    /// <summary>Background reads finish before the next frame (headless, and replays recorded so), so a run repeats frame for frame.</summary>
+    /// <summary>Background reads finish a fixed number of frames after they were asked for (headless, and replays recorded so), so a run repeats frame for frame.</summary>
     public bool Lockstep { get; }
 
     public bool Done => _phase == Phase.Done;
@@ -150,7 +156,7 @@ public sealed class AutopilotSession
     /// <summary>One frame: its input, the engine's tick (timed, with what it allocated), and what it did.</summary>
     public void Tick(float hostDelta)
     {
-        if (Lockstep) WaitForBackgroundWork();
+        if (Lockstep) WaitForDueReads();
         float delta = BeginFrame(hostDelta);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
@@ -197,11 +203,15 @@ public sealed class AutopilotSession
         _watch.Update();
         _map.Refresh();
         if (_restart.ReleaseWhenLoaded(_watch)) _runStart = _engine.Time.UnscaledTime;
-        bool streaming = _watch.CompletedLoad || _watch.OtherStreaming || !_watch.Settled;
+        // A read whose section stopped wanting it still builds its template: a load's work, with no new content shown.
+        int templates = _engine.Content.Resources.TemplateCount;
+        bool completedLoad = _watch.CompletedLoad || templates != _templatesBuilt;
+        _templatesBuilt = templates;
+        bool streaming = completedLoad || _watch.OtherStreaming || !_watch.Settled;
         float tickMs = (float)(tickTimestampTicks * 1000d / Stopwatch.Frequency);
-        _stats.Add(tickMs, allocatedBytes, _watch.CompletedLoad, streaming, _watch.OtherStreaming);
+        _stats.Add(tickMs, allocatedBytes, completedLoad, streaming, _watch.OtherStreaming);
         Vec3 p = _player.Position;
-        _frameLog?.Add(_engine.Time.UnscaledTime - _sessionStart, tickMs, allocatedBytes, p.Y, _watch.CompletedLoad, _watch.OtherStreaming, _watch.Present);
+        _frameLog?.Add(_engine.Time.UnscaledTime - _sessionStart, tickMs, allocatedBytes, p.Y, completedLoad, _watch.OtherStreaming, _watch.Present);
         _phaseFrames++;
         switch (_phase)
         {
@@ -387,14 +397,16 @@ public sealed class AutopilotSession
             $"run {_tally.Runs}/{_runCount}  section {section + 1}/{_watch.SectionCount}  height {p.Y:0.0} m  best {_tally.MaxHeight:0.0} m  time {_engine.Time.UnscaledTime - _runStart:0.0} s"));
     }
 
-    private void WaitForBackgroundWork()
+    private void WaitForDueReads()
     {
-        if (_engine.Content.Resources.BackgroundWork == 0) return;
-        // A template read takes well under a millisecond, so the first milliseconds only yield:
-        // sleeping a whole millisecond at a time made each wait longer than the read. A slow store sleeps.
+        Core.Content.ResourceStore resources = _engine.Content.Resources;
+        int next = _engine.Time.FrameCount + 1;
+        if (!resources.HasReadDue(next)) return;
+        // A read due now is usually all but back, so the first milliseconds only yield: sleeping a
+        // whole millisecond at a time made each wait longer than the read. A slow store sleeps.
         var spin = new SpinWait();
         long start = Stopwatch.GetTimestamp();
-        while (_engine.Content.Resources.BackgroundWork > 0)
+        while (resources.HasReadDue(next))
         {
             if (Stopwatch.GetElapsedTime(start) < SpinLimit) spin.SpinOnce(sleep1Threshold: -1);
             else Thread.Sleep(1);

@@ -5,9 +5,9 @@ namespace Tarvo.Game.Autopilot;
 
 /// <summary>
 /// Autopilot, replay and fault runs without a window: frames of a fixed length as fast as the
-/// machine goes. The session waits for background reads before each frame, so a load finishes in the
-/// frame after it was asked for (or, under a fault latency, when the game clock says) and a run
-/// repeats exactly.
+/// machine goes. A load finishes a fixed number of frames after it was asked for (or, under a fault
+/// latency, when the game clock says), the session waiting before a frame only for a read due in it
+/// that is not back yet, so a run repeats exactly.
 /// </summary>
 public static class HeadlessRuns
 {

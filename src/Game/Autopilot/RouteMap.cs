@@ -37,20 +37,31 @@ internal sealed class RouteMap
     /// <summary>The waypoint that comes right after <paramref name="order"/> along the route, if it is loaded.</summary>
     public RouteWaypoint? After(int order)
     {
-        for (int i = 0; i < _waypoints.Count; i++)
-        {
-            RouteWaypoint w = _waypoints[i];
-            if (w.IsDestroyed) continue;
-            if (w.Order > order) return w;
-        }
+        // Asked every frame: the list is in route order, so the search starts where the route passes the order.
+        for (int i = FirstPast(order, strictly: true); i < _waypoints.Count; i++)
+            if (!_waypoints[i].IsDestroyed) return _waypoints[i];
         return null;
     }
 
     public RouteWaypoint? Find(int order)
     {
-        for (int i = 0; i < _waypoints.Count; i++)
-            if (_waypoints[i].Order == order && !_waypoints[i].IsDestroyed) return _waypoints[i];
+        for (int i = FirstPast(order, strictly: false); i < _waypoints.Count && _waypoints[i].Order == order; i++)
+            if (!_waypoints[i].IsDestroyed) return _waypoints[i];
         return null;
+    }
+
+    // The index of the first waypoint whose order is above (or, not strictly, at least) the given one; the count when none is.
+    private int FirstPast(int order, bool strictly)
+    {
+        int lo = 0, hi = _waypoints.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            int o = _waypoints[mid].Order;
+            if (o > order || !strictly && o == order) hi = mid;
+            else lo = mid + 1;
+        }
+        return lo;
     }
 
     /// <summary>

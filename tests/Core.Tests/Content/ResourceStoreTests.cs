@@ -269,4 +269,73 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.True(_content.TickUntil(() => again.IsDone));
         Assert.NotNull(again.Asset);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(20)]
+    public void A_read_finishes_exactly_the_set_number_of_frames_after_the_frame_that_asked_and_at_least_one(int frames)
+    {
+        Store.LockstepFrames = frames;
+        int after = Math.Max(1, frames);
+        _content.Engine.Content.SimulatedLatency = TimeSpan.FromMilliseconds(50);
+        int asked = _content.Engine.Time.FrameCount;
+        int completed = -1;
+        ResourceRequest request = Store.LoadAsync("Sections/Band01");
+        request.Completed += _ => completed = _content.Engine.Time.FrameCount;
+
+        // Still reading: a lockstep host waits before the due frame, not before the ones ahead of it.
+        Assert.True(Store.HasReadDue(asked + after));
+        Assert.False(Store.HasReadDue(asked + after - 1));
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (Store.HasReadDue(asked + after) && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
+        Assert.Equal(0, Store.BackgroundWork);
+
+        // The frames it waits through allocate nothing (the first one sets the wait up).
+        long waited = 0;
+        for (int i = 1; i < after; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _content.Engine.Tick(1f / 60f);
+            if (i > 1) waited += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, waited);
+        Assert.False(request.IsDone);
+        _content.Engine.Tick(1f / 60f);
+        Assert.True(request.IsDone);
+        Assert.Equal(asked + after, completed);
+        Assert.NotNull(request.Asset);
+    }
+
+    [Fact]
+    public void A_read_back_before_the_frame_that_asked_for_it_ends_still_finishes_in_the_next_frame()
+    {
+        // The load is asked for in a frame callback, and the read is back before that frame hands out
+        // its completions: it must not finish in that frame, or a lockstep run would depend on the worker's speed.
+        SceneObject o = _content.Engine.CreateObject("Asker");
+        Asker asker = o.AddComponent<Asker>();
+        _content.Engine.Tick(1f / 60f);
+        Assert.NotNull(asker.Request);
+        Assert.False(asker.Request!.IsDone);
+        _content.Engine.Tick(1f / 60f);
+        Assert.True(asker.Request.IsDone);
+        Assert.Equal(asker.AskedIn + 1, asker.CompletedIn);
+    }
+
+    private sealed class Asker : Component
+    {
+        public ResourceRequest? Request;
+        public int AskedIn, CompletedIn;
+
+        protected override void OnFrame()
+        {
+            if (Request is not null) return;
+            AskedIn = Time.FrameCount;
+            Request = Engine.Content.Resources.LoadAsync("Sections/Band01");
+            Request.Completed += _ => CompletedIn = Time.FrameCount;
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            while (Engine.Content.Resources.BackgroundWork > 0 && wait.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
+        }
+    }
 }

@@ -54,13 +54,16 @@ internal sealed class DesignerMember
             return;
         }
         _get = CompileGetter(member);
-        _set = CompileSetter<object?>(member);
-        if (type == typeof(float)) _setFloat = CompileSetter<float>(member);
-        else if (type == typeof(int)) _setInt = CompileSetter<int>(member);
-        else if (type == typeof(bool)) _setBool = CompileSetter<bool>(member);
-        else if (type == typeof(Vec3)) _setVec3 = CompileSetter<Vec3>(member);
-        else if (type == typeof(string)) _setString = CompileSetter<string?>(member);
-        else if (type == typeof(LayerBits)) _setLayerBits = CompileSetter<LayerBits>(member);
+        // Each compiled delegate costs a fraction of a millisecond the first time a type is met (in
+        // play, when a section brings a new kind of component): the common kinds set a boxed value
+        // through their typed setter, with the same unboxing and cast the compiled one would do.
+        if (type == typeof(float)) { Action<object, float> s = _setFloat = CompileSetter<float>(member); _set = (o, v) => s(o, (float)v!); }
+        else if (type == typeof(int)) { Action<object, int> s = _setInt = CompileSetter<int>(member); _set = (o, v) => s(o, (int)v!); }
+        else if (type == typeof(bool)) { Action<object, bool> s = _setBool = CompileSetter<bool>(member); _set = (o, v) => s(o, (bool)v!); }
+        else if (type == typeof(Vec3)) { Action<object, Vec3> s = _setVec3 = CompileSetter<Vec3>(member); _set = (o, v) => s(o, (Vec3)v!); }
+        else if (type == typeof(string)) { Action<object, string?> s = _setString = CompileSetter<string?>(member); _set = (o, v) => s(o, (string?)v); }
+        else if (type == typeof(LayerBits)) { Action<object, LayerBits> s = _setLayerBits = CompileSetter<LayerBits>(member); _set = (o, v) => s(o, (LayerBits)v!); }
+        else _set = CompileSetter<object?>(member);
     }
 
     public string Name { get; }
