@@ -22,6 +22,15 @@ public static class AudioClipLibrary
 
     public static IReadOnlyList<string> Names { get; } = [MovementLoop, Jump, Landing, Grab, UiClick, Fanfare];
 
+    /// <summary>
+    /// Synthesises every clip on a worker thread, so a host can start it before loading a scene and
+    /// the first frame does not pay for it; asking for a clip that is still being made waits for it.
+    /// </summary>
+    public static Task PrepareInBackground() => Task.Run(() =>
+    {
+        foreach (string name in Names) Find(name);
+    });
+
     /// <summary>The clip of that name, or null for a name no clip has.</summary>
     public static AudioClip? Find(string? name) => name switch
     {

@@ -22,6 +22,8 @@ public sealed class GameSession
     /// <summary>Builds the engine and loads the scene asked for; null (with the reason on stderr) when it cannot.</summary>
     public static GameSession? Start(GameOptions options, TextWriter stderr, Action<GameEngine>? installBackends = null)
     {
+        // The sounds are made while the scene loads, not in the first frame's starts.
+        _ = AudioClipLibrary.PrepareInBackground();
         var engine = new GameEngine();
         engine.Log.AddSink(new ConsoleLogSink());
         installBackends?.Invoke(engine);
