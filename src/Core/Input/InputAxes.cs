@@ -40,7 +40,7 @@ public sealed class InputAxes
         Array.Resize(ref _prevHeld, _definitions.Count);
     }
 
-    public bool IsDefined(string name) => _index.ContainsKey(name);
+    public bool IsDefined(string name) => SameNameAt(name) >= 0 || _index.ContainsKey(name);
 
     /// <summary>The smoothed value, -1 to 1 for keys and sticks; mouse axes are unbounded.</summary>
     public float GetAxis(string name) => _smoothed[IndexOf(name)];
@@ -64,8 +64,19 @@ public sealed class InputAxes
 
     private int IndexOf(string name)
     {
-        if (_index.TryGetValue(name, out int i)) return i;
+        int i = SameNameAt(name);
+        if (i >= 0 || _index.TryGetValue(name, out i)) return i;
         throw new ArgumentException($"Input \"{name}\" is not defined in the input manager.", nameof(name));
+    }
+
+    // Scripts ask by the same literal every frame, and literals are one shared string: a match by reference
+    // among the few names finds it without hashing the text. Names are unique, so it is the lookup's own answer.
+    private int SameNameAt(string name)
+    {
+        List<InputAxisDefinition> definitions = _definitions;
+        for (int i = 0; i < definitions.Count; i++)
+            if (ReferenceEquals(definitions[i].Name, name)) return i;
+        return -1;
     }
 
     internal void Update(float dt)

@@ -61,6 +61,7 @@ internal sealed class TreeWalks(DynamicTree tree, CandidateBuffer candidates)
         return candidates.Count;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool Slab(float o, float d, float inv, float min, float max, ref float tmin, ref float tmax)
     {
         if (d == 0f) return o >= min && o <= max;

@@ -28,7 +28,7 @@ public sealed class Canvas : Component
 
     private void Layout(float screenWidth, float screenHeight, bool includeHidden)
     {
-        CanvasScaler? scaler = GetComponent<CanvasScaler>();
+        CanvasScaler? scaler = ScalerOf(Object);
         float scale = scaler is { Enabled: true } ? scaler.ScaleFor(screenWidth, screenHeight) : 1f;
         ScaleFactor = scale;
         UiRect rect = Rect;
@@ -54,7 +54,7 @@ public sealed class Canvas : Component
         {
             SceneObject child = children[i].Object;
             if (child.IsDestroyed || (!includeHidden && !child.ActiveInHierarchy)) continue;
-            if (child.GetComponent<UiRect>() is { } rect)
+            if (RectOf(child) is { } rect)
             {
                 rect.Sync(parentMin, parentSize);
                 (Vec2 min, Vec2 size) = rect.LocalRectIn(parentSize);
@@ -62,6 +62,24 @@ public sealed class Canvas : Component
             }
             else SyncChildren(child, Vec2.Zero, screen, screen, includeHidden);
         }
+    }
+
+    // The layout pass asks every element for its rectangle every frame. A scan for the exact (sealed) type
+    // is a plain type compare per component, where the generic lookup is a type test through the runtime's helper.
+    private static UiRect? RectOf(SceneObject obj)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UiRect rect && !rect.IsDestroyed) return rect;
+        return null;
+    }
+
+    private static CanvasScaler? ScalerOf(SceneObject obj)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is CanvasScaler scaler && !scaler.IsDestroyed) return scaler;
+        return null;
     }
 
     protected override void OnCreated()
