@@ -49,10 +49,11 @@ public sealed class Canvas : Component
     // Below an object without a rectangle, elements measure against the screen.
     private static void SyncChildren(SceneObject obj, in Vec2 parentMin, in Vec2 parentSize, in Vec2 screen, bool includeHidden)
     {
-        IReadOnlyList<SceneTransform> children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
+        SceneTransform transform = obj.Transform;
+        int count = transform.ChildCount;
+        for (int i = 0; i < count; i++)
         {
-            SceneObject child = children[i].Object;
+            SceneObject child = transform.GetChild(i).Object;
             if (child.IsDestroyed || (!includeHidden && !child.ActiveInHierarchy)) continue;
             if (RectOf(child) is { } rect)
             {
@@ -66,19 +67,32 @@ public sealed class Canvas : Component
 
     // The layout pass asks every element for its rectangle every frame. A scan for the exact (sealed) type
     // is a plain type compare per component, where the generic lookup is a type test through the runtime's helper.
+    // The list behind the read-only view is indexed directly where it is one: no interface call per component.
     private static UiRect? RectOf(SceneObject obj)
     {
-        IReadOnlyList<Component> components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is UiRect rect && !rect.IsDestroyed) return rect;
+        IReadOnlyList<Component> view = obj.Components;
+        if (view is List<Component> list)
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is UiRect rect && !rect.IsDestroyed) return rect;
+            return null;
+        }
+        for (int i = 0; i < view.Count; i++)
+            if (view[i] is UiRect rect && !rect.IsDestroyed) return rect;
         return null;
     }
 
     private static CanvasScaler? ScalerOf(SceneObject obj)
     {
-        IReadOnlyList<Component> components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is CanvasScaler scaler && !scaler.IsDestroyed) return scaler;
+        IReadOnlyList<Component> view = obj.Components;
+        if (view is List<Component> list)
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is CanvasScaler scaler && !scaler.IsDestroyed) return scaler;
+            return null;
+        }
+        for (int i = 0; i < view.Count; i++)
+            if (view[i] is CanvasScaler scaler && !scaler.IsDestroyed) return scaler;
         return null;
     }
 
