@@ -35,23 +35,11 @@ internal sealed class TreeWalks(DynamicTree tree, CandidateBuffer candidates)
         float iy = dir.Y != 0f ? 1f / dir.Y : float.PositiveInfinity;
         float iz = dir.Z != 0f ? 1f / dir.Z : float.PositiveInfinity;
 
-        // The box the whole cast passes through, a millimetre wider: most nodes lie outside it, and six compares
-        // say so before the slab test does. It only passes over nodes the slab test would turn away too
-        // (a non-finite end compares false and passes every node on to the slab test).
-        JVector end = origin + dir * maxDistance;
-        JVector reach = extents + new JVector(SweepMargin, SweepMargin, SweepMargin);
-        JVector sweepMin = JVector.Min(origin, end) - reach;
-        JVector sweepMax = JVector.Max(origin, end) + reach;
-
         int top = 0;
         _stack[top++] = root;
         while (top > 0)
         {
             ref readonly DynamicTree.Node node = ref nodes[_stack[--top]];
-            ref readonly TreeBox box = ref node.ExpandedBox;
-            if (box.Min.X > sweepMax.X || box.Max.X < sweepMin.X
-                || box.Min.Y > sweepMax.Y || box.Max.Y < sweepMin.Y
-                || box.Min.Z > sweepMax.Z || box.Max.Z < sweepMin.Z) continue;
             JVector min = node.ExpandedBox.Min - extents;
             JVector max = node.ExpandedBox.Max + extents;
             float tmin = 0f, tmax = maxDistance;
@@ -72,8 +60,6 @@ internal sealed class TreeWalks(DynamicTree tree, CandidateBuffer candidates)
         }
         return candidates.Count;
     }
-
-    private const float SweepMargin = 1e-3f;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool Slab(float o, float d, float inv, float min, float max, ref float tmin, ref float tmax)
