@@ -29,7 +29,16 @@ public class InputNameTests
         input.BeginFrame(1f / 60f);
         Assert.True(axes.GetButton("Jump"));
 
+        // Asked by several instances of one name in turn.
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(axes.GetButton(jump));
+            Assert.True(axes.GetButton(new string(jump.AsSpan())));
+            Assert.False(axes.GetButton("Run"));
+        }
+
         Assert.False(axes.IsDefined("Jmup"));
+        Assert.Throws<ArgumentNullException>(() => axes.IsDefined(null!));
         Assert.Throws<ArgumentException>(() => axes.GetAxis("Jmup"));
     }
 }
