@@ -16,11 +16,15 @@ public abstract class Component : EngineObject
     private bool _enabled = true;
     private SceneObject? _object;
 
-    public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    public SceneObject Object => _object ?? NotAttached();
     public SceneTransform Transform => Object.Transform;
     public GameEngine Engine => Object.Engine;
     public GameTime Time => Object.Engine.Time;
     public Log Log => Object.Engine.Log;
+
+    // Out of line, so Object (behind Transform, Engine and Time, read everywhere every frame) stays small enough to inline.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     public override string Name
     {

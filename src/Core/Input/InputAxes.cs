@@ -15,6 +15,7 @@ public sealed class InputAxes
     private float[] _raw = [];
     private bool[] _held = [];
     private bool[] _prevHeld = [];
+    private string?[] _askedAs = [];
 
     internal InputAxes(InputState state)
     {
@@ -38,9 +39,10 @@ public sealed class InputAxes
         Array.Resize(ref _raw, _definitions.Count);
         Array.Resize(ref _held, _definitions.Count);
         Array.Resize(ref _prevHeld, _definitions.Count);
+        Array.Resize(ref _askedAs, _definitions.Count);
     }
 
-    public bool IsDefined(string name) => _index.ContainsKey(name);
+    public bool IsDefined(string name) => Find(name) >= 0;
 
     /// <summary>The smoothed value, -1 to 1 for keys and sticks; mouse axes are unbounded.</summary>
     public float GetAxis(string name) => _smoothed[IndexOf(name)];
@@ -64,8 +66,24 @@ public sealed class InputAxes
 
     private int IndexOf(string name)
     {
-        if (_index.TryGetValue(name, out int i)) return i;
+        int i = Find(name);
+        if (i >= 0) return i;
         throw new ArgumentException($"Input \"{name}\" is not defined in the input manager.", nameof(name));
+    }
+
+    // Scripts ask by the same string every frame: a literal (one shared instance) or a name read from content.
+    // A match by reference among the few names, or the last other instance each was asked by, finds it
+    // without hashing the text. Strings do not change and names are unique, so it is the lookup's own answer.
+    private int Find(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        List<InputAxisDefinition> definitions = _definitions;
+        string?[] askedAs = _askedAs;
+        for (int i = 0; i < definitions.Count; i++)
+            if (ReferenceEquals(definitions[i].Name, name) || ReferenceEquals(askedAs[i], name)) return i;
+        if (!_index.TryGetValue(name, out int found)) return -1;
+        askedAs[found] = name;
+        return found;
     }
 
     internal void Update(float dt)

@@ -77,8 +77,12 @@ public sealed class CapsuleCollider : ConvexCollider
         GetWorldSegment(out Vec3 a, out Vec3 b, out float r);
         Shape.Radius = r;
         Shape.HalfLength = (b - a).Magnitude * 0.5f;
-        ColliderPlacement.Place(Shape, this, body, Center, Quat.FromToRotation(Vec3.Up, AxisVector(Direction)));
+        ColliderPlacement.Place(Shape, this, body, Center, s_axisRotations[Direction]);
     }
+
+    // The turn from the shape's own axis (y) to each direction, made once: a moved capsule is placed every step.
+    private static readonly Quat[] s_axisRotations =
+        [Quat.FromToRotation(Vec3.Up, AxisVector(0)), Quat.FromToRotation(Vec3.Up, AxisVector(1)), Quat.FromToRotation(Vec3.Up, AxisVector(2))];
 
     private static Vec3 AxisVector(int direction) => direction switch
     {

@@ -222,7 +222,7 @@ internal sealed class ColliderRegistry(PhysicsWorld owner, World world, TriggerT
     }
 
     // As Jitter2's step does for the bodies it moves: a proxy whose box still fits its node keeps its
-    // place in the tree and its pairs.
+    // place in the tree and its pairs; one that left it is reinserted with room for its next moves.
     private void RefreshProxies(Collider c)
     {
         DynamicTree tree = world.DynamicTree;
@@ -231,7 +231,9 @@ internal sealed class ColliderRegistry(PhysicsWorld owner, World world, TriggerT
             RigidBodyShape s = c.GetShape(i);
             if (s.RigidBody is null) continue;
             s.UpdateWorldBoundingBox();
-            if (!tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) tree.Update(s);
+            if (tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) continue;
+            if (s is ConvexColliderShape convex) convex.ReinsertAhead(tree);
+            else tree.Update(s);
         }
     }
 

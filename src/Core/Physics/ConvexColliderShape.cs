@@ -1,3 +1,4 @@
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -8,8 +9,19 @@ namespace Tarvo.Core.Physics;
 /// and a rotation. Its geometry is rewritten in place when the collider changes, so moving a
 /// collider never allocates.
 /// </summary>
-internal sealed class ConvexColliderShape(Collider owner) : RigidBodyShape
+internal sealed class ConvexColliderShape(Collider owner) : RigidBodyShape, IUpdatableBoundingBox
 {
+    /// <summary>How many moves like the last one a reinserted box makes room for ahead of the shape.</summary>
+    private const float MovesAhead = 4f;
+
+    /// <summary>The most room ahead on any side, so a jump across the world does not leave a huge box behind.</summary>
+    private const float MaxRoomAhead = 1f;
+
+    private JBoundingBox _placed;
+    private JBoundingBox _roomy;
+    private bool _hasPlaced;
+    private bool _placingRoomy;
+
     public readonly Collider Owner = owner;
     public ColliderShapeKind Kind;
 
@@ -60,5 +72,51 @@ internal sealed class ConvexColliderShape(Collider owner) : RigidBodyShape
                 break;
         }
         box = new JBoundingBox(center - ext, center + ext);
+    }
+
+    /// <summary>
+    /// Reinserts the shape in the tree for a box that left its node, with room ahead on the sides it moved
+    /// towards since it was last placed. A collider that code moves every step (the character's capsule, a
+    /// turning plank) would otherwise leave its node's small margin, and be reinserted, at nearly every step.
+    /// The room only widens the tree's node: the shape keeps its exact box, which every test uses.
+    /// </summary>
+    internal void ReinsertAhead(DynamicTree tree)
+    {
+        JBoundingBox exact = WorldBoundingBox;
+        _roomy = _hasPlaced ? WithRoomAhead(_placed, exact) : exact;
+        _placingRoomy = true;
+        try
+        {
+            tree.Update(this);
+        }
+        finally
+        {
+            _placingRoomy = false;
+            WorldBoundingBox = exact;
+        }
+        _placed = exact;
+        _hasPlaced = true;
+    }
+
+    // The tree takes the box to place through this interface: while reinserting ahead it gets the roomy one.
+    void IUpdatableBoundingBox.UpdateWorldBoundingBox(float dt)
+    {
+        if (_placingRoomy) WorldBoundingBox = _roomy;
+        else UpdateWorldBoundingBox(dt);
+    }
+
+    private static JBoundingBox WithRoomAhead(in JBoundingBox before, in JBoundingBox now)
+    {
+        JVector min = now.Min, max = now.Max;
+        min.X -= Room(before.Min.X - now.Min.X);
+        min.Y -= Room(before.Min.Y - now.Min.Y);
+        min.Z -= Room(before.Min.Z - now.Min.Z);
+        max.X += Room(now.Max.X - before.Max.X);
+        max.Y += Room(now.Max.Y - before.Max.Y);
+        max.Z += Room(now.Max.Z - before.Max.Z);
+        return new JBoundingBox(min, max);
+
+        // NaN (a shape left out of physics) gives no room.
+        static float Room(float moved) => moved > 0f ? MathF.Min(moved * MovesAhead, MaxRoomAhead) : 0f;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
@@ -30,22 +31,33 @@ internal sealed class TreeWalks(DynamicTree tree, CandidateBuffer candidates)
         if (root == DynamicTree.NullNode) return candidates.Count;
         ReadOnlySpan<DynamicTree.Node> nodes = tree.Nodes;
 
-        // Per-axis slab reciprocals; an axis the cast does not move along only needs the origin inside the slab.
-        float ix = dir.X != 0f ? 1f / dir.X : float.PositiveInfinity;
-        float iy = dir.Y != 0f ? 1f / dir.Y : float.PositiveInfinity;
-        float iz = dir.Z != 0f ? 1f / dir.Z : float.PositiveInfinity;
+        // The three slabs at once: an axis the cast moves along narrows the span [0, maxDistance] to where the
+        // moving box overlaps the node's on that axis; one it does not move along needs the origin inside the
+        // slab. One branch per node, where a slab at a time took three, each as hard to predict as a coin.
+        Vector128<float> moving = Vector128.Create(dir.X != 0f ? -1 : 0, dir.Y != 0f ? -1 : 0, dir.Z != 0f ? -1 : 0, 0).AsSingle();
+        Vector128<float> inverse = Vector128.Create(dir.X != 0f ? 1f / dir.X : 0f, dir.Y != 0f ? 1f / dir.Y : 0f, dir.Z != 0f ? 1f / dir.Z : 0f, 0f);
+        Vector128<float> from = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+        Vector128<float> reach = Vector128.Create(extents.X, extents.Y, extents.Z, 0f);
+        Vector128<float> noLower = Vector128.Create(float.NegativeInfinity);
+        Vector128<float> noUpper = Vector128.Create(float.PositiveInfinity);
 
+        int[] stack = _stack;
         int top = 0;
-        _stack[top++] = root;
+        stack[top++] = root;
         while (top > 0)
         {
-            ref readonly DynamicTree.Node node = ref nodes[_stack[--top]];
-            JVector min = node.ExpandedBox.Min - extents;
-            JVector max = node.ExpandedBox.Max + extents;
-            float tmin = 0f, tmax = maxDistance;
-            if (!Slab(origin.X, dir.X, ix, min.X, max.X, ref tmin, ref tmax)) continue;
-            if (!Slab(origin.Y, dir.Y, iy, min.Y, max.Y, ref tmin, ref tmax)) continue;
-            if (!Slab(origin.Z, dir.Z, iz, min.Z, max.Z, ref tmin, ref tmax)) continue;
+            ref readonly DynamicTree.Node node = ref nodes[stack[--top]];
+            TreeBox box = node.ExpandedBox;
+            Vector128<float> min = box.VectorMin - reach;
+            Vector128<float> max = box.VectorMax + reach;
+            Vector128<float> t1 = (min - from) * inverse;
+            Vector128<float> t2 = (max - from) * inverse;
+            Vector128<float> enter = Vector128.ConditionalSelect(moving, Vector128.Min(t1, t2), noLower);
+            Vector128<float> leave = Vector128.ConditionalSelect(moving, Vector128.Max(t1, t2), noUpper);
+            Vector128<float> inside = moving | (Vector128.GreaterThanOrEqual(from, min) & Vector128.LessThanOrEqual(from, max));
+            float tmin = MathF.Max(MathF.Max(enter.GetElement(0), enter.GetElement(1)), MathF.Max(enter.GetElement(2), 0f));
+            float tmax = MathF.Min(MathF.Min(leave.GetElement(0), leave.GetElement(1)), MathF.Min(leave.GetElement(2), maxDistance));
+            if ((inside.ExtractMostSignificantBits() & 0b111) != 0b111 || !(tmin <= tmax)) continue;
 
             if (node.IsLeaf)
             {
@@ -53,21 +65,15 @@ internal sealed class TreeWalks(DynamicTree tree, CandidateBuffer candidates)
             }
             else
             {
-                if (top + 2 > _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
-                _stack[top++] = node.Left;
-                _stack[top++] = node.Right;
+                if (top + 2 > stack.Length)
+                {
+                    Array.Resize(ref _stack, stack.Length * 2);
+                    stack = _stack;
+                }
+                stack[top++] = node.Left;
+                stack[top++] = node.Right;
             }
         }
         return candidates.Count;
-    }
-
-    private static bool Slab(float o, float d, float inv, float min, float max, ref float tmin, ref float tmax)
-    {
-        if (d == 0f) return o >= min && o <= max;
-        float t1 = (min - o) * inv, t2 = (max - o) * inv;
-        if (t1 > t2) (t1, t2) = (t2, t1);
-        if (t1 > tmin) tmin = t1;
-        if (t2 < tmax) tmax = t2;
-        return tmin <= tmax;
     }
 }

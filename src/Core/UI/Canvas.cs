@@ -28,7 +28,7 @@ public sealed class Canvas : Component
 
     private void Layout(float screenWidth, float screenHeight, bool includeHidden)
     {
-        CanvasScaler? scaler = GetComponent<CanvasScaler>();
+        CanvasScaler? scaler = ScalerOf(Object);
         float scale = scaler is { Enabled: true } ? scaler.ScaleFor(screenWidth, screenHeight) : 1f;
         ScaleFactor = scale;
         UiRect rect = Rect;
@@ -49,12 +49,13 @@ public sealed class Canvas : Component
     // Below an object without a rectangle, elements measure against the screen.
     private static void SyncChildren(SceneObject obj, in Vec2 parentMin, in Vec2 parentSize, in Vec2 screen, bool includeHidden)
     {
-        IReadOnlyList<SceneTransform> children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
+        SceneTransform transform = obj.Transform;
+        int count = transform.ChildCount;
+        for (int i = 0; i < count; i++)
         {
-            SceneObject child = children[i].Object;
+            SceneObject child = transform.GetChild(i).Object;
             if (child.IsDestroyed || (!includeHidden && !child.ActiveInHierarchy)) continue;
-            if (child.GetComponent<UiRect>() is { } rect)
+            if (RectOf(child) is { } rect)
             {
                 rect.Sync(parentMin, parentSize);
                 (Vec2 min, Vec2 size) = rect.LocalRectIn(parentSize);
@@ -62,6 +63,37 @@ public sealed class Canvas : Component
             }
             else SyncChildren(child, Vec2.Zero, screen, screen, includeHidden);
         }
+    }
+
+    // The layout pass asks every element for its rectangle every frame. A scan for the exact (sealed) type
+    // is a plain type compare per component, where the generic lookup is a type test through the runtime's helper.
+    // The list behind the read-only view is indexed directly where it is one: no interface call per component.
+    private static UiRect? RectOf(SceneObject obj)
+    {
+        IReadOnlyList<Component> view = obj.Components;
+        if (view is List<Component> list)
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is UiRect rect && !rect.IsDestroyed) return rect;
+            return null;
+        }
+        for (int i = 0; i < view.Count; i++)
+            if (view[i] is UiRect rect && !rect.IsDestroyed) return rect;
+        return null;
+    }
+
+    private static CanvasScaler? ScalerOf(SceneObject obj)
+    {
+        IReadOnlyList<Component> view = obj.Components;
+        if (view is List<Component> list)
+        {
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is CanvasScaler scaler && !scaler.IsDestroyed) return scaler;
+            return null;
+        }
+        for (int i = 0; i < view.Count; i++)
+            if (view[i] is CanvasScaler scaler && !scaler.IsDestroyed) return scaler;
+        return null;
     }
 
     protected override void OnCreated()

@@ -21,6 +21,22 @@ public sealed class CanvasScaler : Component
     /// <summary>Canvas units per pixel for a screen of the given size.</summary>
     public float ScaleFor(float screenWidth, float screenHeight)
     {
+        // Every canvas asks every frame, nearly always for the same screen: the last answer is kept.
+        if (screenWidth == _lastWidth && screenHeight == _lastHeight && ReferenceResolution.X == _lastReference.X && ReferenceResolution.Y == _lastReference.Y && MatchWidthOrHeight == _lastMatch)
+            return _lastScale;
+        float scale = Compute(screenWidth, screenHeight);
+        (_lastWidth, _lastHeight, _lastReference, _lastMatch, _lastScale) = (screenWidth, screenHeight, ReferenceResolution, MatchWidthOrHeight, scale);
+        return scale;
+    }
+
+    private float _lastWidth = float.NaN;
+    private float _lastHeight = float.NaN;
+    private Vec2 _lastReference;
+    private float _lastMatch;
+    private float _lastScale = 1f;
+
+    private float Compute(float screenWidth, float screenHeight)
+    {
         if (!(ReferenceResolution.X > 0f) || !(ReferenceResolution.Y > 0f) || !(screenWidth > 0f) || !(screenHeight > 0f)) return 1f;
         float logWidth = MathF.Log2(screenWidth / ReferenceResolution.X);
         float logHeight = MathF.Log2(screenHeight / ReferenceResolution.Y);

@@ -89,12 +89,14 @@ public sealed class UiRect : Component
     public (Vec2 Min, Vec2 Size) LocalRect => LocalRectIn(ParentSize());
 
     /// <summary><see cref="LocalRect"/> for a parent of the given size.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal (Vec2 Min, Vec2 Size) LocalRectIn(in Vec2 parentSize)
     {
         Vec2 size = SizeIn(parentSize);
         return (new Vec2(-Pivot.X * size.X, -Pivot.Y * size.Y), size);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private Vec2 SizeIn(in Vec2 parent) => new(
         parent.X * (AnchorMax.X - AnchorMin.X) + SizeDelta.X,
         parent.Y * (AnchorMax.Y - AnchorMin.Y) + SizeDelta.Y);
@@ -138,6 +140,7 @@ public sealed class UiRect : Component
         return AnchorReferenceIn(parentMin, parentSize);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private Vec2 AnchorReferenceIn(in Vec2 parentMin, in Vec2 parentSize)
     {
         float ax = AnchorMin.X + (AnchorMax.X - AnchorMin.X) * Pivot.X;

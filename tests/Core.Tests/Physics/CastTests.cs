@@ -251,6 +251,35 @@ public class CastTests
     }
 
     [Fact]
+    public void A_collider_moved_steadily_keeps_its_exact_bounds_and_is_found_only_where_it_is()
+    {
+        // The tree keeps room ahead of a collider that code keeps moving; its own box and every answer stay exact.
+        BoxCollider mover = _scene.Box("Mover", new Vec3(0f, 0f, 5f), Vec3.One);
+        var found = new Collider[4];
+        void MoveAndCheck(float x)
+        {
+            mover.Transform.Position = new Vec3(x, 0f, 5f);
+            Aabb bounds = mover.WorldBounds;
+            Near.Equal(x - 0.5f, bounds.Min.X, 1e-4f);
+            Near.Equal(x + 0.5f, bounds.Max.X, 1e-4f);
+            Assert.Equal(1, Cast(CastShape.Ray, new Vec3(x, 0f, 0f), Vec3.Forward, 8f));
+            Near.Equal(4.5f, _hits[0].Distance);
+            // Just clear of either side, where the tree may have made room, nothing is met.
+            Assert.Equal(0, Cast(CastShape.Sphere, new Vec3(x + 1.02f, 0f, 0f), Vec3.Forward, 8f));
+            Assert.Equal(0, Cast(CastShape.Sphere, new Vec3(x - 1.02f, 0f, 0f), Vec3.Forward, 8f));
+            Assert.Equal(0, _scene.Physics.OverlapSphere(new Vec3(x + 0.7f, 0f, 5f), 0.15f, found, -1));
+            Assert.Equal(1, _scene.Physics.OverlapSphere(new Vec3(x + 0.4f, 0f, 5f), 0.15f, found, -1));
+        }
+
+        float at = 0f;
+        for (int i = 0; i < 40; i++) MoveAndCheck(at += 0.15f);
+        // Turning back, then a jump far across the world.
+        for (int i = 0; i < 40; i++) MoveAndCheck(at -= 0.3f);
+        MoveAndCheck(250f);
+        Assert.Equal(0, Cast(CastShape.Ray, new Vec3(-6f, 0f, 0f), Vec3.Forward, 8f));
+    }
+
+    [Fact]
     public void Degenerate_cast_arguments_return_no_hits()
     {
         _scene.Box("Wall", new Vec3(0f, 0f, 5f), Vec3.One);

@@ -17,6 +17,32 @@ public class SimulationTests
     }
 
     [Fact]
+    public void A_collider_moved_steadily_by_code_enters_and_leaves_a_trigger_where_it_really_is()
+    {
+        // Moved a little every step, as the character's capsule is: the tree's room ahead must not make an early entry.
+        BoxCollider zone = _scene.Box("Zone", new Vec3(5f, 0f, 0f), new Vec3(2f, 2f, 2f), trigger: true);
+        EntryCounter zoneLog = zone.Object.AddComponent<EntryCounter>();
+        SphereCollider player = _scene.Sphere("Player", Vec3.Zero, 0.5f);
+        for (int i = 1; i <= 200; i++)
+        {
+            float x = i * 0.05f;
+            player.Transform.Position = new Vec3(x, 0f, 0f);
+            _scene.Engine.Tick(Dt);
+            // The sphere touches the zone from x = 3.5 to x = 6.5.
+            int expected = x >= 3.52f ? 1 : 0;
+            if (x < 3.48f || x > 3.52f) Assert.Equal(expected, zoneLog.Entered.Count);
+        }
+        Assert.Equal(["Player"], zoneLog.Entered);
+        // And back again: it left, so coming back in is a second entry.
+        for (int i = 200; i >= 0; i--)
+        {
+            player.Transform.Position = new Vec3(i * 0.05f, 0f, 0f);
+            _scene.Engine.Tick(Dt);
+        }
+        Assert.Equal(["Player", "Player"], zoneLog.Entered);
+    }
+
+    [Fact]
     public void Trigger_entry_is_raised_once_per_entry_on_both_objects()
     {
         BoxCollider zone = _scene.Box("Zone", new Vec3(0f, 0f, 5f), new Vec3(2f, 2f, 2f), trigger: true);

@@ -46,6 +46,33 @@ public class CanvasLayoutTests
     }
 
     [Fact]
+    public void The_canvas_scale_follows_a_change_of_screen_or_scaler_settings_at_the_next_frame()
+    {
+        using var content = new TempContent();
+        content.Engine.Display = new NullDisplay(1280, 720);
+        content.Write("scenes/ui.json", Scene);
+        content.Engine.ActiveScene = content.Engine.Content.LoadSceneFile("scenes/ui.json");
+        content.Engine.Tick(1f / 60f);
+        var canvasObject = content.Engine.AllObjects().First(o => o.Name == "Canvas");
+        Canvas canvas = canvasObject.GetComponent<Canvas>()!;
+        CanvasScaler scaler = canvasObject.GetComponent<CanvasScaler>()!;
+        Assert.Equal(1f, canvas.ScaleFactor, 4);
+
+        scaler.ReferenceResolution = new Vec2(1280f, 360f);
+        content.Engine.Tick(1f / 60f);
+        Assert.Equal(2f, canvas.ScaleFactor, 4);
+
+        scaler.MatchWidthOrHeight = 0f;
+        content.Engine.Tick(1f / 60f);
+        Assert.Equal(1f, canvas.ScaleFactor, 4);
+
+        content.Engine.Display = new NullDisplay(640, 360);
+        content.Engine.Tick(1f / 60f);
+        Assert.Equal(0.5f, canvas.ScaleFactor, 4);
+        Assert.Equal(new Vec3(0.5f, 0.5f, 1f), canvasObject.Transform.LocalScale);
+    }
+
+    [Fact]
     public void A_hidden_panel_shown_after_the_window_changed_size_is_at_its_anchors_before_the_next_frame()
     {
         const string hidden = """
