@@ -153,11 +153,18 @@ HELP_KEYS = [
 ]
 
 
+# Every layer but Ignore Raycast (layer 2).
+ALL_BUT_IGNORE_RAYCAST = ~(1 << 2)
+
+
 def tower():
     sc = Scene()
     cam = copy.deepcopy(P['camera'])
     cam['position'] = [8, 4, 6]
     cam['rotation'] = [0, 0.9902681, -0.13917312, 0]
+    for c in cam['components']:
+        if c['type'].endswith('ThirdPersonCamera'):
+            c['fields']['CollisionMask'] = ALL_BUT_IGNORE_RAYCAST
     sc.add(cam)
     lighting(sc)
     for o in subtree(play['objects'], 'player'):
@@ -166,6 +173,20 @@ def tower():
             o['rotation'] = [0, 1, 0, 0]
         sc.add(o)
     streaming(sc, "player", range(1, 17))
+
+    # Unseen walls round the column, from below the foot to above the top: a jump off the side of a route
+    # that runs above the rails meets a wall and drops onto the floor below, and never leaves the tower.
+    # They are on the Ignore Raycast layer, which the camera passes through and the climb does not grab.
+    sc.add({"id": "towerbounds", "name": "Tower Bounds", "components": []})
+    inner, thick, bottom, top = 12.55, 1.0, -2.0, 410.0
+    span = 2 * (inner + thick)
+    mid, height = (bottom + top) / 2, top - bottom
+    for side, pos, size in [("South", [0, mid, -inner - thick / 2], [span, height, thick]),
+                            ("North", [0, mid, inner + thick / 2], [span, height, thick]),
+                            ("West", [-inner - thick / 2, mid, 0], [thick, height, span]),
+                            ("East", [inner + thick / 2, mid, 0], [thick, height, span])]:
+        sc.add({"id": "bounds" + side.lower(), "name": "Tower Wall " + side, "layer": "Ignore Raycast", "parent": "towerbounds", "position": pos, "components": [
+            {"type": "Tarvo.Core.Physics.BoxCollider", "fields": {"IsTrigger": False, "Center": [0, 0, 0], "Size": size}}]})
 
     # The course: the start line just past the start platform, the finish over the golden platform.
     sc.add({"id": "course", "name": "Course", "components": []})
