@@ -9,7 +9,9 @@ namespace Tarvo.Core.Engine;
 /// </summary>
 internal sealed class SceneObjectShells
 {
-    private const int BlockSize = 64;
+    // Each block is a break in the components' stream; at about a hundred bytes an object, 256 of
+    // them made ahead is 26 KB, and measured a little faster than 64.
+    private const int BlockSize = 256;
 
     private readonly GameEngine _engine;
     private readonly SceneObject?[] _block = new SceneObject?[BlockSize];

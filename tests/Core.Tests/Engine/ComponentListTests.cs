@@ -81,7 +81,7 @@ public class ComponentListTests
     {
         // More than one block of the engine's ready-made objects.
         var made = new List<SceneObject>();
-        for (int i = 0; i < 150; i++) made.Add(_engine.CreateObject("o" + i));
+        for (int i = 0; i < 600; i++) made.Add(_engine.CreateObject("o" + i));
         _engine.Destroy(made[3]);
         _engine.Tick(0.02f);
         made.Add(_engine.CreateObject("late"));
@@ -89,7 +89,7 @@ public class ComponentListTests
         Assert.Equal(made.Count, made.Distinct().Count());
         Assert.Equal(made.Count, made.Select(o => o.InstanceId).Distinct().Count());
         Assert.Equal(made.Where(o => !o.IsDestroyed), _engine.ActiveScene.RootObjects);
-        Assert.Equal("o149", made[149].Name);
+        Assert.Equal("o599", made[599].Name);
         Assert.Equal("late", made[^1].Name);
         Assert.All(made, o => Assert.Same(_engine, o.Engine));
     }
