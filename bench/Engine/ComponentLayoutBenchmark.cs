@@ -5,9 +5,10 @@ namespace Tarvo.Benchmarks.Engine;
 
 /// <summary>
 /// What memory layout costs a frame at 100,000 components. "Interleaved" builds as
-/// <see cref="ComponentScalingBenchmark"/> does (each object, then its component, so consecutive
-/// components lie a whole object apart); "Packed" makes every object first and then adds the
-/// components, so they lie next to each other. The callbacks and the frame are the same.
+/// <see cref="ComponentScalingBenchmark"/> does (each object, then its component; the engine makes
+/// objects a block at a time, so the components lie together in runs of a block); "Packed" makes
+/// every object first and then adds the components, so no object lies between any two of them.
+/// The callbacks and the frame are the same.
 /// </summary>
 [MemoryDiagnoser]
 public class ComponentLayoutBenchmark

@@ -55,7 +55,8 @@ public abstract class Component : EngineObject
 
     internal bool IsCreated => State is not (ComponentState.New or ComponentState.Finished);
     internal bool IsRunning => State is ComponentState.AwaitingStart or ComponentState.Running;
-    internal ComponentTypeInfo TypeInfo { get; private set; } = null!;
+    /// <summary>Looked up per use (adding, enabling, disabling) rather than kept: the passes never need it, and a field would spread the components further apart.</summary>
+    internal ComponentTypeInfo TypeInfo => ComponentTypeInfo.Of(GetType());
 
     /// <summary>The engine's frame, fixed and late run lists.</summary>
     internal const int RunListCount = 3;
@@ -72,11 +73,7 @@ public abstract class Component : EngineObject
         private int _first;
     }
 
-    internal void Attach(SceneObject owner)
-    {
-        _object = owner;
-        TypeInfo = ComponentTypeInfo.Of(GetType());
-    }
+    internal void Attach(SceneObject owner) => _object = owner;
 
     /// <summary>Sets the enabled flag without raising callbacks; content loading uses it before creation.</summary>
     internal void SetEnabledSilently(bool enabled) => _enabled = enabled;

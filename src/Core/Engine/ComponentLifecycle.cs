@@ -155,7 +155,7 @@ internal sealed class ComponentLifecycle
 
     public void FinalizeObject(SceneObject obj)
     {
-        foreach (Component c in obj.Components.ToArray()) FinalizeComponent(c);
+        foreach (Component c in obj.ComponentsSnapshot()) FinalizeComponent(c);
         foreach (SceneTransform child in obj.ChildTransforms.ToArray()) FinalizeObject(child.Object);
     }
 

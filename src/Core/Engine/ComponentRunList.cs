@@ -7,9 +7,10 @@ namespace Tarvo.Core.Engine;
 /// a pass wait for the next one.
 /// </summary>
 /// <remarks>
-/// At tens of thousands of components a pass is bound by fetching each component from memory (they
-/// lie a whole object apart, with their scene objects between them), so the loop asks for the
-/// component a few dozen places ahead while it calls the current one.
+/// At tens of thousands of components a pass is bound by reading each component from memory. The
+/// engine makes scene objects ahead in blocks so that components added one after another lie next
+/// to each other, and the processor's own prefetch follows such a stream; prefetch hints in the
+/// loop were measured to cost more than they saved once the components lay packed.
 /// </remarks>
 internal sealed class ComponentRunList
 {
@@ -63,10 +64,8 @@ internal sealed class ComponentRunList
                 try
                 {
                     Component?[] items = _items;
-                    int fetchEnd = n >= FetchFrom ? n - FetchAhead : 0;
                     for (; i < n; i++)
                     {
-                        if (i < fetchEnd) FetchEarly(items[i + FetchAhead]);
                         current = items[i];
                         if (current is null || current.IsDestroyed) continue;
                         ComponentState state = current.State;
@@ -95,26 +94,6 @@ internal sealed class ComponentRunList
         {
             _iterating--;
         }
-    }
-
-    /// <summary>How many components ahead the loop asks for; far enough to cover a fetch from memory at a few nanoseconds a call.</summary>
-    private const int FetchAhead = 32;
-
-    /// <summary>
-    /// Below this many the components' lines stay in the core's own cache between passes (a megabyte
-    /// holds about eight thousand at two lines each), and the hints would only cost: measured, they
-    /// slowed a pass over 10,000 by a quarter and sped one over 100,000 by half.
-    /// </summary>
-    private const int FetchFrom = 16_384;
-
-    /// <summary>A prefetch hint for the component's first two cache lines: no load, no fault, and harmless if the collector has moved it since.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static unsafe void FetchEarly(Component? c)
-    {
-        if (c is null || !System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
-        byte* at = (byte*)System.Runtime.CompilerServices.Unsafe.As<Component, nint>(ref c);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(at);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(at + 56);
     }
 
     private void Compact()

@@ -29,8 +29,11 @@ public sealed partial class GameEngine
         static T? FindInObject(SceneObject o)
         {
             if (!o.ActiveInHierarchy || o.IsDestroyed) return null;
-            foreach (Component c in o.Components)
+            for (int i = 0; i < o.ComponentCount; i++)
+            {
+                Component c = o.ComponentAt(i);
                 if (c is T t && c.IsRunning && !c.IsDestroyed) return t;
+            }
             foreach (SceneTransform child in o.ChildTransforms)
             {
                 T? r = FindInObject(child.Object);

@@ -23,6 +23,7 @@ public sealed partial class GameEngine
 
     private readonly List<Scene> _scenes = [];
     private readonly ComponentLifecycle _life;
+    private readonly SceneObjectShells _shells;
     private readonly List<Action> _frameStartHooks = [];
     private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
     private readonly Action<Exception> _logCompletionError;
@@ -31,6 +32,7 @@ public sealed partial class GameEngine
     public GameEngine()
     {
         _life = new ComponentLifecycle(new CallbackErrors(this));
+        _shells = new SceneObjectShells(this);
         Time = new GameTime();
         Log = new Log();
         MainThread = new MainThreadQueue();
@@ -253,7 +255,9 @@ public sealed partial class GameEngine
         CheckThread();
         if (parent is not null && !ReferenceEquals(parent.Object.Engine, this)) throw new ArgumentException("The parent belongs to another engine.", nameof(parent));
         Scene target = parent?.Object.Scene ?? scene ?? ActiveScene;
-        var obj = new SceneObject(this, target, name) { Suspended = suspended };
+        SceneObject obj = _shells.Take();
+        obj.Init(target, name);
+        obj.Suspended = suspended;
         if (parent is null)
         {
             target.Roots.Add(obj);
@@ -317,7 +321,7 @@ public sealed partial class GameEngine
         {
             SceneObject o = objects[i];
             o.IsDestroyed = true;
-            foreach (Component c in o.Components) c.IsDestroyed = true;
+            for (int k = 0; k < o.ComponentCount; k++) o.ComponentAt(k).IsDestroyed = true;
             SceneTransform? parent = o.ParentTransform;
             if (parent is null)
             {
@@ -386,10 +390,10 @@ public sealed partial class GameEngine
     public void RaiseTriggerEntered(SceneObject target, Collider other)
     {
         if (target.IsDestroyed) return;
-        IReadOnlyList<Component> components = target.Components;
-        for (int i = 0; i < components.Count; i++)
+        // Live count: a callback may add or remove components.
+        for (int i = 0; i < target.ComponentCount; i++)
         {
-            Component c = components[i];
+            Component c = target.ComponentAt(i);
             if (c.IsRunning && !c.IsDestroyed) _life.Invoke(c, CallbackKind.TriggerEntered, other);
         }
     }
@@ -415,7 +419,7 @@ public sealed partial class GameEngine
 
     private void RefreshSubtree(SceneObject obj)
     {
-        foreach (Component c in obj.Components.ToArray()) _life.Refresh(c);
+        foreach (Component c in obj.ComponentsSnapshot()) _life.Refresh(c);
         foreach (SceneTransform child in obj.ChildTransforms.ToArray()) RefreshSubtree(child.Object);
     }
 
@@ -429,7 +433,7 @@ public sealed partial class GameEngine
     private static void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (Component c in obj.Components) c.IsDestroyed = true;
+        for (int k = 0; k < obj.ComponentCount; k++) obj.ComponentAt(k).IsDestroyed = true;
         foreach (SceneTransform child in obj.ChildTransforms) MarkDestroyed(child.Object);
     }
 

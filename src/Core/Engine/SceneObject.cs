@@ -5,16 +5,27 @@ public sealed class SceneObject : EngineObject
 {
     public const string Untagged = "Untagged";
 
-    private readonly List<Component> _components = [];
+    // Most objects have one component, kept in the object itself; the list is made for a second one
+    // or when someone asks for the list, and from then on holds them all. A pass over many components
+    // is bound by memory, and a list with its array per object would lie between one object's
+    // component and the next.
+    private Component? _single;
+    private List<Component>? _list;
     private SceneTransform? _transform;
-    private string _name;
+    private string _name = string.Empty;
     private int _layer;
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
 
-    internal SceneObject(GameEngine engine, Scene scene, string name)
+    /// <summary>A shell that <see cref="Init"/> turns into an object; the engine makes them ahead, a block at a time.</summary>
+    internal SceneObject(GameEngine engine)
     {
         Engine = engine;
+        Scene = null!;
+    }
+
+    internal void Init(Scene scene, string name)
+    {
         Scene = scene;
         _name = name;
     }
@@ -64,7 +75,27 @@ public sealed class SceneObject : EngineObject
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
 
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>The components in the order they were added. The same live list on every read (made on the first), so reading it costs nothing per frame.</summary>
+    public IReadOnlyList<Component> Components => _list ?? MakeComponentList();
+
+    private List<Component> MakeComponentList()
+    {
+        _list = _single is null ? [] : [_single];
+        _single = null;
+        return _list;
+    }
+
+    internal int ComponentCount => _list is { } list ? list.Count : _single is null ? 0 : 1;
+
+    internal Component ComponentAt(int index) => _list is { } list ? list[index]
+        : index == 0 && _single is not null ? _single : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>The components as they are now, for walks that run no callbacks (a callback may change the list under a span).</summary>
+    private ReadOnlySpan<Component> ComponentSpan => _list is { } list ? System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)
+        : _single is null ? default : new ReadOnlySpan<Component>(ref _single!);
+
+    /// <summary>A copy of the components, for walks whose callbacks may change the list.</summary>
+    internal Component[] ComponentsSnapshot() => _list is { } list ? list.ToArray() : _single is null ? [] : [_single];
 
     /// <summary>The id the object had in the content file it was loaded from; saving writes it back.</summary>
     internal string? ContentId { get; set; }
@@ -103,13 +134,13 @@ public sealed class SceneObject : EngineObject
         if (component.TypeInfo.OnePerObject)
         {
             Type type = component.GetType();
-            foreach (Component c in _components)
+            foreach (Component c in ComponentSpan)
             {
                 if (c.GetType() == type && !c.IsDestroyed)
                     throw new InvalidOperationException($"'{Name}' already has a {type.Name}; only one is allowed per object.");
             }
         }
-        _components.Add(component);
+        Append(component);
         Engine.RefreshComponent(component);
         return component;
     }
@@ -119,31 +150,47 @@ public sealed class SceneObject : EngineObject
     {
         component.Attach(this);
         component.SetEnabledSilently(enabled);
-        _components.Add(component);
+        Append(component);
         return component;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    private void Append(Component component)
+    {
+        if (_list is not null) _list.Add(component);
+        else if (_single is null) _single = component;
+        else
+        {
+            _list = [_single, component];
+            _single = null;
+        }
+    }
+
+    internal void RemoveComponent(Component component)
+    {
+        if (_list is not null) _list.Remove(component);
+        else if (ReferenceEquals(_single, component)) _single = null;
+    }
 
     /// <summary>Copies the components into a buffer that grows as needed (a snapshot for walks that may change the list); returns the count.</summary>
     internal int CopyComponents(ref Component[] buffer)
     {
-        int n = _components.Count;
+        ReadOnlySpan<Component> components = ComponentSpan;
+        int n = components.Length;
         if (buffer.Length < n) buffer = new Component[Math.Max(n, buffer.Length * 2)];
-        _components.CopyTo(buffer);
+        components.CopyTo(buffer);
         return n;
     }
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (Component c in _components)
+        foreach (Component c in ComponentSpan)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
-        foreach (Component c in _components)
+        foreach (Component c in ComponentSpan)
             if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
         return null;
     }
@@ -158,7 +205,7 @@ public sealed class SceneObject : EngineObject
     /// <summary>Appends every live component of type T on this object to results.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
-        foreach (Component c in _components)
+        foreach (Component c in ComponentSpan)
             if (c is T t && !c.IsDestroyed) results.Add(t);
     }
 
