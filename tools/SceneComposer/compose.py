@@ -177,16 +177,22 @@ def tower():
     # Unseen walls round the column, from below the foot to above the top: a jump off the side of a route
     # that runs above the rails meets a wall and drops onto the floor below, and never leaves the tower.
     # They are on the Ignore Raycast layer, which the camera passes through and the climb does not grab.
+    # One wall piece a side per band, so the physics tree keeps small boxes: one box the height of the
+    # tower would widen every tree node it shares to the whole column.
     sc.add({"id": "towerbounds", "name": "Tower Bounds", "components": []})
-    inner, thick, bottom, top = 12.55, 1.0, -2.0, 410.0
+    inner, thick, band, bands = 12.55, 1.0, 25.0, 17
     span = 2 * (inner + thick)
-    mid, height = (bottom + top) / 2, top - bottom
-    for side, pos, size in [("South", [0, mid, -inner - thick / 2], [span, height, thick]),
-                            ("North", [0, mid, inner + thick / 2], [span, height, thick]),
-                            ("West", [-inner - thick / 2, mid, 0], [thick, height, span]),
-                            ("East", [inner + thick / 2, mid, 0], [thick, height, span])]:
-        sc.add({"id": "bounds" + side.lower(), "name": "Tower Wall " + side, "layer": "Ignore Raycast", "parent": "towerbounds", "position": pos, "components": [
-            {"type": "Tarvo.Core.Physics.BoxCollider", "fields": {"IsTrigger": False, "Center": [0, 0, 0], "Size": size}}]})
+    for b in range(bands):
+        bottom = -2.0 if b == 0 else b * band
+        top = (b + 1) * band + (10.0 if b == bands - 1 else 0.0)
+        mid, height = (bottom + top) / 2, top - bottom
+        for side, pos, size in [("South", [0, mid, -inner - thick / 2], [span, height, thick]),
+                                ("North", [0, mid, inner + thick / 2], [span, height, thick]),
+                                ("West", [-inner - thick / 2, mid, 0], [thick, height, span]),
+                                ("East", [inner + thick / 2, mid, 0], [thick, height, span])]:
+            sc.add({"id": "bounds%s%d" % (side.lower(), b + 1), "name": "Tower Wall %s %d" % (side, b + 1), "layer": "Ignore Raycast", "parent": "towerbounds",
+                    "position": pos, "components": [
+                        {"type": "Tarvo.Core.Physics.BoxCollider", "fields": {"IsTrigger": False, "Center": [0, 0, 0], "Size": size}}]})
 
     # The course: the start line just past the start platform, the finish over the golden platform.
     sc.add({"id": "course", "name": "Course", "components": []})
