@@ -66,33 +66,20 @@ public sealed class Canvas : Component
     }
 
     // The layout pass asks every element for its rectangle every frame. A scan for the exact (sealed) type
-    // is a plain type compare per component, where the generic lookup is a type test through the runtime's helper.
-    // The list behind the read-only view is indexed directly where it is one: no interface call per component.
+    // is a plain type compare per component, where the generic lookup is a type test through the runtime's
+    // helper; the object's own slots are read, so no component list is made for an element that has none.
+    // Written out for each type: in shared generic code the type test would go through the helper again.
     private static UiRect? RectOf(SceneObject obj)
     {
-        IReadOnlyList<Component> view = obj.Components;
-        if (view is List<Component> list)
-        {
-            for (int i = 0; i < list.Count; i++)
-                if (list[i] is UiRect rect && !rect.IsDestroyed) return rect;
-            return null;
-        }
-        for (int i = 0; i < view.Count; i++)
-            if (view[i] is UiRect rect && !rect.IsDestroyed) return rect;
+        for (int i = 0; i < obj.ComponentCount; i++)
+            if (obj.ComponentAt(i) is UiRect rect && !rect.IsDestroyed) return rect;
         return null;
     }
 
     private static CanvasScaler? ScalerOf(SceneObject obj)
     {
-        IReadOnlyList<Component> view = obj.Components;
-        if (view is List<Component> list)
-        {
-            for (int i = 0; i < list.Count; i++)
-                if (list[i] is CanvasScaler scaler && !scaler.IsDestroyed) return scaler;
-            return null;
-        }
-        for (int i = 0; i < view.Count; i++)
-            if (view[i] is CanvasScaler scaler && !scaler.IsDestroyed) return scaler;
+        for (int i = 0; i < obj.ComponentCount; i++)
+            if (obj.ComponentAt(i) is CanvasScaler scaler && !scaler.IsDestroyed) return scaler;
         return null;
     }
 
