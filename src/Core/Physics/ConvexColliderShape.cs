@@ -54,6 +54,17 @@ internal sealed class ConvexColliderShape(Collider owner) : RigidBodyShape, IUpd
 
     public override void GetCenter(out JVector point) => point = Offset;
 
+    /// <summary>A box is met by the slab test; the rounded shapes keep Jitter2's general cast.</summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        if (Kind != ColliderShapeKind.Box) return base.LocalRayCast(origin, direction, out normal, out lambda);
+        JVector localOrigin = JVector.ConjugatedTransform(origin - Offset, Rotation);
+        JVector localDirection = JVector.ConjugatedTransform(direction, Rotation);
+        bool hit = SegmentBox.RayCast(localOrigin, localDirection, Half, out JVector localNormal, out lambda);
+        normal = JVector.Transform(localNormal, Rotation);
+        return hit;
+    }
+
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         JQuaternion total = JQuaternion.Multiply(orientation, Rotation);

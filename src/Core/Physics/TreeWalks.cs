@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
@@ -25,6 +26,8 @@ internal sealed class TreeWalks(DynamicTree tree, CandidateBuffer candidates)
     /// Appends the leaves whose boxes the query box (centre origin, half size extents) touches while
     /// it moves from origin along dir for up to maxDistance; returns how many the buffer holds.
     /// </summary>
+    // Compiled when first called: ahead-of-time code for this loop ran at half the speed.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int CollectSwept(in JVector origin, in JVector extents, in JVector dir, float maxDistance)
     {
         int root = tree.Root;
