@@ -190,8 +190,7 @@ internal sealed class PhysicsQueries(TreeWalks walks, CandidateBuffer candidates
     private static bool BoxPenetration(ConvexColliderShape box, Jitter2.Dynamics.RigidBody body, in Vec3 point1, in Vec3 point2, float radius,
         out JVector normal, out float penetration)
     {
-        JQuaternion frame = JQuaternion.Multiply(body.Orientation, box.Rotation);
-        JVector centre = body.Position + JVector.Transform(box.Offset, body.Orientation);
+        box.WorldFrame(body.Data, out JVector centre, out JQuaternion frame);
         JVector a = JVector.ConjugatedTransform(JitterConvert.ToJ(point1) - centre, frame);
         JVector b = JVector.ConjugatedTransform(JitterConvert.ToJ(point2) - centre, frame);
         float distance = MathF.Sqrt(SegmentBox.Closest(a, b, box.Half, out JVector onSegment, out JVector onBox));

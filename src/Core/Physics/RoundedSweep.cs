@@ -74,8 +74,7 @@ internal static class RoundedSweep
         if (shape is not ConvexColliderShape { Kind: ColliderShapeKind.Box } box)
             return NarrowPhase.Distance(core, shape, orientation, body.Orientation, at, body.Position, out _, out point, out normal, out distance);
 
-        JQuaternion frame = JQuaternion.Multiply(body.Orientation, box.Rotation);
-        JVector centre = body.Position + JVector.Transform(box.Offset, body.Orientation);
+        box.WorldFrame(body, out JVector centre, out JQuaternion frame);
         JVector axis = JVector.Transform(new JVector(0f, core.HalfLength, 0f), orientation);
         JVector a = JVector.ConjugatedTransform(at - axis - centre, frame);
         JVector b = JVector.ConjugatedTransform(at + axis - centre, frame);

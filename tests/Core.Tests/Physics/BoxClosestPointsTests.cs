@@ -86,6 +86,47 @@ public class BoxClosestPointsTests
     }
 
     // The normal is that of a face the ray comes in through, and the point lies on that face.
+    [Fact]
+    public void Two_turned_boxes_overlap_when_the_general_overlap_test_says_so()
+    {
+        Gen<JQuaternion> turn = Gen.Select(Gen.Float[0f, 360f], Point.Where(p => p.LengthSquared() > 0.01f),
+            (angle, axis) => JitterConvert.ToJ(Quat.AngleAxis(angle, JitterConvert.ToVec(JVector.Normalize(axis)))));
+        Gen.Select(Point, turn, Half, turn, Half).Sample((centre, frameA, halfA, frameB, halfB) =>
+        {
+            JVector a = JVector.Zero, b = centre;
+            bool overlaps = BoxOverlap.Overlaps(a, frameA, halfA, b, frameB, halfB);
+            bool expected = NarrowPhase.Overlap(new BoxSupport(halfA), new BoxSupport(halfB), frameA, frameB, a, b);
+            if (overlaps == expected) return true;
+            // They differ only where the boxes all but touch.
+            if (NarrowPhase.Distance(new BoxSupport(halfA), new BoxSupport(halfB), frameA, frameB, a, b, out _, out _, out _, out float gap)) return gap < 1e-3f;
+            NarrowPhase.MprEpa(new BoxSupport(halfA), new BoxSupport(halfB), frameA, frameB, a, b, out _, out _, out _, out float depth, 0.01f);
+            return depth < 1e-3f;
+        }, iter: 20000);
+    }
+
+    [Fact]
+    public void A_sphere_or_capsule_meets_a_turned_box_when_the_general_overlap_test_says_so()
+    {
+        var (scene, box) = TurnedBox();
+        CapsuleCollider capsule = scene.Capsule("C", Vec3.Zero, 0.4f, 1.6f, direction: 0);
+        SphereCollider sphere = scene.Sphere("S", Vec3.Zero, 0.5f);
+        Gen.Select(Point, Gen.Float[0f, 360f], Gen.Bool).Sample((at, angle, round) =>
+        {
+            Collider other = round ? sphere : capsule;
+            other.Transform.Position = JitterConvert.ToVec(at);
+            other.Transform.Rotation = Quat.AngleAxis(angle, new Vec3(0.2f, 1f, 0.4f));
+            scene.Physics.SyncTransforms();
+            var shape = (ConvexColliderShape)other.GetShape(0);
+            bool overlaps = TriggerTracker.ShapesOverlap(box, shape);
+            var (bb, bo) = (box.RigidBody!, shape.RigidBody!);
+            bool expected = NarrowPhase.Overlap(box, shape, bb.Orientation, bo.Orientation, bb.Position, bo.Position);
+            if (overlaps == expected) return true;
+            if (NarrowPhase.Distance(box, shape, bb.Orientation, bo.Orientation, bb.Position, bo.Position, out _, out _, out _, out float gap)) return gap < 1e-3f;
+            NarrowPhase.MprEpa(box, shape, bb.Orientation, bo.Orientation, bb.Position, bo.Position, out _, out _, out _, out float depth, 0.01f);
+            return depth < 1e-3f;
+        }, iter: 5000, threads: 1);
+    }
+
     private static bool OnFaceFacing(ConvexColliderShape box, in JVector point, in JVector normal, in JVector direction)
     {
         JVector n = JVector.ConjugatedTransform(normal, box.Rotation);
@@ -99,17 +140,18 @@ public class BoxClosestPointsTests
     private static bool Inside(in JVector p, in JVector half) =>
         MathF.Abs(p.X) <= half.X + 1e-5f && MathF.Abs(p.Y) <= half.Y + 1e-5f && MathF.Abs(p.Z) <= half.Z + 1e-5f;
 
-    // A ray that only skims an edge or a corner may be counted either way.
-    private static bool Grazes(RigidBodyShape shape, in JVector origin, in JVector direction)
+    // A ray that only skims a face, an edge or a corner may be counted either way: it never gets deeper
+    // than a whisker inside the box.
+    private static bool Grazes(ConvexColliderShape box, in JVector origin, in JVector direction)
     {
         JVector unit = JVector.Normalize(direction);
-        var point = new SegmentSupport(0f);
-        float closest = float.PositiveInfinity;
-        for (float t = 0f; t < 12f; t += 0.002f)
+        float deepest = float.NegativeInfinity;
+        for (float t = 0f; t < 12f; t += 0.001f)
         {
-            if (!NarrowPhase.Distance(point, shape, JQuaternion.Identity, JQuaternion.Identity, origin + unit * t, JVector.Zero, out _, out _, out _, out float d)) return false;
-            closest = MathF.Min(closest, d);
+            JVector p = JVector.ConjugatedTransform(origin + unit * t - box.Offset, box.Rotation);
+            float depth = MathF.Min(box.Half.X - MathF.Abs(p.X), MathF.Min(box.Half.Y - MathF.Abs(p.Y), box.Half.Z - MathF.Abs(p.Z)));
+            deepest = MathF.Max(deepest, depth);
         }
-        return closest < 2e-3f;
+        return MathF.Abs(deepest) < 2e-3f;
     }
 }
