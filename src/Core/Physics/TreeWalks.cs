@@ -7,7 +7,8 @@ namespace Tarvo.Core.Physics;
 /// <summary>
 /// Finds candidate proxies in Jitter2's dynamic tree: by box through Jitter2's own allocation-free
 /// query, and along a swept box with a walk of our own (Jitter2's sweep stops at the first hit; casts
-/// here report every one). Both append to the shared <see cref="CandidateBuffer"/>.
+/// here report every one). Both append to the shared <see cref="CandidateBuffer"/>. Short casts
+/// test the leaves kept around the last one (<see cref="LeafRegion"/>) instead of walking from the root.
 /// </summary>
 internal sealed class TreeWalks(DynamicTree tree, CandidateBuffer candidates)
 {
@@ -15,6 +16,7 @@ internal sealed class TreeWalks(DynamicTree tree, CandidateBuffer candidates)
 
     /// <summary>Casts whose swept box is at most this wide use the kept leaves; below zero, every cast walks the tree.</summary>
     internal float RegionCastSpan = LeafRegion.MaxCastSpan;
+
     private int[] _stack = new int[128];
 
     /// <summary>Appends the proxies whose boxes touch the box; returns how many the buffer holds.</summary>
