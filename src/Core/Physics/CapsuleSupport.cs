@@ -9,6 +9,8 @@ internal readonly struct CapsuleSupport(float radius, float halfLength) : ISuppo
     private readonly float _radius = radius;
     private readonly float _halfLength = halfLength;
 
+    public float Radius => _radius;
+
     public void SupportMap(in JVector direction, out JVector result) => result = Supports.Capsule(direction, _radius, _halfLength);
 
     public void GetCenter(out JVector point) => point = JVector.Zero;

@@ -23,6 +23,7 @@ internal static class ColliderPlacement
             // One NaN bound makes the tree walk skip the node holding it, and with it every collider
             // below: the shape stays out of the tree until its numbers are sane again.
             Remove(shape, body);
+            collider.World?.ShapesChanged();
             collider.ReportNonFiniteGeometry();
             return;
         }
@@ -30,6 +31,7 @@ internal static class ColliderPlacement
         {
             if (shape.RigidBody is { } old) old.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            collider.World?.ShapesChanged();
         }
     }
 

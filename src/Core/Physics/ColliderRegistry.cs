@@ -101,10 +101,14 @@ internal sealed class ColliderRegistry(PhysicsWorld owner, World world, TriggerT
         _dirtyBodies.Add(rb);
     }
 
-    /// <summary>Re-places the bodies and colliders whose transforms or shape settings changed since the last sync.</summary>
-    public void SyncTransforms()
+    /// <summary>
+    /// Re-places the bodies and colliders whose transforms or shape settings changed since the last sync;
+    /// true when that may have changed the tree (a shape reinserted, added or removed, a body moved).
+    /// </summary>
+    public bool SyncTransforms()
     {
-        if (_dirtyBodies.Count == 0 && _dirtyColliders.Count == 0) return;
+        if (_dirtyBodies.Count == 0 && _dirtyColliders.Count == 0) return false;
+        bool treeChanged = _dirtyBodies.Count > 0;
         for (int i = 0; i < _dirtyBodies.Count; i++)
         {
             RigidBody rb = _dirtyBodies[i];
@@ -132,6 +136,7 @@ internal sealed class ColliderRegistry(PhysicsWorld owner, World world, TriggerT
                 c.ParentSeen = c.Transform.Parent;
                 Detach(c);
                 Attach(c);
+                treeChanged = true;
             }
             else
             {
@@ -144,7 +149,7 @@ internal sealed class ColliderRegistry(PhysicsWorld owner, World world, TriggerT
                     data.Position = JitterConvert.ToJ(c.Transform.Position);
                     data.Orientation = JitterConvert.ToJ(c.Transform.Rotation);
                     c.SyncShapes(body);
-                    RefreshProxies(c);
+                    treeChanged |= RefreshProxies(c);
                 }
                 else
                 {
@@ -157,6 +162,7 @@ internal sealed class ColliderRegistry(PhysicsWorld owner, World world, TriggerT
                     }
                     c.SyncShapes(body);
                     UpdateProxies(c);
+                    treeChanged = true;
                 }
             }
             if (c.IsTrigger != c.RegisteredAsTrigger)
@@ -167,6 +173,7 @@ internal sealed class ColliderRegistry(PhysicsWorld owner, World world, TriggerT
             }
         }
         _dirtyColliders.Clear();
+        return treeChanged;
     }
 
     private void Attach(Collider c)
@@ -223,9 +230,11 @@ internal sealed class ColliderRegistry(PhysicsWorld owner, World world, TriggerT
 
     // As Jitter2's step does for the bodies it moves: a proxy whose box still fits its node keeps its
     // place in the tree and its pairs; one that left it is reinserted with room for its next moves.
-    private void RefreshProxies(Collider c)
+    // True when a shape left its node's box and was reinserted.
+    private bool RefreshProxies(Collider c)
     {
         DynamicTree tree = world.DynamicTree;
+        bool reinserted = false;
         for (int i = 0; i < c.ShapeCount; i++)
         {
             RigidBodyShape s = c.GetShape(i);
@@ -234,7 +243,9 @@ internal sealed class ColliderRegistry(PhysicsWorld owner, World world, TriggerT
             if (tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) continue;
             if (s is ConvexColliderShape convex) convex.ReinsertAhead(tree);
             else tree.Update(s);
+            reinserted = true;
         }
+        return reinserted;
     }
 
     private void UpdateProxies(Collider c)

@@ -24,5 +24,9 @@ public abstract class ConvexCollider : Collider
     internal sealed override RigidBodyShape GetShape(int index) =>
         index == 0 ? Shape : throw new ArgumentOutOfRangeException(nameof(index));
 
-    internal sealed override void RemoveShapes(JBody body) => ColliderPlacement.Remove(Shape, body);
+    internal sealed override void RemoveShapes(JBody body)
+    {
+        ColliderPlacement.Remove(Shape, body);
+        World?.ShapesChanged();
+    }
 }

@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Tarvo.Core.Physics;
@@ -53,6 +54,24 @@ internal sealed class ConvexColliderShape(Collider owner) : RigidBodyShape, IUpd
     }
 
     public override void GetCenter(out JVector point) => point = Offset;
+
+    /// <summary>The shape's centre and rotation in the world, given its body's pose.</summary>
+    public void WorldFrame(in RigidBodyData body, out JVector centre, out JQuaternion frame)
+    {
+        frame = JQuaternion.Multiply(body.Orientation, Rotation);
+        centre = body.Position + JVector.Transform(Offset, body.Orientation);
+    }
+
+    /// <summary>A box is met by the slab test; the rounded shapes keep Jitter2's general cast.</summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        if (Kind != ColliderShapeKind.Box) return base.LocalRayCast(origin, direction, out normal, out lambda);
+        JVector localOrigin = JVector.ConjugatedTransform(origin - Offset, Rotation);
+        JVector localDirection = JVector.ConjugatedTransform(direction, Rotation);
+        bool hit = SegmentBox.RayCast(localOrigin, localDirection, Half, out JVector localNormal, out lambda);
+        normal = JVector.Transform(localNormal, Rotation);
+        return hit;
+    }
 
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {

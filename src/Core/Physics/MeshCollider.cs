@@ -67,6 +67,7 @@ public sealed class MeshCollider : Collider
         _triangles = Build(mesh, toBody);
         for (int i = 0; i < _triangles.Length; i++) body.AddShape(_triangles[i], MassInertiaUpdateMode.Preserve);
         _builtOn = body;
+        World?.ShapesChanged();
     }
 
     internal override void RemoveShapes(JBody body)
@@ -77,6 +78,7 @@ public sealed class MeshCollider : Collider
             if (ReferenceEquals(_triangles[i].RigidBody, body)) body.RemoveShape(_triangles[i], MassInertiaUpdateMode.Preserve);
         }
         _builtOn = null;
+        World?.ShapesChanged();
     }
 
     private MeshTriangleShape[] Build(CollisionMesh? mesh, in Mat4 toBody)

@@ -159,8 +159,15 @@ internal sealed class PhysicsQueries(TreeWalks walks, CandidateBuffer candidates
         {
             RigidBodyShape shape = collider.GetShape(i);
             if (shape.RigidBody is not { } body || JBoundingBox.Disjoint(shape.WorldBoundingBox, queryBox)) continue;
-            if (!NarrowPhase.MprEpa(shape, support, body.Orientation, q, body.Position, center,
-                    out _, out _, out JVector normal, out float penetration, EpaThreshold)) continue;
+            JVector normal;
+            float penetration;
+            if (shape is ConvexColliderShape { Kind: ColliderShapeKind.Box } box
+                && BoxPenetration(box, body, point1, point2, support.Radius, out normal, out penetration))
+            {
+                if (!(penetration > 0f)) continue;
+            }
+            else if (!NarrowPhase.MprEpa(shape, support, body.Orientation, q, body.Position, center,
+                    out _, out _, out normal, out penetration, EpaThreshold)) continue;
             if (!(penetration > 0f) || penetration <= distance) continue;
             distance = penetration;
             direction = Vec3.Normalize(JitterConvert.ToVec(normal));
@@ -172,6 +179,26 @@ internal sealed class PhysicsQueries(TreeWalks walks, CandidateBuffer candidates
             distance = 0f;
             return false;
         }
+        return true;
+    }
+
+    /// <summary>
+    /// How far a capsule whose core stays outside a box reaches into it, and the way out (from the box
+    /// towards the capsule): its radius less the distance from its core to the box, along the line between
+    /// their closest points. False when the core itself enters the box, which needs the general test.
+    /// </summary>
+    private static bool BoxPenetration(ConvexColliderShape box, Jitter2.Dynamics.RigidBody body, in Vec3 point1, in Vec3 point2, float radius,
+        out JVector normal, out float penetration)
+    {
+        box.WorldFrame(body.Data, out JVector centre, out JQuaternion frame);
+        JVector a = JVector.ConjugatedTransform(JitterConvert.ToJ(point1) - centre, frame);
+        JVector b = JVector.ConjugatedTransform(JitterConvert.ToJ(point2) - centre, frame);
+        float distance = MathF.Sqrt(SegmentBox.Closest(a, b, box.Half, out JVector onSegment, out JVector onBox));
+        normal = JVector.Zero;
+        penetration = 0f;
+        if (!(distance > 1e-4f)) return false;
+        penetration = MathF.Abs(radius) - distance;
+        normal = JVector.Transform((onSegment - onBox) * (1f / distance), frame);
         return true;
     }
 

@@ -31,13 +31,15 @@ public sealed class PhysicsWorld
     private readonly PhysicsStepper _stepper;
     private readonly PhysicsQueries _queries;
     private readonly TriggerTracker _triggers;
+    private readonly TreeWalks _walks;
+    private readonly CandidateBuffer _candidates;
 
     public PhysicsWorld()
     {
         World = new World();
         World.BroadPhaseFilter = new TriggerPairFilter();
-        var candidates = new CandidateBuffer();
-        var walks = new TreeWalks(World.DynamicTree, candidates);
+        var candidates = _candidates = new CandidateBuffer();
+        var walks = _walks = new TreeWalks(World.DynamicTree, candidates);
         _triggers = new TriggerTracker(walks, candidates);
         _registry = new ColliderRegistry(this, World, _triggers);
         _stepper = new PhysicsStepper(World, _registry);
@@ -75,7 +77,9 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         SyncTransforms();
+        long steps = _stepper.WorldSteps;
         _stepper.Step(dt);
+        if (_stepper.WorldSteps != steps) _walks.ForgetRegion();
     }
 
     /// <summary>
@@ -197,10 +201,37 @@ public sealed class PhysicsWorld
 
     // ------------------------------------------------------------------ registration
 
-    internal void Register(Collider collider) => _registry.Register(collider);
-    internal void Unregister(Collider collider) => _registry.Unregister(collider);
-    internal void Register(RigidBody rb) => _registry.Register(rb);
-    internal void Unregister(RigidBody rb) => _registry.Unregister(rb);
+    internal void Register(Collider collider)
+    {
+        _registry.Register(collider);
+        _walks.ForgetRegion();
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        _registry.Unregister(collider);
+        _walks.ForgetRegion();
+    }
+
+    internal void Register(RigidBody rb)
+    {
+        _registry.Register(rb);
+        _walks.ForgetRegion();
+    }
+
+    internal void Unregister(RigidBody rb)
+    {
+        _registry.Unregister(rb);
+        _walks.ForgetRegion();
+    }
+
+    /// <summary>The tree walks of the casts and the buffer they fill, for tests that compare kept leaves with walks.</summary>
+    internal TreeWalks Walks => _walks;
+
+    internal CandidateBuffer Candidates => _candidates;
+
+    /// <summary>A collider added shapes to a body or took them off: what the casts kept of the tree is stale.</summary>
+    internal void ShapesChanged() => _walks.ForgetRegion();
     internal void MarkDirty(Collider c) => _registry.MarkDirty(c);
     internal void MarkDirty(RigidBody rb) => _registry.MarkDirty(rb);
 
@@ -208,7 +239,10 @@ public sealed class PhysicsWorld
     internal void RequestWake() => _registry.WakePending = true;
 
     /// <summary>Re-places the bodies and colliders whose transforms or shape settings changed since the last sync.</summary>
-    internal void SyncTransforms() => _registry.SyncTransforms();
+    internal void SyncTransforms()
+    {
+        if (_registry.SyncTransforms()) _walks.ForgetRegion();
+    }
 
     internal static Collider? OwnerOf(IDynamicTreeProxy proxy) => proxy switch
     {

@@ -39,7 +39,7 @@ internal static class RoundedSweep
         for (int i = 0; i < MaxAdvances; i++)
         {
             // False when the core itself touches the shape: only possible at the start, as no advance passes the contact.
-            if (!NarrowPhase.Distance(core, shape, orientation, data.Orientation, at, data.Position, out _, out point, out normal, out float distance))
+            if (!Distance(shape, core, orientation, data, at, out point, out normal, out float distance))
             {
                 normal = JVector.Zero;
                 return true;
@@ -62,5 +62,31 @@ internal static class RoundedSweep
         // Still creeping along after every advance: a graze that closes to within a millimetre counts as a
         // touch here; any wider gap is a near miss whose closest approach the advances were nearing.
         return gap <= NearMiss;
+    }
+
+    /// <summary>
+    /// The distance from the core at a position to the shape, with the closest point on the shape and the unit
+    /// direction from the core towards it; false when they touch. A box is measured exactly in its own frame.
+    /// </summary>
+    private static bool Distance(RigidBodyShape shape, in SegmentSupport core, in JQuaternion orientation, in RigidBodyData body, in JVector at,
+        out JVector point, out JVector normal, out float distance)
+    {
+        if (shape is not ConvexColliderShape { Kind: ColliderShapeKind.Box } box)
+            return NarrowPhase.Distance(core, shape, orientation, body.Orientation, at, body.Position, out _, out point, out normal, out distance);
+
+        box.WorldFrame(body, out JVector centre, out JQuaternion frame);
+        JVector axis = JVector.Transform(new JVector(0f, core.HalfLength, 0f), orientation);
+        JVector a = JVector.ConjugatedTransform(at - axis - centre, frame);
+        JVector b = JVector.ConjugatedTransform(at + axis - centre, frame);
+        float squared = SegmentBox.Closest(a, b, box.Half, out JVector onSegment, out JVector onBox);
+        distance = MathF.Sqrt(squared);
+        point = centre + JVector.Transform(onBox, frame);
+        if (!(distance > 1e-6f))
+        {
+            normal = JVector.Zero;
+            return false;
+        }
+        normal = JVector.Transform((onBox - onSegment) * (1f / distance), frame);
+        return true;
     }
 }

@@ -8,6 +8,8 @@ internal readonly struct SegmentSupport(float halfLength) : ISupportMappable
 {
     private readonly float _halfLength = halfLength;
 
+    public float HalfLength => _halfLength;
+
     public void SupportMap(in JVector direction, out JVector result) => result = new JVector(0f, direction.Y >= 0f ? _halfLength : -_halfLength, 0f);
 
     public void GetCenter(out JVector point) => point = JVector.Zero;

@@ -67,9 +67,33 @@ internal sealed class TriggerTracker(TreeWalks walks, CandidateBuffer candidates
         candidates.Clear();
     }
 
-    private static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
+    /// <summary>Boxes, spheres and capsules among themselves are tested exactly where a box is one of the two; the rest by GJK.</summary>
+    internal static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
     {
         if (a.RigidBody is not { } ba || b.RigidBody is not { } bb) return false;
+        if (a is ConvexColliderShape ca && b is ConvexColliderShape cb)
+        {
+            if (ca.Kind == ColliderShapeKind.Box && cb.Kind == ColliderShapeKind.Box)
+            {
+                ca.WorldFrame(ba.Data, out JVector centreA, out JQuaternion frameA);
+                cb.WorldFrame(bb.Data, out JVector centreB, out JQuaternion frameB);
+                return BoxOverlap.Overlaps(centreA, frameA, ca.Half, centreB, frameB, cb.Half);
+            }
+            if (ca.Kind == ColliderShapeKind.Box) return BoxMeetsRounded(ca, ba.Data, cb, bb.Data);
+            if (cb.Kind == ColliderShapeKind.Box) return BoxMeetsRounded(cb, bb.Data, ca, ba.Data);
+        }
         return Jitter2.Collision.NarrowPhase.Overlap(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
+    }
+
+    // A sphere or capsule reaches a box when its core comes within its radius of it.
+    private static bool BoxMeetsRounded(ConvexColliderShape box, in Jitter2.Dynamics.RigidBodyData boxBody, ConvexColliderShape rounded, in Jitter2.Dynamics.RigidBodyData roundedBody)
+    {
+        box.WorldFrame(boxBody, out JVector centre, out JQuaternion frame);
+        rounded.WorldFrame(roundedBody, out JVector middle, out JQuaternion turn);
+        JVector axis = turn.GetBasisY() * rounded.HalfLength;
+        JVector a = JVector.ConjugatedTransform(middle - axis - centre, frame);
+        JVector b = JVector.ConjugatedTransform(middle + axis - centre, frame);
+        float reach = rounded.Radius;
+        return SegmentBox.Closest(a, b, box.Half, out _, out _) <= reach * reach;
     }
 }
