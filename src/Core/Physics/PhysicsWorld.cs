@@ -46,7 +46,12 @@ public sealed class PhysicsWorld
         _queries = new PhysicsQueries(walks, candidates);
     }
 
-    /// <summary>The Jitter2 world underneath, for what the engine does not wrap (tuning, debug drawing).</summary>
+    /// <summary>
+    /// The Jitter2 world underneath, for what the engine does not wrap (tuning, debug drawing). Bodies and
+    /// shapes are added, moved and removed through the components: the casts keep the tree's leaves
+    /// around the last one between calls, and only the components' changes and the steps tell them to
+    /// look again.
+    /// </summary>
     public World World { get; }
 
     /// <summary>True while dynamic bodies write their poses back, so those writes are not mistaken for moves by code.</summary>
