@@ -75,11 +75,15 @@ internal sealed class PhysicsQueries(TreeWalks walks, CandidateBuffer candidates
         return count;
     }
 
-    /// <summary>Sweeps a convex shape (its support, orientation, start centre and box half size) along a unit direction.</summary>
-    public int Sweep<T>(in T support, in JQuaternion orientation, in JVector position, in JVector extents, in Vec3 direction,
-        Span<CastHit> results, float maxDistance, int layerMask) where T : struct, ISupportMappable
+    /// <summary>
+    /// Sweeps a box (its half size, orientation, start centre and the half size of the box round it) along a
+    /// unit direction. Against a box the touch is found exactly; any other shape goes through Jitter2's sweep.
+    /// </summary>
+    public int SweepBox(in JVector half, in JQuaternion orientation, in JVector position, in JVector extents, in Vec3 direction,
+        Span<CastHit> results, float maxDistance, int layerMask)
     {
         JVector dir = JitterConvert.ToJ(direction);
+        var support = new BoxSupport(half);
         int n = walks.CollectSwept(position, extents, dir, maxDistance);
         int count = 0;
         for (int i = 0; i < n; i++)
@@ -87,7 +91,14 @@ internal sealed class PhysicsQueries(TreeWalks walks, CandidateBuffer candidates
             if (candidates[i] is not RigidBodyShape shape) continue;
             Collider? owner = Accept(shape, layerMask);
             if (owner is null) continue;
-            if (!shape.Sweep(support, orientation, position, dir, out _, out JVector pointB, out JVector normal, out float lambda)) continue;
+            JVector pointB, normal;
+            float lambda;
+            if (shape is ConvexColliderShape { Kind: ColliderShapeKind.Box } box && box.RigidBody is { } body)
+            {
+                box.WorldFrame(body.Data, out JVector centre, out JQuaternion frame);
+                if (!BoxSweep.Sweep(position, orientation, half, dir, maxDistance, centre, frame, box.Half, out pointB, out normal, out lambda)) continue;
+            }
+            else if (!shape.Sweep(support, orientation, position, dir, out _, out pointB, out normal, out lambda)) continue;
             if (!(lambda <= maxDistance)) continue;
             count = AddHit(results, count, SweepHit(owner, direction, pointB, normal, lambda), owner.ShapeKind == ColliderShapeKind.Mesh);
         }

@@ -111,7 +111,7 @@ public sealed class PhysicsWorld
         SyncTransforms();
         JQuaternion q = JitterConvert.ToJ(orientation.Normalized);
         JVector half = JitterConvert.ToJ(Vec3.Abs(halfExtents));
-        return _queries.Sweep(new BoxSupport(half), q, JitterConvert.ToJ(center), PhysicsQueries.BoxExtents(q, half), dir, results, maxDistance, layerMask);
+        return _queries.SweepBox(half, q, JitterConvert.ToJ(center), PhysicsQueries.BoxExtents(q, half), dir, results, maxDistance, layerMask);
     }
 
     /// <summary>Sweeps a sphere of the given radius from the ray's origin along its direction for up to maxDistance; returns how many hits were written.</summary>

@@ -127,6 +127,44 @@ public class BoxClosestPointsTests
         }, iter: 5000, threads: 1);
     }
 
+    [Fact]
+    public void A_box_swept_at_a_turned_box_touches_it_where_the_general_sweep_says()
+    {
+        Gen<JQuaternion> turn = Gen.Select(Gen.Float[0f, 360f], Point.Where(p => p.LengthSquared() > 0.01f),
+            (angle, axis) => JitterConvert.ToJ(Quat.AngleAxis(angle, JitterConvert.ToVec(JVector.Normalize(axis)))));
+        const float reach = 8f;
+        Gen.Select(Point, Point.Where(p => p.LengthSquared() > 0.01f), Gen.Select(turn, Half, turn, Half)).Sample((from, toward, boxes) =>
+        {
+            var (frameA, halfA, frameB, halfB) = boxes;
+            JVector start = from * 2f, dir = JVector.Normalize(toward), centre = JVector.Zero;
+            bool met = BoxSweep.Sweep(start, frameA, halfA, dir, reach, centre, frameB, halfB, out JVector point, out JVector normal, out float lambda);
+            bool expected = NarrowPhase.Sweep(new BoxSupport(halfA), new BoxSupport(halfB), frameA, frameB, start, centre, dir, JVector.Zero,
+                out _, out _, out _, out float expectedLambda) && expectedLambda <= reach;
+            float GapAt(float t) => NarrowPhase.Distance(new BoxSupport(halfA), new BoxSupport(halfB), frameA, frameB, start + dir * t, centre,
+                out _, out _, out _, out float d) ? d : 0f;
+            if (met != expected)
+            {
+                // Only a path that all but touches may be counted either way.
+                float closest = float.PositiveInfinity;
+                for (float t = 0f; t <= reach; t += 0.002f) closest = MathF.Min(closest, GapAt(t));
+                return closest < 2e-3f;
+            }
+            if (!met) return true;
+            if (expectedLambda <= 0f || lambda == 0f) return lambda == 0f && expectedLambda < 2e-3f;
+            if (MathF.Abs(lambda - expectedLambda) > 2e-3f) return false;
+            // The normal separates the boxes just before the touch, and the point lies on B.
+            JVector before = start + dir * (lambda - 2e-3f);
+            float aFar = JVector.Dot(before, normal) + Extent(frameA, halfA, normal);
+            float bNear = JVector.Dot(centre, normal) - Extent(frameB, halfB, normal);
+            JVector local = JVector.ConjugatedTransform(point - centre, frameB);
+            return aFar <= bNear + 1e-3f && Inside(local, halfB) && MathF.Abs(normal.Length() - 1f) < 1e-4f;
+        }, iter: 5000);
+    }
+
+    private static float Extent(in JQuaternion frame, in JVector half, in JVector along) =>
+        half.X * MathF.Abs(JVector.Dot(frame.GetBasisX(), along)) + half.Y * MathF.Abs(JVector.Dot(frame.GetBasisY(), along))
+        + half.Z * MathF.Abs(JVector.Dot(frame.GetBasisZ(), along));
+
     private static bool OnFaceFacing(ConvexColliderShape box, in JVector point, in JVector normal, in JVector direction)
     {
         JVector n = JVector.ConjugatedTransform(normal, box.Rotation);
