@@ -60,8 +60,9 @@ public class BoxClosestPointsTests
             expected &= expectedLambda * direction.Length() < 100f;
             if (met != expected) return Grazes(shape, origin, direction);
             if (!met) return true;
-            if (expectedLambda <= 0f) return lambda == 0f;
             float scale = direction.Length();
+            // An origin on the surface is met at once by one and a whisker later by the other.
+            if (expectedLambda <= 0f) return lambda * scale < 2e-3f;
             return MathF.Abs(lambda - expectedLambda) * scale < 2e-3f && OnFaceFacing(shape, origin + direction * lambda, normal, direction);
         }, iter: 5000);
     }
@@ -150,8 +151,19 @@ public class BoxClosestPointsTests
                 return closest < 2e-3f;
             }
             if (!met) return true;
-            if (expectedLambda <= 0f || lambda == 0f) return lambda == 0f && expectedLambda < 2e-3f;
-            if (MathF.Abs(lambda - expectedLambda) > 2e-3f) return false;
+            if (expectedLambda <= 0f || lambda == 0f) return lambda < 2e-3f && expectedLambda < 2e-3f;
+            if (MathF.Abs(lambda - expectedLambda) > 5e-3f)
+            {
+                // A slanted face skimming an edge meets it at a point the two methods place apart; ours must
+                // still be a touch, with no deeper one before it.
+                float DepthAt(float t)
+                {
+                    NarrowPhase.MprEpa(new BoxSupport(halfA), new BoxSupport(halfB), frameA, frameB, start + dir * t, centre,
+                        out _, out _, out _, out float depth, 0.01f);
+                    return depth;
+                }
+                if (GapAt(lambda + 1e-3f) > 2e-3f || DepthAt(lambda - 1e-3f) > 2e-3f) return false;
+            }
             // The normal separates the boxes just before the touch, and the point lies on B.
             JVector before = start + dir * (lambda - 2e-3f);
             float aFar = JVector.Dot(before, normal) + Extent(frameA, halfA, normal);
