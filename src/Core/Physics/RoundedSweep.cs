@@ -34,12 +34,25 @@ internal static class RoundedSweep
         lambda = 0f;
         if (shape.RigidBody is not { } body) return false;
         ref RigidBodyData data = ref body.Data;
+        // A box's frame and the core's axis stay put while the core advances: worked out once.
+        var box = shape as ConvexColliderShape;
+        if (box is { Kind: not ColliderShapeKind.Box }) box = null;
+        JVector centre = JVector.Zero, axis = JVector.Zero;
+        JQuaternion frame = JQuaternion.Identity;
+        if (box is not null)
+        {
+            box.WorldFrame(data, out centre, out frame);
+            axis = JVector.Transform(new JVector(0f, core.HalfLength, 0f), orientation);
+        }
         JVector at = position;
         float gap = float.PositiveInfinity;
         for (int i = 0; i < MaxAdvances; i++)
         {
             // False when the core itself touches the shape: only possible at the start, as no advance passes the contact.
-            if (!Distance(shape, core, orientation, data, at, out point, out normal, out float distance))
+            bool apart = box is not null
+                ? BoxDistance(box.Half, centre, frame, axis, at, out point, out normal, out float distance)
+                : NarrowPhase.Distance(core, shape, orientation, data.Orientation, at, data.Position, out _, out point, out normal, out distance);
+            if (!apart)
             {
                 normal = JVector.Zero;
                 return true;
@@ -65,20 +78,16 @@ internal static class RoundedSweep
     }
 
     /// <summary>
-    /// The distance from the core at a position to the shape, with the closest point on the shape and the unit
-    /// direction from the core towards it; false when they touch. A box is measured exactly in its own frame.
+    /// The distance from the core (centred at a position, reaching axis either way) to a box of half size
+    /// half (centre, frame), with the closest point on the box and the unit direction from the core towards
+    /// it; false when they touch. Measured exactly in the box's own frame.
     /// </summary>
-    private static bool Distance(RigidBodyShape shape, in SegmentSupport core, in JQuaternion orientation, in RigidBodyData body, in JVector at,
+    private static bool BoxDistance(in JVector half, in JVector centre, in JQuaternion frame, in JVector axis, in JVector at,
         out JVector point, out JVector normal, out float distance)
     {
-        if (shape is not ConvexColliderShape { Kind: ColliderShapeKind.Box } box)
-            return NarrowPhase.Distance(core, shape, orientation, body.Orientation, at, body.Position, out _, out point, out normal, out distance);
-
-        box.WorldFrame(body, out JVector centre, out JQuaternion frame);
-        JVector axis = JVector.Transform(new JVector(0f, core.HalfLength, 0f), orientation);
         JVector a = JVector.ConjugatedTransform(at - axis - centre, frame);
         JVector b = JVector.ConjugatedTransform(at + axis - centre, frame);
-        float squared = SegmentBox.Closest(a, b, box.Half, out JVector onSegment, out JVector onBox);
+        float squared = SegmentBox.Closest(a, b, half, out JVector onSegment, out JVector onBox);
         distance = MathF.Sqrt(squared);
         point = centre + JVector.Transform(onBox, frame);
         if (!(distance > 1e-6f))
