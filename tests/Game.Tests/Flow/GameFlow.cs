@@ -54,16 +54,17 @@ internal sealed class GameFlow
 
     /// <summary>
     /// Waits for background work (a scene or a section being read) with frames that also take real time, so
-    /// a busy machine's slow read is waited for; false after the given seconds of real time.
+    /// a busy machine's slow read is waited for; false after the given seconds of real time. Each frame takes
+    /// at least frameMilliseconds of real time.
     /// </summary>
-    public bool RunUntilLoaded(Func<bool> done, float seconds = 30f)
+    public bool RunUntilLoaded(Func<bool> done, float seconds = 30f, int frameMilliseconds = 1)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
         {
             if (done()) return true;
             Engine.Tick(Frame);
-            Thread.Sleep(1);
+            Thread.Sleep(frameMilliseconds);
         }
         return done();
     }

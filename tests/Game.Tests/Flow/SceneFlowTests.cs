@@ -25,7 +25,9 @@ public class SceneFlowTests
             Assert.Equal("title", game.SceneName);
             Assert.Equal("No finished climb yet", game.Object("Records").GetComponent<TextDisplay>()!.Text);
 
-            // Enter presses Play, the highlighted button; the loading screen shows its bar filling.
+            // Enter presses Play, the highlighted button; the loading screen shows its bar filling. Its frames
+            // take about half of real time, so the tower's read (done by its minimum time in play) keeps up on a
+            // busy machine: a bar whose read came in only at the end would jump from 0 to nearly full.
             game.Tap(Key.Enter);
             Assert.True(game.RunUntilLoaded(() => game.SceneName == "loading"), $"Play did not open the loading screen; in {game.SceneName}");
             var progress = new List<string>();
@@ -40,7 +42,7 @@ public class SceneFlowTests
                 float shown = int.Parse(percent.Text!.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture) / 100f;
                 worstBar = MathF.Max(worstBar, MathF.Abs(bar.LocalScale.X - shown));
                 return false;
-            }) && game.RunUntilLoaded(() => game.SceneName == "tower"), "The loading screen never opened the tower.");
+            }, frameMilliseconds: 8) && game.RunUntilLoaded(() => game.SceneName == "tower"), "The loading screen never opened the tower.");
             Assert.True(progress.Count > 10, "The percentage hardly moved: " + string.Join(", ", progress));
             // Headless frames outrun the file read, so the bar may still be short of full when the tower is in.
             int[] values = progress.Select(p => int.Parse(p.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
