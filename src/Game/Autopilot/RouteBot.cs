@@ -18,6 +18,12 @@ internal sealed class RouteBot
     private const float RecoveryTimeout = 6f;
     private const int RefusedCapacity = 8;
 
+    // With no new waypoint along the route for this long the bot is going round in a loop (the
+    // same approach missing the same jump): it backs off further down the route each time, so the
+    // next try comes at the move from another place and at another speed.
+    private const float StallSeconds = 15f;
+    private const int MaxStallLevel = 6;
+
     private readonly LocomotionMotor _player;
     private readonly RouteMap _map;
     private readonly IBotControls _controls;
@@ -30,7 +36,11 @@ internal sealed class RouteBot
     private RouteWaypoint? _recovery;
     private float _targetSeconds;
     private float _airSeconds;
+    private float _groundedSeconds;
     private bool _jumped;
+    private int _furthest = int.MinValue;
+    private int _stallLevel;
+    private float _stallSeconds;
 
     public RouteBot(LocomotionMotor player, RouteMap map, IBotControls controls)
     {
@@ -45,10 +55,16 @@ internal sealed class RouteBot
     public int Falls { get; private set; }
     public int Recoveries { get; private set; }
 
+    /// <summary>How often the bot found itself going round in a loop and backed off down the route.</summary>
+    public int Stalls { get; private set; }
+
     /// <summary>Seconds spent with no waypoint to go to (the next section not loaded yet).</summary>
     public float WaitingSeconds { get; private set; }
 
-    /// <summary>Seconds since the bot last reached a waypoint: how long it has been making no progress.</summary>
+    /// <summary>
+    /// Seconds since the bot last reached a waypoint further along the route than any before:
+    /// how long it has been making no progress. Reaching a waypoint again after a fall is no progress.
+    /// </summary>
     public float SecondsWithoutProgress { get; private set; }
 
     /// <summary>Why the bot is not getting on, in words, for a failed run's report.</summary>
@@ -69,6 +85,9 @@ internal sealed class RouteBot
         _refusedCount = 0;
         Finished = false;
         SecondsWithoutProgress = 0f;
+        _furthest = int.MinValue;
+        _stallLevel = 0;
+        _stallSeconds = 0f;
     }
 
     /// <summary>Leaves the pad at rest: between runs and while the world settles.</summary>
@@ -83,7 +102,18 @@ internal sealed class RouteBot
             return;
         }
         SecondsWithoutProgress += lastDelta;
+        _stallSeconds += lastDelta;
         _airSeconds = _player.Grounded ? 0f : _airSeconds + lastDelta;
+        _groundedSeconds = _player.Grounded ? _groundedSeconds + lastDelta : 0f;
+        if (_stallSeconds > StallSeconds && _player.Grounded && _map.After(_lastReached) is { } ahead && !(ahead.Move == RouteMove.WaitForProp && !ahead.IsWayOpen))
+        {
+            BackOff();
+            if (_recovery is not null)
+            {
+                DriveRecovery(input, 0f);
+                return;
+            }
+        }
 
         if (_recovery is { } back && back.IsDestroyed) _recovery = null;
         if (_recovery is not null)
@@ -133,6 +163,10 @@ internal sealed class RouteBot
         }
 
         bool wait = target.Move == RouteMove.WaitForProp && !target.IsWayOpen;
+        // A jump that came down short of the goal but not below the takeoff (on a ledge or floor
+        // between) is tried again from where it landed, once the character has settled.
+        if (target.Move == RouteMove.Jump && _jumped && _player.Grounded && _groundedSeconds > 0.3f && p.Y < goal.Y - 0.3f)
+            _jumped = false;
         bool press = target.Move == RouteMove.Jump && !_jumped && _player.Grounded;
         _jumped |= press;
         if (wait) Write(input, 0f, 0f, false);
@@ -186,12 +220,33 @@ internal sealed class RouteBot
         _jumped = false;
     }
 
+    // Starts a recovery from further back down the route than the last one: a waypoint at least
+    // two more orders behind the furthest reached for every stall in a row.
+    private void BackOff()
+    {
+        Stalls++;
+        _stallSeconds = 0f;
+        if (_stallLevel < MaxStallLevel) _stallLevel++;
+        int before = _furthest == int.MinValue ? int.MinValue : _furthest - 2 * _stallLevel + 1;
+        Vec3 feet = _player.Position;
+        _recovery = _map.NearestBelow(feet, ReadOnlySpan<int>.Empty, before) ?? _map.NearestBelow(feet, ReadOnlySpan<int>.Empty);
+        _target = null;
+        _targetSeconds = 0f;
+        _jumped = false;
+    }
+
     private void Reach(RouteWaypoint w)
     {
         _lastReached = w.Order;
         _lastReachedHeight = w.Transform.Position.Y;
         _refusedCount = 0;
-        SecondsWithoutProgress = 0f;
+        if (w.Order > _furthest)
+        {
+            _furthest = w.Order;
+            SecondsWithoutProgress = 0f;
+            _stallSeconds = 0f;
+            _stallLevel = 0;
+        }
         if (_map.FinishOrder is { } finish && w.Order >= finish) Finished = true;
     }
 

@@ -67,16 +67,16 @@ internal sealed class RouteMap
     /// <summary>
     /// The waypoint to climb back from after a fall: one near the character's own level, not far
     /// above its feet, the nearest first; the ones in <paramref name="refused"/> (tried and given
-    /// up on) are left out.
+    /// up on) are left out, and so are those at or past <paramref name="before"/> along the route.
     /// </summary>
-    public RouteWaypoint? NearestBelow(in Vec3 feet, ReadOnlySpan<int> refused)
+    public RouteWaypoint? NearestBelow(in Vec3 feet, ReadOnlySpan<int> refused, int before = int.MaxValue)
     {
         RouteWaypoint? best = null;
         float bestScore = float.PositiveInfinity;
         for (int i = 0; i < _waypoints.Count; i++)
         {
             RouteWaypoint w = _waypoints[i];
-            if (w.IsDestroyed || refused.Contains(w.Order)) continue;
+            if (w.IsDestroyed || w.Order >= before || refused.Contains(w.Order)) continue;
             Vec3 p = w.Transform.Position;
             float up = p.Y - feet.Y;
             if (up > 0.6f) continue;

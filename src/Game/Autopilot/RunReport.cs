@@ -76,6 +76,7 @@ internal static class RunReport
             w.WriteStartObject("route");
             w.WriteNumber("falls", i.Bot?.Falls ?? 0);
             w.WriteNumber("recoveries", i.Bot?.Recoveries ?? 0);
+            w.WriteNumber("stalls", i.Bot?.Stalls ?? 0);
             w.WriteNumber("waitingSeconds", Math.Round(i.Bot?.WaitingSeconds ?? 0f, 2));
             w.WriteNumber("longFalls", t.LongFalls);
             w.WriteNumber("framesBelowFloor", t.FramesBelowFloor);

@@ -63,4 +63,21 @@ public class AutopilotTests
         Assert.Equal(0, report.GetProperty("duplicateSections").GetInt32());
         Assert.True(report.GetProperty("sectionsLoaded").GetInt32() >= 20 * 15);
     }
+
+    // Slow loads once kept the bot missing the same standing jump for twenty minutes of game time;
+    // with every fault on, one run in ten never finished.
+    [Theory]
+    [Trait("Category", "Soak")]
+    [InlineData("--fault-latency", "800")]
+    [InlineData("--fault-latency", "800", "--fault-missing", "0.3", "--fault-hitch", "0.05")]
+    public void Twenty_runs_under_faults_all_finish_however_the_bot_stalls(params string[] faults)
+    {
+        using var run = new AutopilotRun();
+        (int code, string output, JsonElement report) = run.Headless(["--autopilot", "--runs", "20", "--seed", "1", .. faults]);
+
+        Assert.True(code == 0, $"exit {code}:\n{AutopilotRun.Tail(output)}");
+        Assert.True(report.GetProperty("runsFinished").GetInt32() == 20, report.GetProperty("failures").ToString());
+        Assert.Equal(0, report.GetProperty("exceptions").GetInt32());
+        Assert.Equal(report.GetProperty("objectsAtStart").GetInt32(), report.GetProperty("objectsAtEnd").GetInt32());
+    }
 }
