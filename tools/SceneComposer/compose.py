@@ -106,6 +106,9 @@ def title():
     sc.add({"id": "playswitch", "name": "Play", "components": [{"type": "Tarvo.Game.Flow.SceneSwitcher", "fields": {"BuildIndex": 1}}]})
     sc.add({"id": "quitter", "name": "Quit", "components": [{"type": "Tarvo.Game.Flow.QuitGame", "fields": {}}]})
     popup(sc, False, click_sound("popupcanvas"))
+    sc.add({"id": "titlemusic", "name": "Title Music", "components": [
+        {"type": "Tarvo.Game.Soundscape.MusicPlayer", "fields": {"Piece": "Title", "Volume": 0.6}},
+        {"type": "Tarvo.Game.Soundscape.MenuSounds", "fields": {"HoverVolume": 0.6, "OpenCloseVolume": 0.7}}]})
     sc.write(ROOT + 'scenes/title.json')
 
 
@@ -275,7 +278,7 @@ def tower():
     menu_button(sc, "totitle", "Back to title", "pausemain", (0, y), [call("titleswitch", "Tarvo.Game.Flow.SceneSwitcher", "Switch")],
                 confirm=("Back to the title?", "This climb ends here. Your best times are kept."))
 
-    rows = ["LookSensitivity", "InvertY", "Volume", "Shadows", "VSync", "WindowMode", "Ghost"]
+    rows = ["LookSensitivity", "InvertY", "Volume", "MusicVolume", "Shadows", "VSync", "WindowMode", "Ghost"]
     sc.rect("pausesettings", "Settings Page", "pausebox", (0, 0), (1, 1), (0.5, 0.5), (0, 0), (0, 0),
             [navigator(["row-" + r for r in rows] + ["settingsback"], back)], active=False)
     y = 90
@@ -331,6 +334,18 @@ def tower():
     menu_button(sc, "finishtitle", "Back to title", "finishpanel", (0, 272), [call("titleswitch", "Tarvo.Game.Flow.SceneSwitcher", "Switch")])
 
     popup(sc, True, click_sound("popupcanvas"))
+    # The climb's music, the wind that grows with height, the turning planks' creaks, the menus' sounds.
+    sc.add({"id": "soundscape", "name": "Soundscape", "components": [
+        {"type": "Tarvo.Game.Soundscape.MusicPlayer", "fields": {"Piece": "Climb", "Volume": 0.55, "Height": comp_ref("heightmeter", "Tarvo.Game.Flow.HeightMeter"),
+                                                                 "Finish": comp_ref("finish", "Tarvo.Game.Flow.FinishPanel"), "LayerHeights": [30, 110, 220],
+                                                                 "LayerFade": 25, "StingAbove": 10}},
+        {"type": "Tarvo.Game.Soundscape.WindAmbience", "fields": {"Target": {"transform": "player"}, "FootHeight": 0, "TopHeight": 400,
+                                                                  "FootVolume": 0.05, "TopVolume": 0.75}},
+        {"type": "Tarvo.Game.Soundscape.PlankCreaks", "fields": {"Listener": {"transform": "player"}, "Range": 14, "MinGap": 1.6, "MaxGap": 3.4, "Volume": 0.55}},
+        {"type": "Tarvo.Game.Soundscape.MenuSounds", "fields": {"HoverVolume": 0.6, "OpenCloseVolume": 0.7}},
+        # Steps that sound of what they are on: stone, the planks' wood, the rails' and beams' metal.
+        {"type": "Tarvo.Game.Soundscape.SurfaceFootsteps", "fields": {"Character": comp_ref("player", "Tarvo.Controller.Motor.LocomotionMotor"),
+                                                                      "Steps": {"component": "player", "type": "Tarvo.Core.Audio.AudioSource"}, "Interval": 0.15}}]})
     sc.write(ROOT + 'scenes/tower.json')
 
 

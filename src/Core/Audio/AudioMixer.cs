@@ -1,7 +1,7 @@
 namespace Tarvo.Core.Audio;
 
 /// <summary>
-/// The master, effects and UI volumes (0 to 1) and the gain they give a voice on a bus. Backends keep one
+/// The master, effects, UI and music volumes (0 to 1) and the gain they give a voice on a bus. Backends keep one
 /// and apply its gain to every voice, so the settings menu changes all sounds through one place.
 /// </summary>
 public sealed class AudioMixer
@@ -9,11 +9,13 @@ public sealed class AudioMixer
     private float _master = 1f;
     private float _effects = 1f;
     private float _ui = 1f;
+    private float _music = 1f;
 
     public float GetVolume(AudioBus bus) => bus switch
     {
         AudioBus.Effects => _effects,
         AudioBus.Ui => _ui,
+        AudioBus.Music => _music,
         _ => _master,
     };
 
@@ -25,6 +27,7 @@ public sealed class AudioMixer
         {
             case AudioBus.Effects: _effects = v; break;
             case AudioBus.Ui: _ui = v; break;
+            case AudioBus.Music: _music = v; break;
             default: _master = v; break;
         }
     }

@@ -88,4 +88,30 @@ public static class EffectClips
         ClipSynthesis.AddNote(s, SampleRate, chord, 1.3f, 523.25f, 0.5f);
         return new AudioClip("Fanfare", ClipSynthesis.ToPcm(s, 0.6f), SampleRate);
     }
+
+    /// <summary>The highlight moving to another menu item: a tick so soft it never tires.</summary>
+    public static AudioClip UiHover()
+    {
+        var s = new float[(int)(SampleRate * 0.035f)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            s[i] = MathF.Sin(2f * MathF.PI * 2600f * t) * MathF.Min(1f, t / 0.002f) * MathF.Exp(-t * 160f);
+        }
+        return new AudioClip("UiHover", ClipSynthesis.ToPcm(s, 0.18f), SampleRate);
+    }
+
+    /// <summary>A menu opening: two soft rising notes.</summary>
+    public static AudioClip UiOpen() => TwoNotes("UiOpen", 880f, 1318.5f);
+
+    /// <summary>A menu closing: the same two notes falling.</summary>
+    public static AudioClip UiClose() => TwoNotes("UiClose", 1318.5f, 880f);
+
+    private static AudioClip TwoNotes(string name, float first, float second)
+    {
+        var s = new float[(int)(SampleRate * 0.26f)];
+        Instruments.Bell(s, SampleRate, 0f, first, 0.5f, 14f);
+        Instruments.Bell(s, SampleRate, 0.07f, second, 0.6f, 12f);
+        return new AudioClip(name, ClipSynthesis.ToPcm(s, 0.28f), SampleRate);
+    }
 }

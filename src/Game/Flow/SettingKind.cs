@@ -6,6 +6,7 @@ public enum SettingKind
     LookSensitivity,
     InvertY,
     Volume,
+    MusicVolume,
     Shadows,
     VSync,
     WindowMode,

@@ -48,6 +48,7 @@ public sealed class SettingsApplier : Component
         // A window is the default; at a scene's start it leaves a full screen asked for on the command line alone.
         if (!startingScene || settings.WindowMode != FullScreenMode.Windowed) ApplyWindowMode(display, settings.WindowMode);
         GameVolume.Apply(engine, settings.Volume);
+        engine.Audio.SetBusVolume(Core.Audio.AudioBus.Music, settings.MusicVolume);
     }
 
     private static void ApplyLook(ThirdPersonCamera camera, GameSettings settings)

@@ -3,7 +3,11 @@ using Tarvo.Core.Audio;
 
 namespace Tarvo.Game.Platform;
 
-/// <summary>Plays the engine's voices through raylib's sound device. Each voice is an alias of its clip's sound, so voices pitch apart.</summary>
+/// <summary>
+/// Plays the engine's voices through raylib's sound device. Each voice is an alias of its clip's sound, so
+/// voices pitch apart. A seamless loop (music, wind) is streamed instead, from its own copy of the clip's
+/// file in native memory, so its end runs into its start with no gap between frames.
+/// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private readonly Dictionary<AudioClip, Sound> _clips = new(ReferenceEqualityComparer.Instance);
@@ -12,6 +16,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public int CreateVoice(AudioClip clip)
     {
+        if (clip.SeamlessLoop) return CreateStream(clip);
         if (!_clips.TryGetValue(clip, out Sound sound))
         {
             byte[] wav = WavEncoder.Encode(clip);
@@ -28,10 +33,32 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return _voices.Count - 1;
     }
 
+    private int CreateStream(AudioClip clip)
+    {
+        byte[] wav = WavEncoder.Encode(clip);
+        // Raylib reads the stream from this memory for as long as it plays; it is freed with the voice.
+        byte* data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)wav.Length);
+        wav.CopyTo(new Span<byte>(data, wav.Length));
+        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+        Music music = Raylib.LoadMusicStreamFromMemory(type, data, wav.Length);
+        music.Looping = true;
+        _voices.Add(new Voice { Music = music, Streamed = true, Data = data, Alive = true, Volume = 1f, Bus = AudioBus.Effects });
+        return _voices.Count - 1;
+    }
+
     public void ReleaseVoice(int voice)
     {
         Voice v = _voices[voice];
         if (!v.Alive) return;
+        if (v.Streamed)
+        {
+            Raylib.StopMusicStream(v.Music);
+            Raylib.UnloadMusicStream(v.Music);
+            System.Runtime.InteropServices.NativeMemory.Free(v.Data);
+            v.Data = null;
+            v.Alive = false;
+            return;
+        }
         Raylib.StopSound(v.Sound);
         Raylib.UnloadSoundAlias(v.Sound);
         v.Alive = false;
@@ -42,14 +69,21 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Voice v = _voices[voice];
         v.Loop = loop;
         v.Wanted = true;
-        Raylib.PlaySound(v.Sound);
+        if (v.Streamed)
+        {
+            v.Music.Looping = loop;
+            Raylib.PlayMusicStream(v.Music);
+        }
+        else Raylib.PlaySound(v.Sound);
     }
 
     public void Stop(int voice)
     {
         Voice v = _voices[voice];
         v.Wanted = false;
-        if (v.Alive) Raylib.StopSound(v.Sound);
+        if (!v.Alive) return;
+        if (v.Streamed) Raylib.StopMusicStream(v.Music);
+        else Raylib.StopSound(v.Sound);
     }
 
     public void SetVolume(int voice, float volume)
@@ -84,18 +118,23 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private void ApplyVolume(Voice v)
     {
-        if (v.Alive) Raylib.SetSoundVolume(v.Sound, v.Volume * _mixer.BusGain(v.Bus));
+        if (!v.Alive) return;
+        if (v.Streamed) Raylib.SetMusicVolume(v.Music, v.Volume * _mixer.BusGain(v.Bus));
+        else Raylib.SetSoundVolume(v.Sound, v.Volume * _mixer.BusGain(v.Bus));
     }
 
     public void SetPitch(int voice, float pitch)
     {
-        if (_voices[voice].Alive) Raylib.SetSoundPitch(_voices[voice].Sound, MathF.Max(0.01f, pitch));
+        Voice v = _voices[voice];
+        if (!v.Alive) return;
+        if (v.Streamed) Raylib.SetMusicPitch(v.Music, MathF.Max(0.01f, pitch));
+        else Raylib.SetSoundPitch(v.Sound, MathF.Max(0.01f, pitch));
     }
 
     public bool IsPlaying(int voice)
     {
         Voice v = _voices[voice];
-        return v.Alive && v.Wanted && (v.Loop || Raylib.IsSoundPlaying(v.Sound));
+        return v.Alive && v.Wanted && (v.Loop || (v.Streamed ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Sound)));
     }
 
     public void Update()
@@ -104,6 +143,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             Voice v = _voices[i];
             if (!v.Alive || !v.Wanted) continue;
+            if (v.Streamed)
+            {
+                // A stream plays only as far as it is fed: top up its buffers every frame.
+                Raylib.UpdateMusicStream(v.Music);
+                if (!v.Loop && !Raylib.IsMusicStreamPlaying(v.Music)) v.Wanted = false;
+                continue;
+            }
             if (Raylib.IsSoundPlaying(v.Sound)) continue;
             if (v.Loop) Raylib.PlaySound(v.Sound);
             else v.Wanted = false;
@@ -120,6 +166,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private sealed class Voice
     {
         public Sound Sound;
+        public Music Music;
+        public bool Streamed;
+        public byte* Data;
         public bool Alive;
         public bool Wanted;
         public bool Loop;

@@ -12,6 +12,9 @@ public sealed record GameSettings
     [JsonPropertyName("lookSensitivity")] public float LookSensitivity { get; init; } = 1f;
     [JsonPropertyName("invertY")] public bool InvertY { get; init; }
     [JsonPropertyName("volume")] public float Volume { get; init; } = 0.8f;
+
+    /// <summary>The music's volume, 0 to 1, under the volume above.</summary>
+    [JsonPropertyName("musicVolume")] public float MusicVolume { get; init; } = 0.7f;
     [JsonPropertyName("shadows")] public bool Shadows { get; init; } = true;
     [JsonPropertyName("vsync")] public bool VSync { get; init; } = true;
     [JsonPropertyName("windowMode")] public FullScreenMode WindowMode { get; init; } = FullScreenMode.Windowed;
@@ -28,6 +31,7 @@ public sealed record GameSettings
             Version = defaults.Version,
             LookSensitivity = float.IsFinite(LookSensitivity) ? Math.Clamp(LookSensitivity, MinLookSensitivity, MaxLookSensitivity) : defaults.LookSensitivity,
             Volume = float.IsFinite(Volume) ? Math.Clamp(Volume, 0f, 1f) : defaults.Volume,
+            MusicVolume = float.IsFinite(MusicVolume) ? Math.Clamp(MusicVolume, 0f, 1f) : defaults.MusicVolume,
             WindowMode = Enum.IsDefined(WindowMode) ? WindowMode : defaults.WindowMode,
         };
     }

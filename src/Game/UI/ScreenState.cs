@@ -38,6 +38,9 @@ public sealed class ScreenState
     /// <summary>The menu that reads the arrows, Enter, Escape and the gamepad: the one shown last.</summary>
     public MenuNavigator? FocusedMenu => _navigators.Count > 0 ? _navigators[^1] : null;
 
+    /// <summary>How many menus are open one over another (a question over the pause menu is two).</summary>
+    public int MenuDepth => _navigators.Count;
+
     internal void Enter(bool freeCursor, bool pause)
     {
         if (freeCursor) _freeCursor++;

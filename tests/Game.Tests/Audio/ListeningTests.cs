@@ -105,7 +105,54 @@ public class ListeningTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>Plays the playground with a key script into the server and returns the recording.</summary>
+    [SkippableFact]
+    public void The_title_plays_its_music_and_the_wind_is_louder_high_on_the_tower_than_at_its_foot()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display to open a window on.");
+        using SoundServer? server = SoundServer.TryStart(out string reason);
+        Skip.If(server is null, reason);
+        string folder = Directory.CreateTempSubdirectory("tarvo-music-").FullName;
+        try
+        {
+            string[] listen = [Step(4.5f, "quit")];
+            Recording title = Play(server!, folder, listen, "--scene", "title");
+            float music = title.RmsBetween(1.5f, Math.Min(title.Length, 4f));
+            output.WriteLine($"title music rms {music:F4}");
+            Assert.True(music > Heard / 2f, $"No music was heard on the title (rms {music:F4}).");
+
+            // The same listener alone in a scene, at the foot and high up: only the wind plays.
+            string content = Path.Combine(folder, "content");
+            CopyFolder(GameProcess.ContentRoot, content);
+            float Wind(float height)
+            {
+                string name = FormattableString.Invariant($"listen-{height:0}");
+                string scene = "{\"objects\": [{\"id\": \"listener\", \"name\": \"Listener\", \"position\": [0, " + height.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                    + ", 0], \"components\": [{\"type\": \"Tarvo.Game.Soundscape.WindAmbience\", \"fields\": {\"Target\": {\"transform\": \"listener\"}}}]}]}";
+                File.WriteAllText(Path.Combine(content, "scenes", name + ".json"), scene);
+                Recording r = Play(server!, folder, listen, "--content", content, "--scene", name);
+                return r.RmsBetween(2.5f, Math.Min(r.Length, 4f));
+            }
+            float low = Wind(5f), high = Wind(300f);
+            output.WriteLine($"wind rms: 5 m {low:F4}, 300 m {high:F4}");
+            // Quiet at the foot, but above the recorder's own hum (0.0007 rms).
+            Assert.True(low > SoundServer.HumAmplitude * 1.5f, "No wind was heard at the foot.");
+            Assert.True(high > Heard, $"The wind at 300 m is hardly heard (rms {high:F4}).");
+            Assert.True(high > low * 3f, $"The wind at 300 m ({high:F4}) is not clearly louder than at 5 m ({low:F4}).");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    /// <summary>Plays the playground (or the scene the extra options name) with a key script into the server and returns the recording.</summary>
     private static Recording Play(SoundServer server, string folder, string[] steps, params string[] extra)
     {
         string script = Path.Combine(folder, "session.txt");
@@ -113,7 +160,7 @@ public class ListeningTests(ITestOutputHelper output)
         string wav = Path.Combine(folder, $"session-{Guid.NewGuid():N}.wav");
         server.StartRecording(wav, 60f);
         var (exit, log) = GameProcess.RunWith(GameProcess.ScratchDataFolder, new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = server.RuntimeDir, ["PULSE_SERVER"] = null },
-            ["--scene", "playground", "--window", "480x270", "--input-script", script, .. extra]);
+            [.. extra.Contains("--scene") ? Array.Empty<string>() : ["--scene", "playground"], "--window", "480x270", "--input-script", script, .. extra]);
         Thread.Sleep(300);
         server.StopRecording();
         Assert.True(exit == 0, log);
