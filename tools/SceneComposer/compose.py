@@ -261,7 +261,7 @@ def tower():
         {"type": "Tarvo.Game.UI.PauseMenu", "fields": {"Panel": {"object": "pausepanel"}, "MainPage": {"object": "pausemain"}, "SettingsPage": {"object": "pausesettings"},
                                                        "Heading": comp_ref("pausetitle", UI + "TextDisplay")}}]})
     sc.fill("pausepanel", "Pause Panel", "pausecanvas", [image([0, 0, 0, 0.55], raycast=True), modal(True, True)], active=False)
-    sc.rect("pausebox", "Pause Box", "pausepanel", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (520, 560), (0, 0), [image([0.08, 0.1, 0.16, 0.97], raycast=True, roundness=0.08)])
+    sc.rect("pausebox", "Pause Box", "pausepanel", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (880, 580), (0, 0), [image([0.08, 0.1, 0.16, 0.97], raycast=True, roundness=0.06)])
     sc.rect("pausetitle", "Pause Title", "pausebox", (0.5, 0), (0.5, 0), (0.5, 0), (480, 60), (0, 18), [text("Paused", 40)])
     back = [call("pausemenu", "Tarvo.Game.UI.PauseMenu", "Back")]
     main_items = ["resume", "!restart", "opensettings", "openhelp", "!totitle"]
@@ -278,18 +278,20 @@ def tower():
     menu_button(sc, "totitle", "Back to title", "pausemain", (0, y), [call("titleswitch", "Tarvo.Game.Flow.SceneSwitcher", "Switch")],
                 confirm=("Back to the title?", "This climb ends here. Your best times are kept."))
 
-    rows = ["LookSensitivity", "InvertY", "Volume", "MusicVolume", "Shadows", "VSync", "WindowMode", "Ghost"]
+    rows = ["LookSensitivity", "InvertY", "Volume", "Shadows", "VSync", "WindowMode", "Ghost", "MusicVolume"]
     sc.rect("pausesettings", "Settings Page", "pausebox", (0, 0), (1, 1), (0.5, 0.5), (0, 0), (0, 0),
             [navigator(["row-" + r for r in rows] + ["settingsback"], back)], active=False)
-    y = 90
-    for r in rows:
+    # Two columns, the first filled top to bottom first; Up and Down walk the rows in that order.
+    per_column = (len(rows) + 1) // 2
+    for i, r in enumerate(rows):
         rid = "row-" + r
-        sc.rect(rid, r + " Setting", "pausesettings", (0.5, 0), (0.5, 0), (0.5, 0), (460, 48), (0, y),
+        column, line = divmod(i, per_column)
+        x = -210 if column == 0 else 210
+        sc.rect(rid, r + " Setting", "pausesettings", (0.5, 0), (0.5, 0), (0.5, 0), (400, 48), (x, 90 + 56 * line),
                 [image(BUTTON_COLOR, raycast=True, roundness=0.3), button([], tint=MENU_TINT),
                  {"type": "Tarvo.Game.Flow.SettingRow", "fields": {"Setting": r, "Label": comp_ref(rid + "-label", UI + "TextDisplay")}}])
-        sc.fill(rid + "-label", r + " Label", rid, [text("", 21)])
-        y += 54
-    menu_button(sc, "settingsback", "Back", "pausesettings", (0, y + 2), back, size=(240, 48))
+        sc.fill(rid + "-label", r + " Label", rid, [text("", 20)])
+    menu_button(sc, "settingsback", "Back", "pausesettings", (0, 90 + 56 * per_column + 6), back, size=(240, 48))
     sc.rect("settingshint", "Settings Hint", "pausesettings", (0.5, 1), (0.5, 1), (0.5, 1), (480, 26), (0, -8),
             [text("Left / Right change a setting, Enter steps it, Esc goes back", 15, color=(1, 1, 1, 0.6))])
 
