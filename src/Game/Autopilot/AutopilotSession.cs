@@ -87,7 +87,12 @@ public sealed class AutopilotSession
 
         _watch = new StreamWatch(_engine.FindFirstObjectOfType<EnvironmentLoadingManager>());
         _map = new RouteMap(_engine, _watch);
-        if (replay is null && options.Autopilot) _bot = new RouteBot(player, _map, controls ?? new GamepadControls());
+        if (replay is null && options.Autopilot)
+            _bot = new RouteBot(player, _map, controls ?? new GamepadControls())
+            {
+                Slips = options.FaultSlip > 0d ? new CharacterSlips(options.FaultSlip, seed) : null,
+                SlipCosts = options.FaultSlip > 0d ? new SlipCosts(16) : null,
+            };
         // The personal best is the player's: runs the bot or a replay plays do not become its ghost.
         if (FindComponent<GhostRace>(_engine) is { } ghost) ghost.KeepsBest = _bot is null && replay is null;
         Flow.GameSaves.Of(_engine).KeepsRecords = _bot is null && replay is null;

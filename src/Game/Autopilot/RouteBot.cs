@@ -1,6 +1,7 @@
 using Tarvo.Controller.Motor;
 using Tarvo.Core.Input;
 using Tarvo.Core.Mathematics;
+using Tarvo.Game.Faults;
 using Tarvo.Tower;
 
 namespace Tarvo.Game.Autopilot;
@@ -55,6 +56,12 @@ internal sealed class RouteBot
     public int Falls { get; private set; }
     public int Recoveries { get; private set; }
 
+    /// <summary>Slips played on the climber, when a fault run asks for them; null otherwise.</summary>
+    public CharacterSlips? Slips { get; init; }
+
+    /// <summary>What each of those slips cost, by section; null without slips.</summary>
+    public SlipCosts? SlipCosts { get; init; }
+
     /// <summary>How often the bot found itself going round in a loop and backed off down the route.</summary>
     public int Stalls { get; private set; }
 
@@ -88,6 +95,8 @@ internal sealed class RouteBot
         _furthest = int.MinValue;
         _stallLevel = 0;
         _stallSeconds = 0f;
+        SlipCosts?.Close();
+        if (Slips is not null) Slips.Settled = true;
     }
 
     /// <summary>Leaves the pad at rest: between runs and while the world settles.</summary>
@@ -101,6 +110,7 @@ internal sealed class RouteBot
             Write(input, 0f, 0f, false);
             return;
         }
+        PlaySlips(lastDelta);
         SecondsWithoutProgress += lastDelta;
         _stallSeconds += lastDelta;
         _airSeconds = _player.Grounded ? 0f : _airSeconds + lastDelta;
@@ -171,6 +181,14 @@ internal sealed class RouteBot
         _jumped |= press;
         if (wait) Write(input, 0f, 0f, false);
         else Steer(input, goal, press);
+    }
+
+    private void PlaySlips(float lastDelta)
+    {
+        if (Slips is null || SlipCosts is null) return;
+        float height = _player.Position.Y;
+        if (SlipCosts.Observe(height, _lastReached)) Slips.Settled = true;
+        if (Slips.Step(_player, lastDelta)) SlipCosts.Begin(height, _lastReached);
     }
 
     private void DriveRecovery(InputState input, float lastDelta)

@@ -16,6 +16,7 @@ internal sealed class RunCommandLine
     private readonly Option<int> _latency = new("--fault-latency") { Description = "Make every resource load wait a random game time of up to MS milliseconds", HelpName = "MS" };
     private readonly Option<double> _missing = new("--fault-missing") { Description = "Make this share (0 to 1) of resource loads find nothing", HelpName = "P" };
     private readonly Option<double> _hitch = new("--fault-hitch") { Description = "Make this share (0 to 1) of frames last 0.5 to 2 seconds", HelpName = "P" };
+    private readonly Option<double> _slip = new("--fault-slip") { Description = "Make the bot's climber slip sideways (3 m/s for 0.25 s) with this chance (0 to 1) per second", HelpName = "P" };
     private readonly Option<int> _seed = new("--seed") { Description = "Seed of the fault generator (default 1)", HelpName = "N", DefaultValueFactory = _ => 1 };
 
     public RunCommandLine(RootCommand root)
@@ -24,14 +25,17 @@ internal sealed class RunCommandLine
         _latency.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--fault-latency must be 0 or more milliseconds."); });
         _missing.Validators.Add(r => Share(r, "--fault-missing"));
         _hitch.Validators.Add(r => Share(r, "--fault-hitch"));
+        _slip.Validators.Add(r => Share(r, "--fault-slip"));
         _delta.Validators.Add(r =>
         {
             float d = r.GetValueOrDefault<float>();
             if (!(d > 0f && d <= 1f / 3f)) r.AddError($"--frame-delta must be above 0 and at most 1/3 s, not {d.ToString(CultureInfo.InvariantCulture)}.");
         });
-        foreach (Option o in new Option[] { _autopilot, _runs, _report, _record, _replay, _frameLog, _delta, _latency, _missing, _hitch, _seed }) root.Add(o);
+        foreach (Option o in new Option[] { _autopilot, _runs, _report, _record, _replay, _frameLog, _delta, _latency, _missing, _hitch, _slip, _seed }) root.Add(o);
         root.Validators.Add(r =>
         {
+            if (r.GetValue(_slip) > 0d && !r.GetValue(_autopilot)) r.AddError("--fault-slip shoves the bot's climber; it needs --autopilot.");
+            if (r.GetValue(_slip) > 0d && r.GetValue(_record) is not null) r.AddError("--fault-slip pushes the climber outside its inputs, so such a run cannot be recorded.");
             if (r.GetValue(_replay) is null) return;
             if (r.GetValue(_autopilot)) r.AddError("--replay plays recorded inputs; it cannot be used with --autopilot.");
             if (r.GetValue(_record) is not null) r.AddError("--replay and --record cannot be used together.");
@@ -50,6 +54,7 @@ internal sealed class RunCommandLine
         FaultLatencyMs = result.GetValue(_latency),
         FaultMissing = result.GetValue(_missing),
         FaultHitch = result.GetValue(_hitch),
+        FaultSlip = result.GetValue(_slip),
         Seed = result.GetValue(_seed),
     };
 

@@ -22,6 +22,9 @@ public sealed record RunOptions
     public int FaultLatencyMs { get; init; }
     public double FaultMissing { get; init; }
     public double FaultHitch { get; init; }
+
+    /// <summary>The chance per second that the bot's climber slips sideways (a push of 3 m/s for 0.25 s).</summary>
+    public double FaultSlip { get; init; }
     public int Seed { get; init; } = 1;
 
     /// <summary>Simulated seconds a run may last before it is given up as stuck.</summary>
@@ -29,5 +32,5 @@ public sealed record RunOptions
 
     public bool Active => Autopilot || ReplayPath is not null || RecordPath is not null || ReportPath is not null || FrameLogPath is not null || Runs > 0 || HasFaults;
     public int RunCount => Math.Max(1, Runs);
-    public bool HasFaults => FaultLatencyMs > 0 || FaultMissing > 0d || FaultHitch > 0d;
+    public bool HasFaults => FaultLatencyMs > 0 || FaultMissing > 0d || FaultHitch > 0d || FaultSlip > 0d;
 }

@@ -90,8 +90,11 @@ internal static class RunReport
             w.WriteNumber("delayedLoads", i.Faults?.DelayedCount ?? 0);
             w.WriteNumber("missingLoads", i.Faults?.MissingCount ?? 0);
             w.WriteNumber("hitches", i.Hitches?.Count ?? 0);
+            w.WriteNumber("slipShare", i.Options.FaultSlip);
+            w.WriteNumber("slips", i.Bot?.Slips?.Count ?? 0);
             w.WriteNumber("sectionRetries", i.Watch.Manager?.RetryCount ?? 0);
             w.WriteEndObject();
+            if (i.Bot?.SlipCosts is { } costs) SlipCostBySection(w, costs);
 
             Vector(w, "endPosition", i.End);
             if (i.Replay is { } replay)
@@ -131,4 +134,23 @@ internal static class RunReport
     }
 
     private static double Finite(float v) => float.IsFinite(v) ? Math.Round(v, 3) : 0;
+
+    // The height each slip cost, section by section (1 at the foot), in metres; sections without a slip are left out.
+    private static void SlipCostBySection(Utf8JsonWriter w, SlipCosts costs)
+    {
+        w.WriteStartArray("slipCostBySection");
+        for (int s = 0; s < costs.SectionCount; s++)
+        {
+            if (costs.Slips(s) == 0) continue;
+            w.WriteStartObject();
+            w.WriteNumber("section", s + 1);
+            w.WriteNumber("slips", costs.Slips(s));
+            w.WriteNumber("p50", Math.Round(costs.Percentile(s, 0.5), 1));
+            w.WriteNumber("p90", Math.Round(costs.Percentile(s, 0.9), 1));
+            w.WriteNumber("max", Math.Round(costs.Max(s), 1));
+            w.WriteNumber("belowSection", costs.BelowSection(s));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
 }
