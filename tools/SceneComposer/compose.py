@@ -238,6 +238,12 @@ def tower():
     sc.add({"id": "heightmeter", "name": "Height Meter", "components": [
         {"type": "Tarvo.Game.Flow.HeightMeter", "fields": {"Target": {"transform": "player"}, "Display": comp_ref("heighttext", UI + "TextDisplay"),
                                                             "Format": "{0} m   best {1} m", "Tower": "tower", "BaseHeight": 0.8}}]})
+    # The first time a move is met, a tip for it above the hint bar (the sections' own tip triggers put it up).
+    sc.rect("tipback", "Tip Back", "hud", (0.5, 1), (0.5, 1), (0.5, 1), (860, 46), (0, -64), [image([0.05, 0.07, 0.12, 0.7], roundness=0.5)])
+    sc.fill("tiptext", "Tip Text", "tipback", [text("", 21, color=(1, 0.93, 0.7, 1))])
+    sc.add({"id": "tiplabel", "name": "Move Tips", "components": [
+        {"type": "Tarvo.Game.Flow.TipLabel", "fields": {"Display": comp_ref("tiptext", UI + "TextDisplay"), "Backing": comp_ref("tipback", UI + "UiImage"),
+                                                         "FadeSeconds": 0.3}}]})
     sc.rect("framestats", "Frame Stats", "hud", (0, 0), (0, 0), (0, 0), (220, 84), (12, 12), [
         text("", 16, "UpperLeft", (1, 1, 1, 0.85)),
         {"type": "Tarvo.Utility.FrameCounter", "fields": {"_text": comp_ref("framestats", UI + "TextDisplay"), "_statsFormat": "FPS: {0}\nLowest: {1}\nHighest: {2}"}}],

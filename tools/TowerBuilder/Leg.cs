@@ -56,10 +56,11 @@ public sealed class Leg
         Point(U - 0.4f, 0f, RouteMove.Walk);
     }
 
-    /// <summary>A narrow beam to walk along, ending on a pad.</summary>
-    public void Beam(float length, float beamWidth, float padLength = 1.6f)
+    /// <summary>A narrow beam to walk along, ending on a pad; with a rail, a waist-high bar guards its left side.</summary>
+    public void Beam(float length, float beamWidth, float padLength = 1.6f, bool rail = false)
     {
         Slab("Beam", U, U + length, -beamWidth * 0.5f, beamWidth * 0.5f, Level, 0.3f);
+        if (rail) Rail("Beam Rail", U, U + length, -beamWidth * 0.5f - RailThickness, -beamWidth * 0.5f, Level - 0.3f, Level + RailHeight);
         U += length;
         Point(U - 0.2f, 0f, RouteMove.Walk);
         Walk(padLength);
@@ -90,28 +91,47 @@ public sealed class Leg
         U += depth;
     }
 
-    /// <summary>A jump over a gap (of zero or more metres) onto a block up to 0.9 m higher.</summary>
-    public void Hop(float rise, float gap, float depth, float? width = null)
+    /// <summary>
+    /// A jump over a gap (of zero or more metres) onto a block up to 0.9 m higher. With a catch ledge
+    /// the gap has a floor <see cref="CatchDepth"/> below the take-off: a short jump drops onto it, and the
+    /// block, built down to it, is a standing climb out.
+    /// </summary>
+    public void Hop(float rise, float gap, float depth, float? width = null, bool catchLedge = false)
     {
         float w = width ?? Width;
         float top = Level + rise;
         Point(U - 0.35f, 0f, RouteMove.Walk);
-        float thickness = gap > 0f ? SlabThickness : rise + 0.4f;
+        bool caught = catchLedge && gap > 0f;
+        float thickness = caught ? rise + CatchDepth : gap > 0f ? SlabThickness : rise + 0.4f;
         Slab(gap > 0f ? "Stepping Stone" : "Hop Block", U + gap, U + gap + depth, -w * 0.5f, w * 0.5f, top, thickness);
+        if (caught)
+        {
+            Slab("Catch Ledge", U - 0.2f, U + gap, -w * 0.5f, w * 0.5f, Level - CatchDepth, SlabThickness);
+            TrimAcross(U + gap, -w * 0.5f, w * 0.5f, top);
+        }
         Level = top;
         Point(U + gap + MathF.Min(0.8f, depth * 0.5f), 0f, RouteMove.Jump);
         U += gap + depth;
     }
 
-    /// <summary>A flight of walkable steps.</summary>
-    public void Stairs(float rise, float length, float? width = null)
+    /// <summary>A flight of walkable steps; railed, a waist-high bar runs up each side.</summary>
+    public void Stairs(float rise, float length, float? width = null, bool railed = false)
     {
         float w = width ?? Width;
         int steps = Math.Max(1, (int)MathF.Ceiling(rise / 0.3f));
         float stepRise = rise / steps, depth = length / steps;
         float baseLevel = Level;
         for (int i = 0; i < steps; i++)
+        {
             Slab("Step", U + i * depth, U + (i + 1) * depth, -w * 0.5f, w * 0.5f, baseLevel + stepRise * (i + 1), stepRise * (i + 1) + 0.3f);
+            if (railed)
+            {
+                // A post-and-bar rail in one piece per step each side, so it follows the flight.
+                float foot = baseLevel + stepRise * (i + 1);
+                Rail("Stair Rail", U + i * depth, U + (i + 1) * depth, -w * 0.5f - RailThickness, -w * 0.5f, foot - 0.3f, foot + RailHeight);
+                Rail("Stair Rail", U + i * depth, U + (i + 1) * depth, w * 0.5f, w * 0.5f + RailThickness, foot - 0.3f, foot + RailHeight);
+            }
+        }
         U += length;
         Level = baseLevel + rise;
         Point(U - 0.3f, 0f, RouteMove.Walk);
@@ -199,7 +219,33 @@ public sealed class Leg
         if (endU - U > 1e-3f) Walk(endU - U);
     }
 
+    /// <summary>
+    /// Starts a tip for the move that begins <paramref name="ahead"/> metres on: its trigger covers the
+    /// walk up to the move. <see cref="EndTip"/>, after the move, says where the move is done.
+    /// </summary>
+    public (string Id, string Text, Vec3 Center, Vec3 Size) Tip(string id, string text, float ahead, float behind = 0.6f)
+    {
+        const float height = 2f;
+        float from = U - behind, to = U + ahead;
+        Vec3 a = At(from, -Width * 0.5f, Level), b = At(to, Width * 0.5f, Level + height);
+        Vec3 min = Vec3.Min(a, b), max = Vec3.Max(a, b);
+        return (id, text, (min + max) * 0.5f, max - min);
+    }
+
+    /// <summary>The move of a tip is done where the feet stand <paramref name="back"/> metres behind the cursor, at its level.</summary>
+    public void EndTip((string Id, string Text, Vec3 Center, Vec3 Size) tip, float back) =>
+        _section.AddTip(new Tip(tip.Id, tip.Text, tip.Center, tip.Size, At(U - back, 0f, Level)));
+
     // ------------------------------------------------------------------ pieces
+
+    public const float RailHeight = 1f, RailThickness = 0.12f, CatchDepth = 1.2f;
+
+    private void Rail(string kind, float u0, float u1, float v0, float v1, float bottom, float top)
+    {
+        Vec3 a = At(u0, v0, bottom), b = At(u1, v1, top);
+        Vec3 min = Vec3.Min(a, b), max = Vec3.Max(a, b);
+        _section.Add(new Piece(_section.NameFor(kind), (min + max) * 0.5f, max - min, Quat.Identity, Palette.Rail, Solid: true));
+    }
 
     public void Slab(string kind, float u0, float u1, float v0, float v1, float top, float thickness)
     {

@@ -19,6 +19,7 @@ public sealed class Section
 
     private readonly List<Piece> _pieces = [];
     private readonly List<Waypoint> _waypoints = [];
+    private readonly List<Tip> _tips = [];
     private readonly Dictionary<string, int> _names = new(StringComparer.Ordinal);
 
     public Section(int index, string title)
@@ -37,10 +38,13 @@ public sealed class Section
 
     public IReadOnlyList<Piece> Pieces => _pieces;
     public IReadOnlyList<Waypoint> Waypoints => _waypoints;
+    public IReadOnlyList<Tip> Tips => _tips;
 
     public void Add(Piece piece) => _pieces.Add(piece);
 
     public void AddWaypoint(Waypoint waypoint) => _waypoints.Add(waypoint);
+
+    public void AddTip(Tip tip) => _tips.Add(tip);
 
     public Rgba ColourAt(float localY) => Palette.Block(BaseY + localY);
 

@@ -60,6 +60,29 @@ public static class TemplateWriter
             objects.Add(Obj(id, p.Name, rootId, "Environment", section.ToAnchor(p.Center), section.ToAnchor(p.Rotation), p.Size, components));
         }
 
+        for (int i = 0; i < section.Tips.Count; i++)
+        {
+            Tip t = section.Tips[i];
+            var components = new JsonArray
+            {
+                new JsonObject
+                {
+                    ["type"] = "Tarvo.Core.Physics.BoxCollider",
+                    ["fields"] = new JsonObject { ["IsTrigger"] = true, ["Center"] = Arr(0, 0, 0), ["Size"] = Arr(1, 1, 1) },
+                },
+                new JsonObject
+                {
+                    ["type"] = "Tarvo.Game.Flow.MoveTip",
+                    ["fields"] = new JsonObject
+                    {
+                        ["Tip"] = t.Id, ["Text"] = t.Text, ["DoneAt"] = Vector(section.ToAnchor(t.Done - t.Center)), ["DoneRadius"] = 0.8f, ["PlayerTag"] = "Player",
+                    },
+                },
+            };
+            string name = $"Tip {t.Id}";
+            objects.Add(Obj(Id(ids, name), name, rootId, "Trigger", section.ToAnchor(t.Center), Quat.Identity, t.Size, components));
+        }
+
         string routeId = Id(ids, "Route");
         objects.Add(Obj(routeId, "Route", rootId, null, Vec3.Zero, Quat.Identity, Vec3.One, new JsonArray()));
         for (int i = 0; i < section.Waypoints.Count; i++)
@@ -101,6 +124,8 @@ public static class TemplateWriter
         o["components"] = components;
         return o;
     }
+
+    private static JsonArray Vector(Vec3 v) => Arr(v.X, v.Y, v.Z);
 
     private static JsonArray Arr(params float[] values)
     {

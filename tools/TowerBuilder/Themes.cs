@@ -7,10 +7,48 @@ namespace Tarvo.Tools.TowerBuilder;
 /// </summary>
 public static class Themes
 {
+    // Stairs and beams carry rails low in the tower, where new players learn them.
+    private const float RailedStairsUpTo = 0.1f, RailedBeamsUpTo = 0.34f;
+
     public static Action<Leg, float, float> Stairs(float d) => (leg, target, end) =>
     {
         leg.Walk(0.6f);
-        leg.Stairs(target - leg.Level, end - leg.U - 0.8f);
+        leg.Stairs(target - leg.Level, end - leg.U - 0.8f, railed: d <= RailedStairsUpTo);
+    };
+
+    // ------------------------------------------------------------------ the first lessons
+    // Section 1 meets each move once, one at a time, low down where a miss costs nothing, with a tip.
+
+    /// <summary>A walk-up step, the first chest-high ledge a step above the floor, then a short beam with a rail.</summary>
+    public static Action<Leg, float, float> FirstSteps(float d) => (leg, target, end) =>
+    {
+        leg.Walk(0.6f);
+        // Over the end of the start platform too, so it is up as the player sets off.
+        var step = leg.Tip("step", "Move with W A S D or the left stick, look with the mouse: walk up the step", 0.6f, behind: 2.2f);
+        leg.Stairs(0.3f, 0.6f);
+        leg.EndTip(step, 0.3f);
+        leg.Walk(1f);
+        var climb = leg.Tip("climb", "Walk into a chest-high ledge and you climb onto it", 0.4f);
+        leg.Climb(1.7f, 1.8f);
+        leg.EndTip(climb, 0.9f);
+        var beam = leg.Tip("beam", "A narrow beam: walk it without running; the rail guards one side", 0.2f);
+        leg.Beam(2f, 0.45f, 1.2f, rail: true);
+        leg.EndTip(beam, 0.6f);
+    };
+
+    /// <summary>The first wall too tall to climb from standing, then the first gaps, with a ledge below that catches a short jump.</summary>
+    public static Action<Leg, float, float> FirstJumps(float d) => (leg, target, end) =>
+    {
+        leg.Walk(1.5f);
+        var wall = leg.Tip("jump-climb", "Too tall to climb? Jump at the wall (Space, or A) and you grab its top", 0.3f);
+        leg.JumpClimb(2.7f, 1.6f);
+        leg.EndTip(wall, 0.8f);
+        leg.Walk(0.8f);
+        var gap = leg.Tip("gap", "Jump the gap (Space); a short jump drops onto the ledge below: climb out and try again", 0.3f);
+        leg.Hop(0.5f, 1f, 1.7f, catchLedge: true);
+        leg.EndTip(gap, 0.8f);
+        leg.Walk(0.8f);
+        leg.Hop(0.5f, 1f, 1.7f, catchLedge: true);
     };
 
     public static Action<Leg, float, float> Ramp(float d) => (leg, target, end) =>
@@ -53,7 +91,7 @@ public static class Themes
     {
         float length = 2.5f + 2f * d, width = 0.45f - 0.15f * d;
         leg.Walk(0.6f);
-        Repeat(leg, target, end, length + 1.6f + 0.4f + 1.6f, 1.8f, () => { leg.Beam(length, width); leg.Walk(0.4f); leg.Climb(1.8f, 1.6f); });
+        Repeat(leg, target, end, length + 1.6f + 0.4f + 1.6f, 1.8f, () => { leg.Beam(length, width, rail: d <= RailedBeamsUpTo); leg.Walk(0.4f); leg.Climb(1.8f, 1.6f); });
     };
 
     /// <summary>Walls too tall to climb from standing: a jump at each, the climb finishing it.</summary>

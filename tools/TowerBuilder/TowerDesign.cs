@@ -23,7 +23,7 @@ public static class TowerDesign
 
     private static SectionDesign Design(int i, float d) => i switch
     {
-        0 => new("Courtyard", [Stairs(d), Climbs(d), Ramp(d), Stairs(d), Climbs(d), Ramp(d), Climbs(d)]),
+        0 => new("Courtyard", [FirstSteps(d), FirstJumps(d), Ramp(d), Stairs(d), Climbs(d), Ramp(d), Climbs(d)]),
         1 => new("Terraces", [Climbs(d), Stairs(d), Climbs(d), Climbs(d), Ramp(d), Climbs(d), Stairs(d)]),
         2 => new("Spiral Ramp", [Ramp(d), Ramp(d), Ramp(d), Ramp(d), Ramp(d), Ramp(d), Ramp(d)]),
         3 => new("Gap Run", [Gaps(d), Gaps(d), Gaps(d), Gaps(d), Gaps(d), Gaps(d), Gaps(d)]),

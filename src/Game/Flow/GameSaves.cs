@@ -55,6 +55,14 @@ public sealed class GameSaves
         return best;
     }
 
+    public bool TipDone(string tip) => Records.TipsDone.Contains(tip);
+
+    /// <summary>Keeps a move's tip as done. Tips are the player's own: the bot's and a replay's moves count for nothing.</summary>
+    public void MarkTipDone(string tip)
+    {
+        if (KeepsRecords && Records.MarkTipDone(tip)) _files.Records.Save(Records);
+    }
+
     /// <summary>Keeps a height if it is the highest reached so far.</summary>
     public void RecordHeight(string tower, float height)
     {

@@ -9,6 +9,20 @@ public sealed class PersonalRecords
 
     [JsonPropertyName("towers")] public Dictionary<string, TowerRecord> Towers { get; set; } = new(StringComparer.Ordinal);
 
+    /// <summary>The moves whose tips the player has done, so their tips never show again.</summary>
+    [JsonPropertyName("tipsDone")] public List<string> TipsDone { get; set; } = [];
+
+    /// <summary>At most this many tips are kept, each name at most <see cref="MaxTipName"/> characters: a hand edit cannot bloat the file.</summary>
+    public const int MaxTips = 64, MaxTipName = 40;
+
+    /// <summary>Keeps a tip as done; true when it was not before.</summary>
+    public bool MarkTipDone(string tip)
+    {
+        if (string.IsNullOrWhiteSpace(tip) || tip.Length > MaxTipName || TipsDone.Count >= MaxTips || TipsDone.Contains(tip)) return false;
+        TipsDone.Add(tip);
+        return true;
+    }
+
     public TowerRecord For(string tower) => Towers.TryGetValue(tower, out TowerRecord? r) ? r : new TowerRecord();
 
     /// <summary>Keeps a finished run's time if it is the best so far; true when it is.</summary>
@@ -35,6 +49,9 @@ public sealed class PersonalRecords
     public PersonalRecords Sanitised()
     {
         var clean = new PersonalRecords();
+        if (TipsDone is not null)
+            foreach (string? tip in TipsDone)
+                if (tip is not null) clean.MarkTipDone(tip);
         if (Towers is null) return clean;
         foreach ((string tower, TowerRecord? r) in Towers)
         {
