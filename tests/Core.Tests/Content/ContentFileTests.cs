@@ -83,7 +83,7 @@ public sealed class ContentFileTests : IDisposable
         // Opening a pipe with no writer would block this thread for good.
         Task<ContentException> pipe = Task.Run(() => Refused("scenes/pipe.json"));
         ContentException refused = await pipe.WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.EndsWith("is empty or not a regular file", refused.Message);
+        Assert.EndsWith("scenes/pipe.json: is a pipe or a device, not a regular file", refused.Message);
     }
 
     [Fact]
