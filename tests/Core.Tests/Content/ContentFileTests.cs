@@ -87,6 +87,17 @@ public sealed class ContentFileTests : IDisposable
     }
 
     [Fact]
+    public void A_linked_scene_file_is_read_whole_from_the_file_it_leads_to()
+    {
+        // Long enough that a read cut at the link's own length (its target's name) is half a document.
+        string objects = string.Join(", ", Enumerable.Range(0, 40).Select(i => $$"""{ "id": "o{{i}}", "name": "Object {{i}}" }"""));
+        _content.Write("scenes/playground.json", $$"""{ "objects": [ {{objects}} ] }""");
+        File.CreateSymbolicLink(Path.Combine(_content.Folder, "scenes", "pl-link.json"), "playground.json");
+
+        Assert.Equal(40, _content.Engine.Content.LoadSceneFile("scenes/pl-link.json").RootObjects.Count);
+    }
+
+    [Fact]
     public async Task Validate_refuses_a_device_without_reading_it_forever()
     {
         if (OperatingSystem.IsWindows()) return;
