@@ -34,6 +34,20 @@ public class LogTests
     }
 
     [Fact]
+    public void A_secret_in_a_context_objects_name_is_masked_in_the_printed_line()
+    {
+        string secret = "ctxS3cret-" + Guid.NewGuid().ToString("N")[..8];
+        SecretText.Register(secret);
+        var engine = new GameEngine();
+        var memory = new MemoryLogSink();
+        engine.Log.AddSink(memory);
+
+        engine.Log.Warning("odd", engine.CreateObject("key " + secret));
+
+        Assert.Equal($"warning: odd (context: key {SecretText.Masked})", memory.Entries[0].ToString());
+    }
+
+    [Fact]
     public void The_log_file_is_never_opened_through_a_link()
     {
         string folder = Directory.CreateTempSubdirectory("tarvo-log-").FullName;

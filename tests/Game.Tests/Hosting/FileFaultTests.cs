@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tarvo.Core.Tests.Storage;
+using Tarvo.Game.Hosting;
 using Tarvo.Game.Tests.Support;
 
 namespace Tarvo.Game.Tests.Hosting;
@@ -85,5 +86,19 @@ public sealed class FileFaultTests : IDisposable
             Assert.All(Problems(output), l => Assert.True(l.Length < 300, l));
         }
         finally { ReadOnlyFolder.Release(data); }
+    }
+
+    [Fact]
+    public void The_crash_line_in_the_log_masks_a_service_identifier_in_the_exceptions_text()
+    {
+        string secret = "crashT0ken-" + Guid.NewGuid().ToString("N")[..8];
+        Core.Diagnostics.SecretText.Register(secret);
+
+        string where = CrashLog.Write(new InvalidOperationException($"token {secret} rejected"));
+
+        string log = File.ReadAllText(Core.Diagnostics.UserDataPaths.LogFile);
+        Assert.StartsWith("details in ", where);
+        Assert.DoesNotContain(secret, log, StringComparison.Ordinal);
+        Assert.Contains($"token {Core.Diagnostics.SecretText.Masked} rejected", log, StringComparison.Ordinal);
     }
 }
