@@ -14,25 +14,14 @@ public static class SdkDataFolder
         set => s_root = string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value);
     }
 
+    /// <summary>Why a service's file could not be written, for its one warning line.</summary>
+    public static string WhyNot(Exception e) => e is UnauthorizedAccessException ? "permission denied" : PrintableText.Of(e.Message);
+
     /// <summary>The folder of one service, created when missing.</summary>
     public static string For(string service)
     {
         string folder = Path.Combine(Root, service);
         Directory.CreateDirectory(folder);
         return folder;
-    }
-
-    /// <summary>Writes a whole file through a temporary one, so a crash never leaves half a file.</summary>
-    public static void WriteAtomically(string path, string text)
-    {
-        string temp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var writer = new StreamWriter(stream))
-        {
-            writer.Write(text);
-            writer.Flush();
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
     }
 }

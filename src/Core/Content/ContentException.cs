@@ -36,19 +36,5 @@ public sealed class ContentException : Exception
     /// Control characters from content are shown as \uXXXX escapes: printed raw they could move the
     /// cursor, clear the terminal or split one error line into several.
     /// </summary>
-    public static string Printable(string text)
-    {
-        int i = 0;
-        while (i < text.Length && !char.IsControl(text[i])) i++;
-        if (i == text.Length) return text;
-        var b = new System.Text.StringBuilder(text.Length + 16);
-        b.Append(text, 0, i);
-        for (; i < text.Length; i++)
-        {
-            char c = text[i];
-            if (char.IsControl(c)) b.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
-            else b.Append(c);
-        }
-        return b.ToString();
-    }
+    public static string Printable(string text) => Diagnostics.PrintableText.Escape(text);
 }

@@ -1,3 +1,4 @@
+using Microsoft.Win32.SafeHandles;
 using System.Text.Json;
 using Tarvo.Core.Engine;
 
@@ -63,7 +64,7 @@ public sealed class SceneLoadOperation
             try
             {
                 if (latency > TimeSpan.Zero) await Task.Delay(latency).ConfigureAwait(false);
-                byte[] bytes = await ReadWithProgress(fullPath).ConfigureAwait(false);
+                byte[] bytes = ReadWithProgress(fullPath);
                 _document = SceneFile.Parse(bytes, ScenePath);
                 _prefetched = assets.Prefetch(_document.RootElement);
             }
@@ -79,15 +80,14 @@ public sealed class SceneLoadOperation
         });
     }
 
-    private async Task<byte[]> ReadWithProgress(string fullPath)
+    private byte[] ReadWithProgress(string fullPath)
     {
-        long length = ContentFile.Check(fullPath, ScenePath);
-        await using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read, 65536, useAsync: true);
+        using SafeFileHandle handle = ContentFile.Open(fullPath, ScenePath, out long length);
         var bytes = new byte[length];
         int read = 0;
         while (read < length)
         {
-            int n = await stream.ReadAsync(bytes.AsMemory(read, (int)Math.Min(65536, length - read))).ConfigureAwait(false);
+            int n = RandomAccess.Read(handle, bytes.AsSpan(read, (int)Math.Min(65536, length - read)), read);
             if (n == 0) break;
             read += n;
             // Reading is most of the wait; parsing and the switch take the rest.

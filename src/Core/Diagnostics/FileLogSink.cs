@@ -1,4 +1,5 @@
 using System.Text;
+using Tarvo.Core.Storage;
 
 namespace Tarvo.Core.Diagnostics;
 
@@ -6,7 +7,9 @@ namespace Tarvo.Core.Diagnostics;
 /// Appends lines to a file, each written whole and flushed, so a crash keeps what came before it.
 /// Two game processes on one data folder take turns through a lock file, so their lines never mix.
 /// At <see cref="MaxBytes"/> the file is rotated: "game.log" becomes "game.log.1", and so on up to
-/// <see cref="KeepOld"/> old files; the oldest goes.
+/// <see cref="KeepOld"/> old files; the oldest goes. The file is never opened through a link. When
+/// it can no longer be written (made read-only, the disk full) the sink says so once on the fallback
+/// writer and stops: the console keeps the log, and logging never ends the game.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -16,10 +19,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
     // Byte-range locks belong to the process, so the sinks inside it take turns here.
     private static readonly object s_gate = new();
     private readonly FileStream? _lock;
+    private readonly TextWriter _fallback;
     private bool _disposed;
 
-    public FileLogSink(string path, long maxBytes = DefaultMaxBytes, int keepOld = DefaultKeepOld)
+    /// <param name="fallback">Where the one line goes when the file stops taking lines; standard error by default.</param>
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes, int keepOld = DefaultKeepOld, TextWriter? fallback = null)
     {
+        _fallback = fallback ?? Console.Error;
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1024);
         ArgumentOutOfRangeException.ThrowIfNegative(keepOld);
         Path = System.IO.Path.GetFullPath(path);
@@ -28,10 +34,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
         string? dir = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         // Opened now, so a folder that cannot be written is reported at start, not at the first line.
-        using (new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) { }
-        if (!OperatingSystem.IsMacOS())
-            _lock = new FileStream(Path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        using (AppendFile.Open(Path)) { }
+        if (!OperatingSystem.IsMacOS()) _lock = AppendFile.Open(Path + ".lock");
     }
+
+    /// <summary>Whether the file stopped taking lines; the console has them from then on.</summary>
+    public bool Failed { get; private set; }
 
     public string Path { get; }
     public long MaxBytes { get; }
@@ -43,9 +51,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
         byte[] bytes = Encoding.UTF8.GetBytes(line);
         lock (s_gate)
         {
-            if (_disposed) return;
+            if (_disposed || Failed) return;
             bool locked = TakeLock();
             try { Append(bytes); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Failed = true;
+                try { _fallback.WriteLine($"The log file {Path} can no longer be written ({(e is UnauthorizedAccessException ? "permission denied" : e.Message)}); the log goes to the console only from here on."); }
+                catch (IOException) { }
+            }
             finally
             {
                 if (locked && !OperatingSystem.IsMacOS()) _lock!.Unlock(0, 1);
@@ -56,14 +70,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private void Append(byte[] bytes)
     {
         // Opened per line: another process may have rotated the file since the last one.
-        var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        FileStream stream = AppendFile.Open(Path);
         try
         {
             if (stream.Length > 0 && stream.Length + bytes.Length > MaxBytes)
             {
                 stream.Dispose();
                 Rotate();
-                stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                stream = AppendFile.Open(Path);
             }
             stream.Write(bytes);
             stream.Flush();

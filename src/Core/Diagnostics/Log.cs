@@ -75,7 +75,7 @@ public sealed class Log
         for (int i = 0; i < sinks.Length; i++)
         {
             try { sinks[i].Write(entry); }
-            catch (IOException) { /* a sink that cannot write must not take the game down */ }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a sink that cannot write must not take the game down */ }
         }
     }
 }

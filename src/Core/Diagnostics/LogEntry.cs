@@ -9,6 +9,7 @@ public readonly record struct LogEntry(LogLevel Level, string Message, object? C
     public override string ToString()
     {
         string level = Level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
-        return Context is null ? $"{level}: {Message}" : $"{level}: {Message} (context: {Context})";
+        // The message was masked when it was logged; an object's name can hold a secret just as well.
+        return Context is null ? $"{level}: {Message}" : $"{level}: {Message} (context: {SecretText.Mask(Context.ToString() ?? string.Empty)})";
     }
 }

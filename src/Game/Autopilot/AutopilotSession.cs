@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Tarvo.Controller.Motor;
 using Tarvo.Core.Content;
+using Tarvo.Core.Diagnostics;
 using Tarvo.Core.Engine;
 using Tarvo.Core.Mathematics;
 using Tarvo.Game.Faults;
@@ -49,6 +50,8 @@ public sealed class AutopilotSession
     private readonly Stopwatch _wall = new();
     private readonly Stopwatch _phaseWall = Stopwatch.StartNew();
     private readonly int _runCount;
+    private readonly string? _contentIdentity;
+    private readonly List<ReplayRunEnd> _runEnds = [];
 
     private Phase _phase = Phase.Settling;
     private int _phaseFrames;
@@ -64,8 +67,9 @@ public sealed class AutopilotSession
 
     private enum Phase { Settling, Running, FinalSettling, Done }
 
-    private AutopilotSession(GameSession session, RunOptions options, TextWriter progress, bool printProgress, LocomotionMotor player, ReplayPlayer? replay, bool lockstep, IBotControls? controls)
+    private AutopilotSession(GameSession session, RunOptions options, TextWriter progress, bool printProgress, LocomotionMotor player, ReplayPlayer? replay, bool lockstep, IBotControls? controls, string? contentIdentity)
     {
+        _contentIdentity = contentIdentity;
         _session = session;
         _engine = session.Engine;
         _options = options;
@@ -128,7 +132,23 @@ public sealed class AutopilotSession
             }
             if (replay.Header.Scene != session.ScenePath)
             {
-                stderr.WriteLine($"The replay {path} was recorded in {replay.Header.Scene}, not in {session.ScenePath}; start it with the same --scene.");
+                stderr.WriteLine(PrintableText.Escape($"The replay {path} was recorded in {replay.Header.Scene}, not in {session.ScenePath}; start it with the same --scene."));
+                return null;
+            }
+        }
+        string? content = null;
+        if (options.ReplayPath is not null || options.RecordPath is not null)
+        {
+            string folder = session.Engine.Content.Folder;
+            try { content = ContentIdentity.Of(folder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine(PrintableText.Escape($"The content in {folder} cannot be read to tell which set a replay belongs to: {e.Message}"));
+                return null;
+            }
+            if (replay is not null && replay.Header.Content != content)
+            {
+                stderr.WriteLine(PrintableText.Escape($"The replay {options.ReplayPath} was recorded on other content ({replay.Header.Content}; this is {content}), so it would not play back the same."));
                 return null;
             }
         }
@@ -155,7 +175,7 @@ public sealed class AutopilotSession
             }
         }
         exitCode = 0;
-        return new AutopilotSession(session, options, progress, headless, player, replay, lockstep, controls);
+        return new AutopilotSession(session, options, progress, headless, player, replay, lockstep, controls, content);
     }
 
     /// <summary>One frame: its input, the engine's tick (timed, with what it allocated), and what it did.</summary>
@@ -184,13 +204,13 @@ public sealed class AutopilotSession
         if (_replay is not null)
         {
             delta = _replay.Next(_engine.Input, out restart);
-            if (restart) Restart();
+            if (restart) EndAndRestart();
         }
         else
         {
             restart = _restartNext;
             _restartNext = false;
-            if (restart) Restart();
+            if (restart) EndAndRestart();
             delta = _hitches?.Next(hostDelta) ?? hostDelta;
             if (_bot is not null)
             {
@@ -257,9 +277,15 @@ public sealed class AutopilotSession
         if (_replay is not null)
         {
             ReplayHeader h = _replay.Header;
-            bool matched = _replay.Done && Bits(end.X) == Bits(h.EndX) && Bits(end.Y) == Bits(h.EndY) && Bits(end.Z) == Bits(h.EndZ) && _engine.Time.FrameTime == h.EndTime;
+            int runDiffers = FirstDifferentRunEnd(h.RunEnds);
+            bool matched = _replay.Done && runDiffers < 0 && Bits(end.X) == Bits(h.EndX) && Bits(end.Y) == Bits(h.EndY) && Bits(end.Z) == Bits(h.EndZ) && _engine.Time.FrameTime == h.EndTime;
             check = new ReplayCheck(_replay.Played, matched, new Vec3(h.EndX, h.EndY, h.EndZ), h.EndTime);
-            if (!matched)
+            if (runDiffers >= 0)
+            {
+                stderr.WriteLine(DescribeRunEnd(runDiffers, h.RunEnds));
+                exit = 1;
+            }
+            else if (!matched)
             {
                 stderr.WriteLine($"The replay ended at {end} at {_engine.Time.FrameTime.ToString("R", CultureInfo.InvariantCulture)} s, not at the recorded {check.RecordedEnd} at {h.EndTime.ToString("R", CultureInfo.InvariantCulture)} s.");
                 exit = 1;
@@ -280,6 +306,8 @@ public sealed class AutopilotSession
                     Runs = _runCount,
                     EndX = end.X, EndY = end.Y, EndZ = end.Z,
                     EndTime = _engine.Time.FrameTime,
+                    Content = _contentIdentity ?? "",
+                    RunEnds = _runEnds,
                 });
             if (_options.ReportPath is { } report)
                 RunReport.Write(report, new RunReport.Inputs(_session.ScenePath, EffectiveOptions(), Lockstep, _tally, _stats, _watch, _log, _bot, _faults, _hitches, end, check, LoadWindowSections()));
@@ -349,6 +377,31 @@ public sealed class AutopilotSession
         // The final restart happens too, so the end counts show what a restart leaves behind.
         if (_replay is null) _restartNext = true;
         if (_tally.Runs >= _runCount) StartPhase(Phase.FinalSettling);
+    }
+
+    /// <summary>Notes where the run ended, for a replay to check every run and not only the last, then restarts.</summary>
+    private void EndAndRestart()
+    {
+        Vec3 p = _player.Position;
+        _runEnds.Add(new ReplayRunEnd(p.X, p.Y, p.Z, _engine.Time.FrameTime));
+        Restart();
+    }
+
+    /// <summary>The first run whose end differs from the recording's (a run missing or extra counts), or -1.</summary>
+    private int FirstDifferentRunEnd(IReadOnlyList<ReplayRunEnd> recorded)
+    {
+        int n = Math.Min(recorded.Count, _runEnds.Count);
+        for (int i = 0; i < n; i++)
+            if (!_runEnds[i].SameAs(recorded[i])) return i;
+        return recorded.Count == _runEnds.Count ? -1 : n;
+    }
+
+    private string DescribeRunEnd(int i, IReadOnlyList<ReplayRunEnd> recorded)
+    {
+        static string Where(ReplayRunEnd e) => string.Create(CultureInfo.InvariantCulture, $"{new Vec3(e.X, e.Y, e.Z)} at {e.Time:R} s");
+        string played = i < _runEnds.Count ? "ended at " + Where(_runEnds[i]) : "did not end";
+        string wanted = i < recorded.Count ? "the recorded " + Where(recorded[i]) : "none in the recording";
+        return $"Run {i + 1} of the replay {played}, not at {wanted}.";
     }
 
     private void Restart()

@@ -10,9 +10,11 @@ public static class CrashLog
     {
         try
         {
-            using var sink = new FileLogSink(UserDataPaths.LogFile);
-            sink.Write(new LogEntry(LogLevel.Error, "The game stopped on an internal error: " + e, null, DateTime.UtcNow));
-            return "details in " + UserDataPaths.LogFile;
+            using var sink = new FileLogSink(UserDataPaths.LogFile, fallback: TextWriter.Null);
+            // This line goes to the file without the engine's log, so it is masked here: a service
+            // identifier in an exception's text must not reach the file in clear.
+            sink.Write(new LogEntry(LogLevel.Error, SecretText.Mask("The game stopped on an internal error: " + e), null, DateTime.UtcNow));
+            return sink.Failed ? "the log file could not be written" : "details in " + UserDataPaths.LogFile;
         }
         catch (Exception inner) when (inner is IOException or UnauthorizedAccessException)
         {

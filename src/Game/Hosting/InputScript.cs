@@ -1,5 +1,7 @@
 using System.Globalization;
+using Tarvo.Core.Diagnostics;
 using Tarvo.Core.Input;
+using Tarvo.Core.Storage;
 
 namespace Tarvo.Game.Hosting;
 
@@ -11,6 +13,14 @@ namespace Tarvo.Game.Hosting;
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>Far longer than any script a person writes; what is larger is not a script.</summary>
+    public const long MaxBytes = 4 * 1024 * 1024;
+
+    // Exact names only: Enum.Parse would read "A,B" as flags and press the key whose number is their sum.
+    private static readonly Dictionary<string, Key> s_keys = Enum.GetNames<Key>()
+        .Where(n => n is not nameof(Key.None) and not nameof(Key.Count))
+        .ToDictionary(n => n, Enum.Parse<Key>, StringComparer.OrdinalIgnoreCase);
+
     private readonly Step[] _steps;
     private readonly bool[] _held = new bool[(int)Key.Count];
     private int _next;
@@ -28,16 +38,16 @@ public sealed class InputScript
     /// <summary>Reads a script; a file that cannot be read or a bad line fails with the file, the line and what is wrong.</summary>
     public static InputScript Load(string path)
     {
-        string[] lines;
+        string text;
         try
         {
-            lines = File.ReadAllLines(path);
+            text = BoundedFile.ReadAllText(path, MaxBytes, "input scripts");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new FormatException($"{path}: cannot be read ({e.Message})");
+            throw new FormatException($"{PrintableText.Of(path)}: {(e is ArgumentException or NotSupportedException ? "cannot be read: " + e.Message : BoundedFile.Why(e))}");
         }
-        return Parse(lines, path);
+        return Parse(text.Split('\n'), path);
     }
 
     /// <summary>The script, or null with the reason on stderr.</summary>
@@ -62,14 +72,14 @@ public sealed class InputScript
             string line = lines[i].Trim();
             if (line.Length == 0 || line[0] == '#') continue;
             string[] words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            string where = $"{name}:{i + 1}";
+            string where = $"{PrintableText.Of(name)}:{i + 1}";
             if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double at) || !double.IsFinite(at) || at < 0)
-                throw new FormatException($"{where}: '{words[0]}' is not a time in seconds (0 or more)");
+                throw new FormatException($"{where}: '{PrintableText.Of(words[0])}' is not a time in seconds (0 or more)");
             Step step = words.Length switch
             {
                 2 when words[1] == "quit" => new Step(at, StepKind.Quit, Key.None),
                 3 when words[1] is "down" or "up" => new Step(at, words[1] == "down" ? StepKind.Down : StepKind.Up, ParseKey(words[2], where)),
-                _ => throw new FormatException($"{where}: expected 'SECONDS down KEY', 'SECONDS up KEY' or 'SECONDS quit', not '{line}'"),
+                _ => throw new FormatException($"{where}: expected 'SECONDS down KEY', 'SECONDS up KEY' or 'SECONDS quit', not '{PrintableText.Of(line)}'"),
             };
             steps.Add(step);
         }
@@ -97,8 +107,8 @@ public sealed class InputScript
 
     private static Key ParseKey(string text, string where)
     {
-        if (Enum.TryParse(text, ignoreCase: true, out Key key) && key is > Key.None and < Key.Count && Enum.IsDefined(key) && !int.TryParse(text, out _)) return key;
-        throw new FormatException($"{where}: unknown key '{text}' (names as W, Space, LeftShift)");
+        if (s_keys.TryGetValue(text, out Key key)) return key;
+        throw new FormatException($"{where}: unknown key '{PrintableText.Of(text)}' (one name a step, as W, Space, LeftShift)");
     }
 
     private enum StepKind { Down, Up, Quit }

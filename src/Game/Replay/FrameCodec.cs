@@ -17,7 +17,14 @@ internal sealed class FrameCodec
         PadAxes = 64, PadButtons = 128, Pointers = 256, Flags = 512, Restart = 1024,
     }
 
+    /// <summary>The most one frame can take: every part changed, every pointer down.</summary>
+    public static readonly int MaxFrameBytes =
+        2 + 4 + Bytes((int)Key.Count) + Bytes(3) + 8 + 8 + 4 + 4 * (int)GamepadAxis.Count + Bytes((int)GamepadButton.Count)
+        + 1 + InputState.MaxPointers * 13 + 1;
+
     private readonly ReplayFrame _previous = new();
+
+    private static int Bytes(int bits) => (bits + 7) / 8;
 
     public void Write(BinaryWriter w, ReplayFrame f)
     {

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Tarvo.Core.Mathematics;
+using Tarvo.Core.Storage;
 
 namespace Tarvo.Game.Replay;
 
@@ -14,6 +15,8 @@ public sealed class GhostTrack
     public const float Interval = 0.1f;
     public const ushort Version = 1;
     private const int MaxSamples = 1_000_000;
+    // The header, a scene name and every sample; a larger file is not a track.
+    private const long MaxFileBytes = 64 * 1024 + MaxSamples * 16L;
     private static readonly byte[] s_magic = "TVGHOST1"u8.ToArray();
 
     private readonly List<(Vec3 Feet, float Yaw)> _samples = [];
@@ -84,7 +87,7 @@ public sealed class GhostTrack
         }
         body.Write(SHA256.HashData(body.GetBuffer().AsSpan(0, (int)body.Length)));
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        Core.Content.SceneFile.WriteAtomically(path, body.ToArray());
+        AtomicFile.Write(path, body.ToArray());
     }
 
     /// <summary>The track kept at <paramref name="path"/> for the scene; null when there is none; a ReplayException when it is damaged.</summary>
@@ -92,8 +95,8 @@ public sealed class GhostTrack
     {
         if (!File.Exists(path)) return null;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ReplayException($"The ghost {path} cannot be read: {e.Message}"); }
+        try { bytes = BoundedFile.ReadAllBytes(path, MaxFileBytes, "ghost tracks"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ReplayException($"The ghost {path} {BoundedFile.Why(e)}."); }
         int body = bytes.Length - 32;
         if (body < s_magic.Length + 2 || !bytes.AsSpan(0, s_magic.Length).SequenceEqual(s_magic)
             || !SHA256.HashData(bytes.AsSpan(0, body)).AsSpan().SequenceEqual(bytes.AsSpan(body)))

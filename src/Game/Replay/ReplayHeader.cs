@@ -21,4 +21,10 @@ public sealed record ReplayHeader
 
     /// <summary>The engine's frame clock when the recording ended.</summary>
     public double EndTime { get; init; }
+
+    /// <summary>The content set it was recorded on (<see cref="ContentIdentity"/>); on other content it would not play back the same.</summary>
+    public string Content { get; init; } = "";
+
+    /// <summary>Where each run ended at its restart, in order; the recording's own end is the End fields.</summary>
+    public IReadOnlyList<ReplayRunEnd> RunEnds { get; init; } = [];
 }

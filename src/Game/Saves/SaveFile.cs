@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tarvo.Core.Content;
 using Tarvo.Core.Diagnostics;
+using Tarvo.Core.Storage;
 
 namespace Tarvo.Game.Saves;
 
@@ -20,6 +21,9 @@ public sealed class SaveFile<T> where T : class
         Converters = { new JsonStringEnumConverter() },
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
+
+    /// <summary>Far above any real settings or records file; what is larger is not ours.</summary>
+    public const long MaxBytes = 16 * 1024 * 1024;
 
     private readonly Func<T> _defaults;
     private readonly Func<T, T> _sanitise;
@@ -68,7 +72,7 @@ public sealed class SaveFile<T> where T : class
             byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(_sanitise(value), Options);
             string? folder = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            if (File.Exists(Path) && TryRead(Path, out _, out _)) _write(BackupPath, File.ReadAllBytes(Path));
+            if (File.Exists(Path) && TryRead(Path, out _, out _)) _write(BackupPath, BoundedFile.ReadAllBytes(Path, MaxBytes, "save files"));
             _write(Path, bytes);
             return true;
         }
@@ -86,13 +90,13 @@ public sealed class SaveFile<T> where T : class
         try
         {
             if (!File.Exists(path)) { reason = "missing"; return false; }
-            T? parsed = JsonSerializer.Deserialize<T>(File.ReadAllBytes(path), Options);
+            T? parsed = JsonSerializer.Deserialize<T>(BoundedFile.ReadAllBytes(path, MaxBytes, "save files"), Options);
             if (parsed is null) { reason = "empty"; return false; }
             value = _sanitise(parsed);
             return true;
         }
         catch (JsonException e) { reason = "not valid: " + e.Message; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { reason = "unreadable: " + e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { reason = e is NotSupportedException ? "unreadable: " + e.Message : BoundedFile.Why(e); }
         return false;
     }
 }

@@ -1,4 +1,5 @@
 using Tarvo.Core.Content;
+using Tarvo.Core.Diagnostics;
 
 namespace Tarvo.Game.Scenes;
 
@@ -33,12 +34,12 @@ public sealed class SceneCatalog
         // A name is a file name, never a path, so the command line cannot reach outside the content folder.
         if (nameOrIndex.IndexOfAny(['/', '\\']) >= 0 || nameOrIndex.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(nameOrIndex))
         {
-            error = $"'{nameOrIndex}' is not a scene name.";
+            error = $"'{PrintableText.Of(nameOrIndex)}' is not a scene name.";
             return null;
         }
         string relative = "scenes/" + nameOrIndex + ".json";
         if (File.Exists(Path.Combine(ContentRoot, relative))) return relative;
-        error = $"There is no scene '{nameOrIndex}' in {Path.Combine(ContentRoot, "scenes")}.";
+        error = $"There is no scene '{PrintableText.Of(nameOrIndex)}' in {PrintableText.Of(Path.Combine(ContentRoot, "scenes"), 400)}.";
         return null;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tarvo.Core.Diagnostics;
 using Tarvo.Core.Engine;
+using Tarvo.Core.Storage;
 
 namespace Tarvo.Sdk.Attribution;
 
@@ -26,12 +27,21 @@ public static class Adjust
         SecretText.Register(config.AppToken);
         lock (s_gate)
         {
-            string folder = SdkDataFolder.For(FOLDER);
-            string adid = LoadOrCreateAdid(Path.Combine(folder, "adid.txt"));
-            string line = string.Create(CultureInfo.InvariantCulture,
-                $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} start environment={config.Environment} appToken={SecretText.Masked}{System.Environment.NewLine}");
-            File.AppendAllText(Path.Combine(folder, "starts.log"), line);
-            s_adid = adid;
+            try
+            {
+                string folder = SdkDataFolder.For(FOLDER);
+                string adid = LoadOrCreateAdid(Path.Combine(folder, "adid.txt"));
+                string line = string.Create(CultureInfo.InvariantCulture,
+                    $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} start environment={config.Environment} appToken={SecretText.Masked}{System.Environment.NewLine}");
+                AppendFile.AppendText(Path.Combine(folder, "starts.log"), line);
+                s_adid = adid;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A data folder that cannot be written must not stop the game or the other services.
+                s_adid ??= Guid.NewGuid().ToString("N");
+                GameEngine.Current?.Log.Warning($"[Adjust] The data folder cannot be written ({SdkDataFolder.WhyNot(e)}); the device identifier lasts this run only.");
+            }
         }
         GameEngine.Current?.Log.Info($"[Adjust] Started in the {config.Environment} environment.");
     }
@@ -47,11 +57,13 @@ public static class Adjust
     {
         if (File.Exists(path))
         {
-            string stored = File.ReadAllText(path).Trim();
+            string stored;
+            try { stored = BoundedFile.ReadAllText(path, 1024, "identifier files").Trim(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { stored = string.Empty; }
             if (stored.Length == 32 && stored.All(char.IsAsciiHexDigitLower)) return stored;
         }
         string fresh = Guid.NewGuid().ToString("N");
-        SdkDataFolder.WriteAtomically(path, fresh);
+        AtomicFile.WriteText(path, fresh);
         return fresh;
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Tarvo.Core.Engine;
+using Tarvo.Core.Storage;
 
 namespace Tarvo.Sdk.DeltaDna;
 
@@ -44,7 +45,21 @@ public sealed class DDNA : Component
     /// <summary>The player's recorded answers, or null before any were given.</summary>
     public (bool DataUse, bool DataExport)? PiplConsent { get; private set; }
 
-    protected override void OnCreated() => Settings = DdnaSettings.Load(Path.Combine(SdkDataFolder.For(FOLDER), "settings.json"), Log);
+    private bool _toldUnwritable;
+
+    protected override void OnCreated()
+    {
+        try { Settings = DdnaSettings.Load(Path.Combine(SdkDataFolder.For(FOLDER), "settings.json"), Log); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Unwritable(e); }
+    }
+
+    /// <summary>One warning for a data folder that cannot be written; the service goes on without its files.</summary>
+    private void Unwritable(Exception e)
+    {
+        if (_toldUnwritable) return;
+        _toldUnwritable = true;
+        Log.Warning($"[DDNA] The data folder cannot be written ({SdkDataFolder.WhyNot(e)}); consent and events are kept for this run only.");
+    }
 
     /// <summary>Answers on a later frame, from a routine on the main thread, whether PIPL consent is needed.</summary>
     public void IsPiplConsentRequired(Action<bool> callback)
@@ -63,7 +78,8 @@ public sealed class DDNA : Component
             ["dataExport"] = dataExport,
             ["recordedUtc"] = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture),
         });
-        SdkDataFolder.WriteAtomically(Path.Combine(SdkDataFolder.For(FOLDER), ConsentFile), json);
+        try { AtomicFile.WriteText(Path.Combine(SdkDataFolder.For(FOLDER), ConsentFile), json); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Unwritable(e); }
     }
 
     /// <summary>Starts with the stored settings; the start itself is the first event.</summary>
@@ -92,7 +108,8 @@ public sealed class DDNA : Component
             ["dataExportConsent"] = PiplConsent?.DataExport,
             ["eventParams"] = parameters ?? new Dictionary<string, object?>(),
         };
-        File.AppendAllText(Path.Combine(SdkDataFolder.For(FOLDER), EventsFile), JsonSerializer.Serialize(record) + "\n");
+        try { AppendFile.AppendText(Path.Combine(SdkDataFolder.For(FOLDER), EventsFile), JsonSerializer.Serialize(record) + "\n"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Unwritable(e); }
     }
 
     private IEnumerator AnswerConsentQuestion(Action<bool> callback)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tarvo.Core.Diagnostics;
+using Tarvo.Core.Storage;
 
 namespace Tarvo.Sdk.DeltaDna;
 
@@ -9,6 +10,8 @@ public sealed class DdnaSettings
     /// <summary>Whether the player must answer the PIPL consent question before data is collected.</summary>
     public bool PiplConsentRequired { get; set; }
 
+    private const long MaxBytes = 64 * 1024;
+
     /// <summary>The settings file's values, or the defaults (with a warning when the file is unreadable).</summary>
     public static DdnaSettings Load(string path, Log log)
     {
@@ -16,7 +19,7 @@ public sealed class DdnaSettings
         if (!File.Exists(path)) return settings;
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
+            using JsonDocument doc = JsonDocument.Parse(BoundedFile.ReadAllText(path, MaxBytes, "settings files"));
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("piplConsentRequired", out JsonElement required)
                 && required.ValueKind is JsonValueKind.True or JsonValueKind.False)
@@ -24,7 +27,7 @@ public sealed class DdnaSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            log.Warning($"[DDNA] The settings file {path} cannot be read ({e.Message}); using the defaults.");
+            log.Warning($"[DDNA] The settings file {path} cannot be used ({(e is JsonException ? e.Message : BoundedFile.Why(e))}); using the defaults.");
         }
         return settings;
     }

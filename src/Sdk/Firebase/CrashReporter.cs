@@ -2,22 +2,29 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Tarvo.Core.Diagnostics;
+using Tarvo.Core.Storage;
 
 namespace Tarvo.Sdk.Firebase;
 
 /// <summary>
-/// Writes crash reports into CrashReports/ in the user's data folder: one file per unhandled exception
-/// and per error the engine caught in a callback. Registered secrets are masked in every report.
+/// Writes crash reports into CrashReports/ in the user's data folder: one file per kind of fault,
+/// an exception's type and the method it was thrown in, whatever its message says (a frame number
+/// in the text must not make every frame a new report). A run writes at most
+/// <see cref="MaxPerRun"/> reports and the folder keeps the newest <see cref="MaxKept"/>.
+/// Registered secrets are masked in every report.
 /// </summary>
 internal static class CrashReporter
 {
     public const string FOLDER = "CrashReports";
+    public const int MaxPerRun = 20;
+    public const int MaxKept = 100;
 
     private static readonly ConditionalWeakTable<Log, CrashLogSink> s_watched = new();
     private static readonly object s_gate = new();
     private static volatile bool s_collecting;
     private static bool s_unhandledHooked;
     private static int s_sequence;
+    private static readonly HashSet<string> s_reported = [];
 
     public static bool IsCollecting => s_collecting;
 
@@ -37,7 +44,11 @@ internal static class CrashReporter
         foreach (Log log in logs) log.Info("[Crashlytics] Collecting crash reports.");
     }
 
-    public static void StopCollecting() => s_collecting = false;
+    public static void StopCollecting()
+    {
+        s_collecting = false;
+        lock (s_gate) s_reported.Clear();
+    }
 
     /// <summary>Reports the errors logged with an exception on this log, once per log.</summary>
     public static void Watch(Log log)
@@ -58,7 +69,8 @@ internal static class CrashReporter
         {
             string folder = SdkDataFolder.For(FOLDER);
             string probe = Path.Combine(folder, ".probe-" + Guid.NewGuid().ToString("N"));
-            File.WriteAllText(probe, string.Empty);
+            // Created exclusively: a name planted in the folder is never written through.
+            File.OpenHandle(probe, FileMode.CreateNew, FileAccess.Write).Dispose();
             File.Delete(probe);
             return DependencyStatus.Available;
         }
@@ -72,6 +84,10 @@ internal static class CrashReporter
     public static string? Write(Exception exception, string origin, object? context)
     {
         if (!s_collecting) return null;
+        lock (s_gate)
+        {
+            if (s_reported.Count >= MaxPerRun || !s_reported.Add(KindOf(exception))) return null;
+        }
         bool fatal = Crashlytics.ReportUncaughtExceptionsAsFatal;
         DateTime now = DateTime.UtcNow;
         var text = new StringBuilder();
@@ -87,13 +103,39 @@ internal static class CrashReporter
             int n = Interlocked.Increment(ref s_sequence);
             string name = string.Create(CultureInfo.InvariantCulture, $"crash-{now:yyyyMMdd-HHmmss-fff}-{Environment.ProcessId}-{n}.txt");
             string path = Path.Combine(folder, name);
-            SdkDataFolder.WriteAtomically(path, SecretText.Mask(text.ToString()));
+            AtomicFile.WriteText(path, SecretText.Mask(text.ToString()));
+            KeepNewest(folder);
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+    }
+
+    /// <summary>The fault's type and where it was thrown, with the same for what caused it.</summary>
+    private static string KindOf(Exception exception)
+    {
+        var kind = new StringBuilder();
+        for (Exception? e = exception; e is not null; e = e.InnerException)
+        {
+            System.Reflection.MethodBase? site = e.TargetSite;
+            kind.Append(e.GetType().FullName).Append('@').Append(site?.DeclaringType?.FullName).Append('.').Append(site?.Name).Append(';');
+        }
+        return kind.ToString();
+    }
+
+    /// <summary>Removes the oldest reports past the folder's limit, from this run or earlier ones.</summary>
+    private static void KeepNewest(string folder)
+    {
+        try
+        {
+            FileInfo[] reports = new DirectoryInfo(folder).GetFiles("crash-*.txt");
+            if (reports.Length <= MaxKept) return;
+            foreach (FileInfo old in reports.OrderBy(static f => f.LastWriteTimeUtc).ThenBy(static f => f.Name, StringComparer.Ordinal).Take(reports.Length - MaxKept))
+                old.Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static void OnUnhandledException(object sender, UnhandledExceptionEventArgs e)

@@ -83,7 +83,18 @@ public sealed class ContentFileTests : IDisposable
         // Opening a pipe with no writer would block this thread for good.
         Task<ContentException> pipe = Task.Run(() => Refused("scenes/pipe.json"));
         ContentException refused = await pipe.WaitAsync(TimeSpan.FromSeconds(10));
-        Assert.EndsWith("is empty or not a regular file", refused.Message);
+        Assert.EndsWith("scenes/pipe.json: is a pipe or a device, not a regular file", refused.Message);
+    }
+
+    [Fact]
+    public void A_linked_scene_file_is_read_whole_from_the_file_it_leads_to()
+    {
+        // Long enough that a read cut at the link's own length (its target's name) is half a document.
+        string objects = string.Join(", ", Enumerable.Range(0, 40).Select(i => $$"""{ "id": "o{{i}}", "name": "Object {{i}}" }"""));
+        _content.Write("scenes/playground.json", $$"""{ "objects": [ {{objects}} ] }""");
+        File.CreateSymbolicLink(Path.Combine(_content.Folder, "scenes", "pl-link.json"), "playground.json");
+
+        Assert.Equal(40, _content.Engine.Content.LoadSceneFile("scenes/pl-link.json").RootObjects.Count);
     }
 
     [Fact]

@@ -33,6 +33,63 @@ public class LogTests
         Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
     }
 
+    [Fact]
+    public void A_secret_in_a_context_objects_name_is_masked_in_the_printed_line()
+    {
+        string secret = "ctxS3cret-" + Guid.NewGuid().ToString("N")[..8];
+        SecretText.Register(secret);
+        var engine = new GameEngine();
+        var memory = new MemoryLogSink();
+        engine.Log.AddSink(memory);
+
+        engine.Log.Warning("odd", engine.CreateObject("key " + secret));
+
+        Assert.Equal($"warning: odd (context: key {SecretText.Masked})", memory.Entries[0].ToString());
+    }
+
+    [Fact]
+    public void The_log_file_is_never_opened_through_a_link()
+    {
+        string folder = Directory.CreateTempSubdirectory("tarvo-log-").FullName;
+        string elsewhere = Path.Combine(folder, "elsewhere.txt");
+        File.WriteAllText(elsewhere, "someone else's file\n");
+        File.CreateSymbolicLink(Path.Combine(folder, "tarvo.log"), elsewhere);
+
+        var e = Assert.Throws<Tarvo.Core.Storage.FileRefusedException>(() => new FileLogSink(Path.Combine(folder, "tarvo.log")));
+
+        Assert.StartsWith("is a link", e.Message);
+        Assert.Equal("someone else's file\n", File.ReadAllText(elsewhere));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void A_log_file_that_stops_taking_lines_is_reported_once_and_never_ends_the_frame()
+    {
+        string folder = Directory.CreateTempSubdirectory("tarvo-log-").FullName;
+        string path = Path.Combine(folder, "tarvo.log");
+        var fallback = new StringWriter();
+        var engine = new GameEngine();
+        var memory = new MemoryLogSink();
+        using var file = new FileLogSink(path, fallback: fallback);
+        engine.Log.AddSink(file);
+        engine.Log.AddSink(memory);
+        engine.Log.Info("before");
+        if (!Storage.ReadOnlyFolder.Make(path)) return;
+        try
+        {
+            engine.Log.Info("after one");
+            engine.Log.Error("after two");
+
+            Assert.True(file.Failed);
+            string told = Assert.Single(fallback.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith($"The log file {path} can no longer be written", told);
+            // The other sinks still had every line.
+            Assert.Equal(["before", "after one", "after two"], memory.Entries.Select(x => x.Message));
+        }
+        finally { Storage.ReadOnlyFolder.Release(path); }
+        Directory.Delete(folder, recursive: true);
+    }
+
     private sealed class ManualClock : TimeProvider
     {
         public DateTimeOffset Now = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);

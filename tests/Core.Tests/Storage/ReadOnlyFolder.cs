@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Tarvo.Core.Tests.Storage;
 
 /// <summary>
-/// Makes a folder unwritable for the test, even when the tests run as root (where permission bits
+/// Makes a folder (or a file) unwritable for the test, even when the tests run as root (where permission bits
 /// are ignored and only the immutable flag holds). False when neither works here.
 /// </summary>
 public static class ReadOnlyFolder
@@ -21,7 +21,7 @@ public static class ReadOnlyFolder
 
     public static void Release(string folder)
     {
-        if (OperatingSystem.IsWindows() || !Directory.Exists(folder)) return;
+        if (OperatingSystem.IsWindows() || !Path.Exists(folder)) return;
         if (Environment.UserName == "root") Chattr("-i", folder);
         else File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }

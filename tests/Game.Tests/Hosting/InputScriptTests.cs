@@ -33,6 +33,11 @@ public class InputScriptTests
     [InlineData("1 down Hyper", "s.txt:1: unknown key 'Hyper'")]
     [InlineData("1 down 7", "s.txt:1: unknown key '7'")]
     [InlineData("1 down Count", "s.txt:1: unknown key 'Count'")]
+    // Flag syntax: "A,B" would be the key numbered A + B, "Space,Enter" another key again.
+    [InlineData("1 down A,B", "s.txt:1: unknown key 'A,B'")]
+    [InlineData("1 down Space,Enter", "s.txt:1: unknown key 'Space,Enter'")]
+    [InlineData("1 down W,", "s.txt:1: unknown key 'W,'")]
+    [InlineData("1 down \u001b[2J", "s.txt:1: unknown key '\\u001b[2J'")]
     [InlineData("1 quit now", "s.txt:1: expected")]
     public void A_bad_line_names_the_file_the_line_and_what_is_wrong(string line, string message)
     {

@@ -82,6 +82,30 @@ public class RealWindowTests
         }
     }
 
+    [SkippableFact]
+    public void A_screenshot_replaces_a_link_in_its_place_instead_of_writing_through_it()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display to open a window on.");
+        string folder = Directory.CreateTempSubdirectory("tarvo-window-").FullName;
+        try
+        {
+            string victim = Path.Combine(folder, "elsewhere.txt");
+            File.WriteAllText(victim, "not a picture");
+            string shot = Path.Combine(folder, "shot.png");
+            File.CreateSymbolicLink(shot, victim);
+
+            PngImage picture = Render(shot);
+
+            Assert.Equal("not a picture", File.ReadAllText(victim));
+            Assert.Null(new FileInfo(shot).LinkTarget);
+            Assert.Equal((Width, Height), (picture.Width, picture.Height));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static PngImage Render(string path, params string[] extra)
     {
         string[] args = ["--scene", "render-test", "--window", $"{Width}x{Height}", "--frames", "120", "--screenshot", path, .. extra];

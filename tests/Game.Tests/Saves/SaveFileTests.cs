@@ -44,6 +44,35 @@ public sealed class SaveFileTests : IDisposable
         Assert.Empty(_lines.Entries);
     }
 
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("records")]
+    [InlineData("ghost")]
+    public async Task A_pipe_or_a_device_in_place_of_a_saved_file_is_refused_at_once(string which)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string path = which switch
+        {
+            "settings" => SettingsPath,
+            "records" => RecordsPath,
+            _ => Path.Combine(_folder, "tower.ghost"),
+        };
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using (var p = System.Diagnostics.Process.Start("mkfifo", path)) p.WaitForExit();
+
+        // Opened the ordinary way, a pipe with no writer holds the read (and the game's start) for good.
+        Task<string> read = Task.Run(() => which switch
+        {
+            "settings" => Saves().Settings.Load().ToString()!,
+            "records" => Saves().Records.Load().ToString()!,
+            _ => Assert.Throws<Replay.ReplayException>(() => Replay.GhostTrack.Load(path, "scenes/tower.json")).Message,
+        });
+        string result = await read.WaitAsync(TimeSpan.FromSeconds(10));
+
+        if (which == "ghost") Assert.Equal($"The ghost {path} is a pipe or a device, not a regular file.", result);
+        else Assert.Contains("is a pipe or a device, not a regular file", Assert.Single(_lines.Entries).Message);
+    }
+
     [Fact]
     public void A_write_that_fails_after_the_temporary_file_is_written_leaves_the_old_save_whole()
     {

@@ -89,6 +89,56 @@ public sealed class CrashlyticsStartupTests
         Assert.Contains(scope.Lines, l => l.StartsWith("[Crashlytics] Crash report written to crash-", StringComparison.Ordinal));
     }
 
+    private sealed class ThrowsWithTheFrame : Component
+    {
+        private int _frame;
+
+        protected override void OnFrame() => throw new InvalidOperationException($"frame {++_frame} failed");
+    }
+
+    [Fact]
+    public void A_fault_repeating_with_a_different_message_each_frame_is_reported_once()
+    {
+        using var scope = new ServiceScope();
+        new CrashlyticsStartup().Init(reportUncaughtExceptionsAsFatal: false);
+        Assert.True(WaitForSetup(out _));
+        scope.Engine.CreateObject("Faulty").AddComponent<ThrowsWithTheFrame>();
+
+        for (int i = 0; i < 60; i++) scope.Engine.Tick(1f / 60f);
+
+        string report = Assert.Single(Directory.GetFiles(Path.Combine(scope.Folder, "CrashReports"), "crash-*.txt"));
+        Assert.Contains("frame 1 failed", File.ReadAllText(report), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Reports_are_capped_per_run_and_the_folder_keeps_only_the_newest()
+    {
+        using var scope = new ServiceScope();
+        new CrashlyticsStartup().Init(reportUncaughtExceptionsAsFatal: false);
+        Assert.True(WaitForSetup(out _));
+        string folder = Path.Combine(scope.Folder, "CrashReports");
+        for (int i = 0; i < 150; i++)
+        {
+            string old = Path.Combine(folder, $"crash-20200101-000000-000-1-{i}.txt");
+            File.WriteAllText(old, "old");
+            File.SetLastWriteTimeUtc(old, new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddMinutes(i));
+        }
+
+        // Faults of as many kinds as there are causes in the chain.
+        var written = new List<string?>();
+        for (int kinds = 1; kinds <= CrashReporter.MaxPerRun + 10; kinds++)
+        {
+            Exception e = new InvalidOperationException("innermost");
+            for (int depth = 1; depth < kinds; depth++) e = new InvalidOperationException("wrapped", e);
+            written.Add(CrashReporter.Write(e, "test", null));
+        }
+
+        Assert.Equal(CrashReporter.MaxPerRun, written.Count(p => p is not null));
+        string[] kept = Directory.GetFiles(folder, "crash-*.txt");
+        Assert.Equal(CrashReporter.MaxKept, kept.Length);
+        Assert.All(written.Where(p => p is not null), p => Assert.Contains(p!, kept));
+    }
+
     [Fact]
     public void Before_setup_completes_a_callback_error_is_only_logged()
     {
