@@ -106,7 +106,10 @@ public sealed class Leg
         Slab(gap > 0f ? "Stepping Stone" : "Hop Block", U + gap, U + gap + depth, -w * 0.5f, w * 0.5f, top, thickness);
         if (caught)
         {
-            Slab("Catch Ledge", U - 0.2f, U + gap, -w * 0.5f, w * 0.5f, Level - CatchDepth, SlabThickness);
+            // The pit is a box: its floor, and under the take-off's edge a wall down to it, so nothing
+            // under the walkway can catch the body.
+            Slab("Catch Ledge", U - 0.6f, U + gap, -w * 0.5f, w * 0.5f, Level - CatchDepth, SlabThickness);
+            Slab("Pit Wall", U - 0.6f, U, -w * 0.5f, w * 0.5f, Level - SlabThickness, CatchDepth - SlabThickness);
             TrimAcross(U + gap, -w * 0.5f, w * 0.5f, top);
         }
         Level = top;

@@ -7,6 +7,8 @@ namespace Tarvo.Tools.TowerBuilder;
 /// </summary>
 public static class Themes
 {
+    private const float LessonGap = 1.3f;
+
     // Stairs and beams carry rails low in the tower, where new players learn them.
     private const float RailedStairsUpTo = 0.1f, RailedBeamsUpTo = 0.34f;
 
@@ -45,10 +47,11 @@ public static class Themes
         leg.EndTip(wall, 0.8f);
         leg.Walk(0.8f);
         var gap = leg.Tip("gap", "Jump the gap (Space); a short jump drops onto the ledge below: climb out and try again", 0.3f);
-        leg.Hop(0.5f, 1f, 1.7f, catchLedge: true);
+        // Wider than the body, so a short jump lands in the pit instead of wedging between its walls.
+        leg.Hop(0.5f, LessonGap, 1.7f, catchLedge: true);
         leg.EndTip(gap, 0.8f);
         leg.Walk(0.8f);
-        leg.Hop(0.5f, 1f, 1.7f, catchLedge: true);
+        leg.Hop(0.5f, LessonGap, 1.7f, catchLedge: true);
     };
 
     public static Action<Leg, float, float> Ramp(float d) => (leg, target, end) =>
