@@ -1,4 +1,5 @@
 using CsCheck;
+using Tarvo.Tests.Shared;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -30,7 +31,7 @@ public class BoxClosestPointsTests
     [Fact]
     public void A_segment_or_a_point_comes_as_close_to_a_box_as_the_general_distance_says()
     {
-        Gen.Select(Point, Point, Half, Gen.Bool).Sample((a, b, half, point) =>
+        Gen.Select(Point, Point, Half, Gen.Bool).Holds((a, b, half, point) =>
         {
             if (point) b = a;
             float squared = SegmentBox.Closest(a, b, half, out JVector onSegment, out JVector onBox);
@@ -46,25 +47,42 @@ public class BoxClosestPointsTests
         }, iter: 5000);
     }
 
+    private static readonly Gen<(JVector, JVector)> RayEnds = Gen.Select(Point, Point);
+
     [Fact]
     public void A_ray_meets_a_turned_box_where_the_general_ray_cast_does()
     {
         var (_, shape) = TurnedBox();
-        Gen.Select(Point, Point).Sample((from, toward) =>
-        {
-            JVector origin = from * 2f, direction = toward - origin;
-            if (direction.LengthSquared() < 1e-4f) return true;
-            bool met = shape.LocalRayCast(origin, direction, out JVector normal, out float lambda);
-            bool expected = NarrowPhase.RayCast(shape, origin, direction, out float expectedLambda, out JVector expectedNormal);
-            // The general cast can report a miss as a hit far beyond any cast's length.
-            expected &= expectedLambda * direction.Length() < 100f;
-            if (met != expected) return Grazes(shape, origin, direction);
-            if (!met) return true;
-            float scale = direction.Length();
-            // An origin on the surface is met at once by one and a whisker later by the other.
-            if (expectedLambda <= 0f) return lambda * scale < 2e-3f;
-            return MathF.Abs(lambda - expectedLambda) * scale < 2e-3f && OnFaceFacing(shape, origin + direction * lambda, normal, direction);
-        }, iter: 5000);
+        RayEnds.Holds((from, toward) => RayAgrees(shape, from, toward), iter: 5000);
+    }
+
+    // Cases that once failed: a ray skimming the bottom face at 1.5 degrees.
+    [Theory]
+    [InlineData("51xlkBht9LM2")]
+    public void A_ray_meets_a_turned_box_where_the_general_ray_cast_does_for_a_recorded_seed(string seed)
+    {
+        var (_, shape) = TurnedBox();
+        RayEnds.HoldsFor(t => RayAgrees(shape, t.Item1, t.Item2), seed);
+    }
+
+    private static bool RayAgrees(ConvexColliderShape shape, JVector from, JVector toward)
+    {
+        JVector origin = from * 2f, direction = toward - origin;
+        if (direction.LengthSquared() < 1e-4f) return true;
+        bool met = shape.LocalRayCast(origin, direction, out JVector normal, out float lambda);
+        bool expected = NarrowPhase.RayCast(shape, origin, direction, out float expectedLambda, out JVector expectedNormal);
+        // The general cast can report a miss as a hit far beyond any cast's length.
+        expected &= expectedLambda * direction.Length() < 100f;
+        if (met != expected) return Grazes(shape, origin, direction);
+        if (!met) return true;
+        float scale = direction.Length();
+        // An origin on the surface is met at once by one and a whisker later by the other.
+        if (expectedLambda <= 0f) return lambda * scale < 2e-3f;
+        // The general cast stops once it is within a small gap of the surface, and along a ray that skims a
+        // face that gap stretches by one over the sine of the angle (1.5 degrees: 0.06 mm becomes 2.4 mm). So
+        // the two agree across the face; the exact point must lie on the face itself.
+        float across = MathF.Abs(JVector.Dot(direction, normal));
+        return MathF.Abs(lambda - expectedLambda) * across < 5e-4f && OnFaceFacing(shape, origin + direction * lambda, normal, direction);
     }
 
     [Fact]
@@ -72,7 +90,7 @@ public class BoxClosestPointsTests
     {
         var (scene, shape) = TurnedBox();
         Collider collider = shape.Owner;
-        Gen.Select(Point, Point, Gen.Float[0.1f, 0.8f]).Sample((p1, p2, radius) =>
+        Gen.Select(Point, Point, Gen.Float[0.1f, 0.8f]).Holds((p1, p2, radius) =>
         {
             Vec3 a = JitterConvert.ToVec(p1 * 1.3f), b = JitterConvert.ToVec(p2 * 1.3f);
             PhysicsQueries.CapsuleQuery(a, b, radius, out CapsuleSupport support, out JQuaternion q, out JVector centre, out _);
@@ -92,7 +110,7 @@ public class BoxClosestPointsTests
     {
         Gen<JQuaternion> turn = Gen.Select(Gen.Float[0f, 360f], Point.Where(p => p.LengthSquared() > 0.01f),
             (angle, axis) => JitterConvert.ToJ(Quat.AngleAxis(angle, JitterConvert.ToVec(JVector.Normalize(axis)))));
-        Gen.Select(Point, turn, Half, turn, Half).Sample((centre, frameA, halfA, frameB, halfB) =>
+        Gen.Select(Point, turn, Half, turn, Half).Holds((centre, frameA, halfA, frameB, halfB) =>
         {
             JVector a = JVector.Zero, b = centre;
             bool overlaps = BoxOverlap.Overlaps(a, frameA, halfA, b, frameB, halfB);
@@ -111,7 +129,7 @@ public class BoxClosestPointsTests
         var (scene, box) = TurnedBox();
         CapsuleCollider capsule = scene.Capsule("C", Vec3.Zero, 0.4f, 1.6f, direction: 0);
         SphereCollider sphere = scene.Sphere("S", Vec3.Zero, 0.5f);
-        Gen.Select(Point, Gen.Float[0f, 360f], Gen.Bool).Sample((at, angle, round) =>
+        Gen.Select(Point, Gen.Float[0f, 360f], Gen.Bool).Holds((at, angle, round) =>
         {
             Collider other = round ? sphere : capsule;
             other.Transform.Position = JitterConvert.ToVec(at);
@@ -134,7 +152,7 @@ public class BoxClosestPointsTests
         Gen<JQuaternion> turn = Gen.Select(Gen.Float[0f, 360f], Point.Where(p => p.LengthSquared() > 0.01f),
             (angle, axis) => JitterConvert.ToJ(Quat.AngleAxis(angle, JitterConvert.ToVec(JVector.Normalize(axis)))));
         const float reach = 8f;
-        Gen.Select(Point, Point.Where(p => p.LengthSquared() > 0.01f), Gen.Select(turn, Half, turn, Half)).Sample((from, toward, boxes) =>
+        Gen.Select(Point, Point.Where(p => p.LengthSquared() > 0.01f), Gen.Select(turn, Half, turn, Half)).Holds((from, toward, boxes) =>
         {
             var (frameA, halfA, frameB, halfB) = boxes;
             JVector start = from * 2f, dir = JVector.Normalize(toward), centre = JVector.Zero;
@@ -184,7 +202,7 @@ public class BoxClosestPointsTests
         if (JVector.Dot(normal, direction) >= 0f || MathF.Abs(n.Length() - 1f) > 1e-4f) return false;
         float along = JVector.Dot(p, n);
         float face = MathF.Abs(n.X) > 0.999f ? box.Half.X : MathF.Abs(n.Y) > 0.999f ? box.Half.Y : MathF.Abs(n.Z) > 0.999f ? box.Half.Z : float.NaN;
-        return MathF.Abs(along - face) < 1e-3f;
+        return MathF.Abs(along - face) < 1e-4f && Inside(p, box.Half + new JVector(1e-4f, 1e-4f, 1e-4f));
     }
 
     private static bool Inside(in JVector p, in JVector half) =>
