@@ -7,7 +7,7 @@ namespace Tarvo.Game.Platform;
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private readonly Dictionary<AudioClip, Sound> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Voice> _voices = [];
+    private readonly VoiceTable<Voice> _voices = new();
     private readonly AudioMixer _mixer = new();
 
     public int CreateVoice(AudioClip clip)
@@ -24,22 +24,22 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             }
             _clips[clip] = sound;
         }
-        _voices.Add(new Voice { Sound = Raylib.LoadSoundAlias(sound), Alive = true, Volume = 1f, Bus = AudioBus.Effects });
-        return _voices.Count - 1;
+        return _voices.Add(new Voice { Sound = Raylib.LoadSoundAlias(sound), Alive = true, Volume = 1f, Bus = AudioBus.Effects });
     }
 
     public void ReleaseVoice(int voice)
     {
-        Voice v = _voices[voice];
-        if (!v.Alive) return;
+        if (!_voices.TryGet(voice, out Voice v)) return;
         Raylib.StopSound(v.Sound);
         Raylib.UnloadSoundAlias(v.Sound);
         v.Alive = false;
+        _voices.Remove(voice);
     }
 
+    // A released handle is ignored, as the device has nothing left to play for it.
     public void Play(int voice, bool loop)
     {
-        Voice v = _voices[voice];
+        if (!_voices.TryGet(voice, out Voice v)) return;
         v.Loop = loop;
         v.Wanted = true;
         Raylib.PlaySound(v.Sound);
@@ -47,21 +47,21 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Stop(int voice)
     {
-        Voice v = _voices[voice];
+        if (!_voices.TryGet(voice, out Voice v)) return;
         v.Wanted = false;
         if (v.Alive) Raylib.StopSound(v.Sound);
     }
 
     public void SetVolume(int voice, float volume)
     {
-        Voice v = _voices[voice];
+        if (!_voices.TryGet(voice, out Voice v)) return;
         v.Volume = volume;
         ApplyVolume(v);
     }
 
     public void SetBus(int voice, AudioBus bus)
     {
-        Voice v = _voices[voice];
+        if (!_voices.TryGet(voice, out Voice v)) return;
         if (v.Bus == bus) return;
         v.Bus = bus;
         ApplyVolume(v);
@@ -78,8 +78,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.SetMasterVolume(_mixer.GetVolume(AudioBus.Master));
             return;
         }
-        for (int i = 0; i < _voices.Count; i++)
-            if (_voices[i].Bus == bus) ApplyVolume(_voices[i]);
+        for (int i = 0; i < _voices.LiveCount; i++)
+            if (_voices.LiveAt(i).Bus == bus) ApplyVolume(_voices.LiveAt(i));
     }
 
     private void ApplyVolume(Voice v)
@@ -89,21 +89,21 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetPitch(int voice, float pitch)
     {
-        if (_voices[voice].Alive) Raylib.SetSoundPitch(_voices[voice].Sound, MathF.Max(0.01f, pitch));
+        if (_voices.TryGet(voice, out Voice v)) Raylib.SetSoundPitch(v.Sound, MathF.Max(0.01f, pitch));
     }
 
     public bool IsPlaying(int voice)
     {
-        Voice v = _voices[voice];
+        if (!_voices.TryGet(voice, out Voice v)) return false;
         return v.Alive && v.Wanted && (v.Loop || Raylib.IsSoundPlaying(v.Sound));
     }
 
     public void Update()
     {
-        for (int i = 0; i < _voices.Count; i++)
+        for (int i = 0; i < _voices.LiveCount; i++)
         {
-            Voice v = _voices[i];
-            if (!v.Alive || !v.Wanted) continue;
+            Voice v = _voices.LiveAt(i);
+            if (!v.Wanted) continue;
             if (Raylib.IsSoundPlaying(v.Sound)) continue;
             if (v.Loop) Raylib.PlaySound(v.Sound);
             else v.Wanted = false;
@@ -112,7 +112,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < _voices.Count; i++) ReleaseVoice(i);
+        while (_voices.LiveCount > 0) ReleaseVoice(_voices.LiveHandleAt(0));
         foreach (Sound s in _clips.Values) Raylib.UnloadSound(s);
         _clips.Clear();
     }
