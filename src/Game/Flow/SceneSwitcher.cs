@@ -49,6 +49,7 @@ public sealed class SceneSwitcher : Component
         if (load.Scene is not null || IsDestroyed) return;
         _switching = false;
         Engine.Time.TimeScale = _timeScaleBefore;
+        if (load.IsCanceled) return;
         Log.Error($"{Object.Name}: the switch to build index {BuildIndex} failed; the current scene stays");
     }
 }
