@@ -146,49 +146,63 @@ public class BoxClosestPointsTests
         }, iter: 5000, threads: 1);
     }
 
+    private static readonly Gen<JQuaternion> Turn = Gen.Select(Gen.Float[0f, 360f], Point.Where(p => p.LengthSquared() > 0.01f),
+        (angle, axis) => JitterConvert.ToJ(Quat.AngleAxis(angle, JitterConvert.ToVec(JVector.Normalize(axis)))));
+
+    private static readonly Gen<(JVector, JVector, (JQuaternion, JVector, JQuaternion, JVector))> SweptBoxes =
+        Gen.Select(Point, Point.Where(p => p.LengthSquared() > 0.01f), Gen.Select(Turn, Half, Turn, Half));
+
     [Fact]
-    public void A_box_swept_at_a_turned_box_touches_it_where_the_general_sweep_says()
+    public void A_box_swept_at_a_turned_box_touches_it_where_the_general_sweep_says() =>
+        SweptBoxes.Holds(SweepAgrees, iter: 5000);
+
+    // Cases that once failed: a face skimming B's face a tenth of a millimetre off all along the path.
+    [Theory]
+    [InlineData("ez5OauZWnuQa")]
+    public void A_box_swept_at_a_turned_box_touches_it_where_the_general_sweep_says_for_a_recorded_seed(string seed) =>
+        SweptBoxes.HoldsFor(t => SweepAgrees(t.Item1, t.Item2, t.Item3), seed);
+
+    private static bool SweepAgrees(JVector from, JVector toward, (JQuaternion, JVector, JQuaternion, JVector) boxes)
     {
-        Gen<JQuaternion> turn = Gen.Select(Gen.Float[0f, 360f], Point.Where(p => p.LengthSquared() > 0.01f),
-            (angle, axis) => JitterConvert.ToJ(Quat.AngleAxis(angle, JitterConvert.ToVec(JVector.Normalize(axis)))));
         const float reach = 8f;
-        Gen.Select(Point, Point.Where(p => p.LengthSquared() > 0.01f), Gen.Select(turn, Half, turn, Half)).Holds((from, toward, boxes) =>
+        var (frameA, halfA, frameB, halfB) = boxes;
+        JVector start = from * 2f, dir = JVector.Normalize(toward), centre = JVector.Zero;
+        bool met = BoxSweep.Sweep(start, frameA, halfA, dir, reach, centre, frameB, halfB, out JVector point, out JVector normal, out float lambda);
+        bool expected = NarrowPhase.Sweep(new BoxSupport(halfA), new BoxSupport(halfB), frameA, frameB, start, centre, dir, JVector.Zero,
+            out _, out _, out _, out float expectedLambda) && expectedLambda <= reach;
+        float GapAt(float t) => NarrowPhase.Distance(new BoxSupport(halfA), new BoxSupport(halfB), frameA, frameB, start + dir * t, centre,
+            out _, out _, out _, out float d) ? d : 0f;
+        // How far A reaches into B there (negative: how far apart they are).
+        float DepthAt(float t)
         {
-            var (frameA, halfA, frameB, halfB) = boxes;
-            JVector start = from * 2f, dir = JVector.Normalize(toward), centre = JVector.Zero;
-            bool met = BoxSweep.Sweep(start, frameA, halfA, dir, reach, centre, frameB, halfB, out JVector point, out JVector normal, out float lambda);
-            bool expected = NarrowPhase.Sweep(new BoxSupport(halfA), new BoxSupport(halfB), frameA, frameB, start, centre, dir, JVector.Zero,
-                out _, out _, out _, out float expectedLambda) && expectedLambda <= reach;
-            float GapAt(float t) => NarrowPhase.Distance(new BoxSupport(halfA), new BoxSupport(halfB), frameA, frameB, start + dir * t, centre,
-                out _, out _, out _, out float d) ? d : 0f;
-            if (met != expected)
-            {
-                // Only a path that all but touches may be counted either way.
-                float closest = float.PositiveInfinity;
-                for (float t = 0f; t <= reach; t += 0.002f) closest = MathF.Min(closest, GapAt(t));
-                return closest < 2e-3f;
-            }
-            if (!met) return true;
-            if (expectedLambda <= 0f || lambda == 0f) return lambda < 2e-3f && expectedLambda < 2e-3f;
-            if (MathF.Abs(lambda - expectedLambda) > 5e-3f)
-            {
-                // A slanted face skimming an edge meets it at a point the two methods place apart; ours must
-                // still be a touch, with no deeper one before it.
-                float DepthAt(float t)
-                {
-                    NarrowPhase.MprEpa(new BoxSupport(halfA), new BoxSupport(halfB), frameA, frameB, start + dir * t, centre,
-                        out _, out _, out _, out float depth, 0.01f);
-                    return depth;
-                }
-                if (GapAt(lambda + 1e-3f) > 2e-3f || DepthAt(lambda - 1e-3f) > 2e-3f) return false;
-            }
-            // The normal separates the boxes just before the touch, and the point lies on B.
-            JVector before = start + dir * (lambda - 2e-3f);
-            float aFar = JVector.Dot(before, normal) + Extent(frameA, halfA, normal);
-            float bNear = JVector.Dot(centre, normal) - Extent(frameB, halfB, normal);
-            JVector local = JVector.ConjugatedTransform(point - centre, frameB);
-            return aFar <= bNear + 1e-3f && Inside(local, halfB) && MathF.Abs(normal.Length() - 1f) < 1e-4f;
-        }, iter: 5000);
+            NarrowPhase.MprEpa(new BoxSupport(halfA), new BoxSupport(halfB), frameA, frameB, start + dir * t, centre,
+                out _, out _, out _, out float depth, 0.01f);
+            return depth;
+        }
+        if (met != expected)
+        {
+            // Only a path that all but touches may be counted either way.
+            float closest = float.PositiveInfinity;
+            for (float t = 0f; t <= reach; t += 0.002f) closest = MathF.Min(closest, GapAt(t));
+            return closest < 2e-3f;
+        }
+        if (!met) return true;
+        if (expectedLambda <= 0f || lambda == 0f)
+        {
+            if (lambda < 2e-3f && expectedLambda < 2e-3f) return true;
+            // A path that skims B from the start: the general sweep counts the whisker of a gap there as a
+            // touch at once; ours finds the touch further on, and nothing deeper may come before it.
+            return expectedLambda <= 0f && -DepthAt(0f) < 2e-3f && DepthAt(lambda - 1e-3f) <= 2e-3f;
+        }
+        // A slanted face skimming an edge meets it at a point the two methods place apart; ours must
+        // still be a touch, with no deeper one before it.
+        if (MathF.Abs(lambda - expectedLambda) > 5e-3f && (GapAt(lambda + 1e-3f) > 2e-3f || DepthAt(lambda - 1e-3f) > 2e-3f)) return false;
+        // The normal separates the boxes just before the touch, and the point lies on B.
+        JVector before = start + dir * (lambda - 2e-3f);
+        float aFar = JVector.Dot(before, normal) + Extent(frameA, halfA, normal);
+        float bNear = JVector.Dot(centre, normal) - Extent(frameB, halfB, normal);
+        JVector local = JVector.ConjugatedTransform(point - centre, frameB);
+        return aFar <= bNear + 1e-3f && Inside(local, halfB) && MathF.Abs(normal.Length() - 1f) < 1e-4f;
     }
 
     private static float Extent(in JQuaternion frame, in JVector half, in JVector along) =>
