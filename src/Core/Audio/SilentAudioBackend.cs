@@ -6,7 +6,7 @@ namespace Tarvo.Core.Audio;
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    private readonly List<Voice> _voices = [];
+    private readonly VoiceTable<Voice> _voices = new();
     private readonly AudioMixer _mixer = new();
 
     /// <summary>Records every call into <see cref="Calls"/>; off by default so long runs do not grow memory.</summary>
@@ -17,14 +17,15 @@ public sealed class SilentAudioBackend : IAudioBackend
     public int CreateVoice(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        _voices.Add(new Voice { Clip = clip, Alive = true, Volume = 1f, Pitch = 1f });
-        Record("create", _voices.Count - 1, 0f);
-        return _voices.Count - 1;
+        int voice = _voices.Add(new Voice { Clip = clip, Volume = 1f, Pitch = 1f });
+        Record("create", voice, 0f);
+        return voice;
     }
 
     public void ReleaseVoice(int voice)
     {
-        Get(voice).Alive = false;
+        Get(voice);
+        _voices.Remove(voice);
         Record("release", voice, 0f);
     }
 
@@ -78,8 +79,13 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public AudioClip GetClip(int voice) => Get(voice).Clip;
 
-    /// <summary>The voices made so far, released ones included, for tests to find a clip's voice.</summary>
-    public int VoiceCount => _voices.Count;
+    /// <summary>The voice slots made so far (released ones are reused), for tests to find a clip's voice.</summary>
+    public int VoiceCount => _voices.SlotCount;
+
+    /// <summary>The voices not released.</summary>
+    public int LiveVoiceCount => _voices.LiveCount;
+
+    public bool IsVoiceLive(int voice) => _voices.IsLive(voice);
 
     public float GetPitch(int voice) => Get(voice).Pitch;
 
@@ -88,9 +94,10 @@ public sealed class SilentAudioBackend : IAudioBackend
     /// <summary>Lets a one-shot voice end after its clip's length of playing time, as a real device would.</summary>
     public void Advance(float seconds)
     {
-        foreach (Voice v in _voices)
+        for (int i = 0; i < _voices.LiveCount; i++)
         {
-            if (!v.Alive || !v.Playing || v.Loop) continue;
+            Voice v = _voices.LiveAt(i);
+            if (!v.Playing || v.Loop) continue;
             v.Elapsed += seconds * MathF.Max(0f, v.Pitch);
             if (v.Elapsed >= v.Clip.Length) v.Playing = false;
         }
@@ -100,12 +107,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
     }
 
-    private Voice Get(int voice)
-    {
-        if ((uint)voice >= (uint)_voices.Count || !_voices[voice].Alive)
-            throw new ArgumentOutOfRangeException(nameof(voice), voice, "No such voice.");
-        return _voices[voice];
-    }
+    private Voice Get(int voice) => _voices[voice];
 
     private void Record(string op, int voice, float value)
     {
@@ -115,7 +117,6 @@ public sealed class SilentAudioBackend : IAudioBackend
     private sealed class Voice
     {
         public required AudioClip Clip;
-        public bool Alive;
         public bool Playing;
         public bool Loop;
         public float Volume;

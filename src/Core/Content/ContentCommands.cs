@@ -63,6 +63,16 @@ public static class ContentCommands
         using GameEngine.CurrentScope scope = engine.MakeCurrent();
         bool template = IsTemplate(root, full);
         IReadOnlyList<SceneObject> built = SceneFile.BuildSuspended(engine, doc.RootElement, file, engine.CreateScene("Validate"), null, new AssetStore(root), template);
+        try
+        {
+            // A scene switch is checked against the list it will be looked up in, where there is one.
+            if (File.Exists(Path.Combine(root, BuildList.FileName))) BuildIndexCheck.Check(built, BuildList.Read(root), file);
+        }
+        catch
+        {
+            engine.DiscardSuspended(built);
+            throw;
+        }
         // Saving must work too: a file that loads but cannot be written back is not valid.
         SceneFile.Serialize(built.Where(o => o.Transform.Parent is null), file);
         engine.DiscardSuspended(built);

@@ -37,12 +37,17 @@ public sealed class ResourceRequest
         remove => _completion.Remove(value);
     }
 
+    /// <summary>The request's hold on its caller's token, given back when it finishes.</summary>
+    internal CancellationTokenRegistration Registration { get; set; }
+
     internal void Finish(object? asset, ContentException? error, bool canceled)
     {
         if (IsDone) return;
         Asset = asset;
         Error = error;
         IsCanceled = canceled;
+        Registration.Dispose();
+        Registration = default;
         _completion.Finish();
     }
 }

@@ -13,6 +13,8 @@ public sealed class ResourceStore
 {
     private readonly ContentRoot _content;
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
+    // Every object of each template's build, so an evicted template is thrown away whole.
+    private readonly Dictionary<string, IReadOnlyList<SceneObject>> _templateObjects = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<ResourceRequest>> _reading = new(StringComparer.Ordinal);
     private readonly Scene _templateScene;
     // The frames at which reads still on a worker are due.
@@ -26,6 +28,9 @@ public sealed class ResourceStore
     }
 
     public int TemplateCount => _templates.Count;
+
+    /// <summary>True while the template at the address is built and held.</summary>
+    public bool HasTemplate(string address) => _templates.TryGetValue("resources/" + address + ".json", out SceneObject? t) && !t.IsDestroyed;
 
     /// <summary>
     /// Reads and delays still running off the main thread. Once it is 0, every load started so far
@@ -90,8 +95,9 @@ public sealed class ResourceStore
             return request;
         }
 
+        // The registration ends with the request: a caller's long-lived token must not collect one per load.
         if (cancellationToken.CanBeCanceled)
-            cancellationToken.Register(() => engine.MainThread.Post(() => request.Finish(null, null, true)));
+            request.Registration = cancellationToken.Register(() => engine.MainThread.Post(() => request.Finish(null, null, true)));
 
         ResourceFaults? faults = _content.Faults;
         double due = engine.Time.UnscaledTime + (faults?.NextLatency() ?? TimeSpan.Zero).TotalSeconds;
@@ -103,14 +109,40 @@ public sealed class ResourceStore
 
         if (_templates.TryGetValue(relative, out SceneObject? built) && !built.IsDestroyed)
         {
-            // Already built: the request still finishes in a later frame, like any other load.
-            engine.MainThread.Post(() => FinishAt(due, () => request.Finish(built, null, false)));
+            // Already built: the request still finishes in a later frame, like any other load. Should the
+            // template be evicted in between, the file is read again.
+            engine.MainThread.Post(() => FinishAt(due, () =>
+            {
+                if (!built.IsDestroyed) request.Finish(built, null, false);
+                else Read(relative, full, request, due);
+            }));
             return request;
         }
+        Read(relative, full, request, due);
+        return request;
+    }
+
+    /// <summary>
+    /// Throws away the built template at the address, if there is one; copies spawned from it stay. A
+    /// later load reads the file again. The streaming keeps only the templates near the player this way.
+    /// </summary>
+    public bool Evict(string address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        string relative = "resources/" + address + ".json";
+        if (!_templates.Remove(relative, out SceneObject? template)) return false;
+        if (_templateObjects.Remove(relative, out IReadOnlyList<SceneObject>? objects) && !template.IsDestroyed)
+            _content.Engine.DiscardSuspended(objects);
+        return true;
+    }
+
+    private void Read(string relative, string full, ResourceRequest request, double due)
+    {
+        GameEngine engine = _content.Engine;
         if (_reading.TryGetValue(relative, out List<ResourceRequest>? waiting))
         {
             waiting.Add(request);
-            return request;
+            return;
         }
         _reading[relative] = [request];
 
@@ -141,7 +173,6 @@ public sealed class ResourceStore
             lock (_dueFrames) _dueFrames.Remove(dueFrame);
             Interlocked.Decrement(ref _backgroundWork);
         }, CancellationToken.None);
-        return request;
     }
 
     // A fault's delay runs on the game's clock, so a run at full speed meets the same slow store as one in real time.
@@ -204,6 +235,7 @@ public sealed class ResourceStore
             IReadOnlyList<SceneObject> built = SceneFile.BuildSuspended(_content.Engine, bytes, relative, _templateScene,
                 null, _content.Assets, singleRoot: true);
             template = built[0];
+            _templateObjects[relative] = built;
         }
         catch (ContentException) { throw; }
         catch (Exception e) { throw new ContentException(relative, null, null, "could not be built: " + e); }

@@ -47,6 +47,35 @@ public sealed class SceneLoadOperation
     /// <summary>Why the load failed; the loaded scenes are then left as they were.</summary>
     public ContentException? Error { get; private set; }
 
+    /// <summary>True when the load was abandoned with <see cref="Cancel"/> before its scene came in.</summary>
+    public bool IsCanceled { get; private set; }
+
+    // Set on the main thread once the switch has begun: the old scenes going away (a loading screen
+    // among them) must not cancel the load that replaces them.
+    private bool _activating;
+
+    /// <summary>
+    /// Abandons the load (main thread): the loaded scenes stay, the parsed file is let go and the load
+    /// stops waiting for activation; it finishes now with no scene and no error. Does nothing once the
+    /// load is done or its scene is being switched in.
+    /// </summary>
+    public void Cancel()
+    {
+        if (IsDone || _activating) return;
+        IsCanceled = true;
+        // A read still on the worker is let go when it posts back (see Poll).
+        if (Volatile.Read(ref _readProgress) >= 0.9f) ReleaseRead();
+        Finish(null, null);
+    }
+
+    private void ReleaseRead()
+    {
+        _document?.Dispose();
+        _document = null;
+        _manager.Assets.DropPrefetched(_prefetched);
+        _prefetched = null;
+    }
+
     /// <summary>
     /// Raised once on the main thread when the load ends; a handler added after that runs at once.
     /// A handler that throws is logged and does not stop the others or change the load's outcome.
@@ -99,6 +128,12 @@ public sealed class SceneLoadOperation
     /// <summary>Main thread, once per frame from the end of the read until activation.</summary>
     private void Poll()
     {
+        if (IsDone)
+        {
+            // Cancelled while the worker read: nothing waits any more, and nothing is posted again.
+            ReleaseRead();
+            return;
+        }
         Progress = Volatile.Read(ref _readProgress);
         if (_error is not null) { Finish(null, _error); return; }
         if (!AllowSceneActivation)
@@ -108,6 +143,7 @@ public sealed class SceneLoadOperation
         }
         JsonDocument doc = _document!;
         _document = null;
+        _activating = true;
         Scene? scene = null;
         ContentException? error = null;
         using (doc)

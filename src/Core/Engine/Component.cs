@@ -16,6 +16,9 @@ public abstract class Component : EngineObject
     private bool _enabled = true;
     private SceneObject? _object;
 
+    /// <summary>The routines this component started that the runner still holds, so stopping them never scans the others.</summary>
+    internal List<Routine>? OwnRoutines;
+
     public SceneObject Object => _object ?? NotAttached();
     public SceneTransform Transform => Object.Transform;
     public GameEngine Engine => Object.Engine;

@@ -153,10 +153,28 @@ internal sealed class ComponentLifecycle
         _destroyQueue.Clear();
     }
 
+    /// <summary>Finalises the object's components, then each child's subtree in order; a loop, since chains can be very long.</summary>
     public void FinalizeObject(SceneObject obj)
     {
         foreach (Component c in obj.ComponentsSnapshot()) FinalizeComponent(c);
-        foreach (SceneTransform child in obj.ChildTransforms.ToArray()) FinalizeObject(child.Object);
+        // Most objects have no children: no work list for them.
+        if (obj.ChildTransforms.Count == 0) return;
+        var pending = new Stack<SceneObject>();
+        PushChildren(obj, pending);
+        while (pending.Count > 0)
+        {
+            SceneObject o = pending.Pop();
+            foreach (Component c in o.ComponentsSnapshot()) FinalizeComponent(c);
+            PushChildren(o, pending);
+        }
+    }
+
+    // The children as they are once the object's own callbacks have run, first child on top.
+    private static void PushChildren(SceneObject o, Stack<SceneObject> pending)
+    {
+        if (o.ChildTransforms.Count == 0) return;
+        SceneTransform[] children = [.. o.ChildTransforms];
+        for (int i = children.Length - 1; i >= 0; i--) pending.Push(children[i].Object);
     }
 
     /// <summary>Disabling (if it runs) and then destruction (if it was created), each once.</summary>

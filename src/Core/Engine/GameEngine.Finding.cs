@@ -26,22 +26,34 @@ public sealed partial class GameEngine
             return null;
         }
 
-        static T? FindInObject(SceneObject o)
+        // Depth first in child order, as a loop: chains can be very long.
+        static T? FindInObject(SceneObject root)
         {
-            if (!o.ActiveInHierarchy || o.IsDestroyed) return null;
-            for (int i = 0; i < o.ComponentCount; i++)
+            Stack<SceneObject> pending = t_finding ??= new();
+            pending.Clear();
+            pending.Push(root);
+            while (pending.Count > 0)
             {
-                Component c = o.ComponentAt(i);
-                if (c is T t && c.IsRunning && !c.IsDestroyed) return t;
-            }
-            foreach (SceneTransform child in o.ChildTransforms)
-            {
-                T? r = FindInObject(child.Object);
-                if (r is not null) return r;
+                SceneObject o = pending.Pop();
+                if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
+                for (int i = 0; i < o.ComponentCount; i++)
+                {
+                    Component c = o.ComponentAt(i);
+                    if (c is T t && c.IsRunning && !c.IsDestroyed)
+                    {
+                        pending.Clear();
+                        return t;
+                    }
+                }
+                IReadOnlyList<SceneTransform> children = o.ChildTransforms;
+                for (int i = children.Count - 1; i >= 0; i--) pending.Push(children[i].Object);
             }
             return null;
         }
     }
+
+    // The search runs no callbacks, so one work stack per thread serves every search without allocating.
+    [ThreadStatic] private static Stack<SceneObject>? t_finding;
 
     /// <summary>Every live object in every loaded scene and the persistent one, parents before children. Allocates; for tools and tests.</summary>
     public IEnumerable<SceneObject> AllObjects()
@@ -51,13 +63,18 @@ public sealed partial class GameEngine
                 foreach (SceneObject o in Walk(root))
                     yield return o;
 
-        static IEnumerable<SceneObject> Walk(SceneObject o)
+        static IEnumerable<SceneObject> Walk(SceneObject root)
         {
-            if (o.IsDestroyed) yield break;
-            yield return o;
-            foreach (SceneTransform child in o.ChildTransforms.ToArray())
-                foreach (SceneObject d in Walk(child.Object))
-                    yield return d;
+            var pending = new Stack<SceneObject>();
+            pending.Push(root);
+            while (pending.Count > 0)
+            {
+                SceneObject o = pending.Pop();
+                if (o.IsDestroyed) continue;
+                yield return o;
+                SceneTransform[] children = [.. o.ChildTransforms];
+                for (int i = children.Length - 1; i >= 0; i--) pending.Push(children[i].Object);
+            }
         }
     }
 }

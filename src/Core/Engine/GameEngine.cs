@@ -236,7 +236,22 @@ public sealed partial class GameEngine
         scene.IsLoaded = false;
         _scenes.Remove(scene);
         if (ReferenceEquals(ActiveScene, scene)) ActiveScene = _scenes.Count > 0 ? _scenes[^1] : CreateScene("Untitled");
-        foreach (SceneObject root in scene.Roots.ToArray()) DestroyImmediate(root);
+        // Each root is destroyed in turn, as DestroyImmediate would, but taken out of the root list in
+        // one pass at the end: a removal per root made unloading a scene of many roots quadratic.
+        SceneObject[] roots = [.. scene.Roots];
+        foreach (SceneObject root in roots)
+        {
+            // A callback may already have destroyed or moved it.
+            if (!root.IsRoot || !ReferenceEquals(root.Scene, scene)) continue;
+            MarkDestroyed(root);
+            _life.FinalizeObject(root);
+        }
+        scene.Roots.RemoveAll(static r =>
+        {
+            if (!r.IsDestroyed) return false;
+            r.IsRoot = false;
+            return true;
+        });
     }
 
     /// <summary>
@@ -356,24 +371,47 @@ public sealed partial class GameEngine
         _life.Refresh(c);
     }
 
+    // The walks down a subtree are loops with their own stack, since chains can be very long.
     private void RefreshSubtree(SceneObject obj)
     {
-        foreach (Component c in obj.ComponentsSnapshot()) _life.Refresh(c);
-        foreach (SceneTransform child in obj.ChildTransforms.ToArray()) RefreshSubtree(child.Object);
+        var pending = new Stack<SceneObject>();
+        pending.Push(obj);
+        while (pending.Count > 0)
+        {
+            SceneObject o = pending.Pop();
+            foreach (Component c in o.ComponentsSnapshot()) _life.Refresh(c);
+            SceneTransform[] children = [.. o.ChildTransforms];
+            for (int i = children.Length - 1; i >= 0; i--) pending.Push(children[i].Object);
+        }
     }
 
     private static void UpdateActiveInHierarchy(SceneObject obj)
     {
-        SceneTransform? parent = obj.ParentTransform;
-        obj.SetActiveInHierarchy(obj.ActiveSelf && (parent is null || parent.Object.ActiveInHierarchy));
-        foreach (SceneTransform child in obj.ChildTransforms) UpdateActiveInHierarchy(child.Object);
+        var pending = new Stack<SceneObject>();
+        pending.Push(obj);
+        while (pending.Count > 0)
+        {
+            SceneObject o = pending.Pop();
+            SceneTransform? parent = o.ParentTransform;
+            o.SetActiveInHierarchy(o.ActiveSelf && (parent is null || parent.Object.ActiveInHierarchy));
+            foreach (SceneTransform child in o.ChildTransforms) pending.Push(child.Object);
+        }
     }
 
     private static void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
         for (int k = 0; k < obj.ComponentCount; k++) obj.ComponentAt(k).IsDestroyed = true;
-        foreach (SceneTransform child in obj.ChildTransforms) MarkDestroyed(child.Object);
+        if (obj.ChildTransforms.Count == 0) return;
+        var pending = new Stack<SceneObject>();
+        pending.Push(obj);
+        while (pending.Count > 0)
+        {
+            SceneObject o = pending.Pop();
+            o.IsDestroyed = true;
+            for (int k = 0; k < o.ComponentCount; k++) o.ComponentAt(k).IsDestroyed = true;
+            foreach (SceneTransform child in o.ChildTransforms) pending.Push(child.Object);
+        }
     }
 
     /// <summary>Restores the previous <see cref="Current"/> engine when disposed.</summary>

@@ -233,11 +233,22 @@ public sealed class SceneObject : EngineObject
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
         T? own = GetComponent<T>();
-        if (own is not null) return own;
-        foreach (SceneTransform child in ChildTransforms)
+        if (own is not null || ChildTransforms.Count == 0) return own;
+        Stack<SceneObject> pending = t_walk ??= new();
+        int bottom = pending.Count;
+        PushChildren(this, pending);
+        while (pending.Count > bottom)
         {
-            T? c = child.Object.GetComponentInChildren<T>(includeInactive);
-            if (c is not null) return c;
+            SceneObject o = pending.Pop();
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            T? c = o.GetComponent<T>();
+            if (c is null)
+            {
+                PushChildren(o, pending);
+                continue;
+            }
+            while (pending.Count > bottom) pending.Pop();
+            return c;
         }
         return null;
     }
@@ -245,9 +256,26 @@ public sealed class SceneObject : EngineObject
     public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
-        GetComponents(results);
-        foreach (SceneTransform child in ChildTransforms)
-            child.Object.GetComponentsInChildren(includeInactive, results);
+        Stack<SceneObject> pending = t_walk ??= new();
+        int bottom = pending.Count;
+        pending.Push(this);
+        while (pending.Count > bottom)
+        {
+            SceneObject o = pending.Pop();
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            o.GetComponents(results);
+            PushChildren(o, pending);
+        }
+    }
+
+    // Work stack of the searches down the tree, which are loops since chains can be very long; they
+    // run no callbacks, and a nested search keeps above its caller's part.
+    [ThreadStatic] private static Stack<SceneObject>? t_walk;
+
+    private static void PushChildren(SceneObject o, Stack<SceneObject> pending)
+    {
+        IReadOnlyList<SceneTransform> children = o.ChildTransforms;
+        for (int i = children.Count - 1; i >= 0; i--) pending.Push(children[i].Object);
     }
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
@@ -292,8 +320,14 @@ public sealed class SceneObject : EngineObject
 
     internal void SetSceneRecursive(Scene scene)
     {
-        Scene = scene;
-        foreach (SceneTransform child in ChildTransforms) child.Object.SetSceneRecursive(scene);
+        var pending = new Stack<SceneObject>();
+        pending.Push(this);
+        while (pending.Count > 0)
+        {
+            SceneObject o = pending.Pop();
+            o.Scene = scene;
+            foreach (SceneTransform child in o.ChildTransforms) pending.Push(child.Object);
+        }
     }
 
     public override string ToString() => Name;

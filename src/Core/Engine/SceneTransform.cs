@@ -275,25 +275,66 @@ public sealed class SceneTransform
 
     internal void ClearParentLink() => _parent = null;
 
+    // Work lists for the walks below, one per thread: engines in tests run on several threads.
+    [ThreadStatic] private static Stack<SceneTransform>? t_marks;
+    [ThreadStatic] private static List<SceneTransform>? t_chain;
+
     private void MarkDirty()
+    {
+        MarkOne();
+        if (_children is null) return;
+        // A loop with its own stack, since chains can be very long. A child still dirty has not been
+        // read since its last notice (reading refreshes the whole chain above it), so it and
+        // everything below already know; repeated writes stay O(1). A notice may move transforms, so
+        // this walk keeps to its own part of the shared stack.
+        Stack<SceneTransform> stack = t_marks ??= new();
+        int bottom = stack.Count;
+        PushCleanChildren(this, stack);
+        while (stack.Count > bottom)
+        {
+            SceneTransform t = stack.Pop();
+            if (t._worldDirty) continue;
+            t.MarkOne();
+            PushCleanChildren(t, stack);
+        }
+    }
+
+    private void MarkOne()
     {
         _worldDirty = true;
         _inverseDirty = true;
         _version++;
         PlacementChanged?.Invoke();
-        // A child still dirty has not been read since its last notice (reading refreshes the whole
-        // chain above it), so it and everything below already know; repeated writes stay O(1).
-        if (_children is null) return;
-        for (int i = 0; i < _children.Count; i++)
-        {
-            SceneTransform child = _children[i];
-            if (!child._worldDirty) child.MarkDirty();
-        }
+    }
+
+    private static void PushCleanChildren(SceneTransform t, Stack<SceneTransform> stack)
+    {
+        List<SceneTransform>? children = t._children;
+        if (children is null) return;
+        for (int i = children.Count - 1; i >= 0; i--)
+            if (!children[i]._worldDirty) stack.Push(children[i]);
     }
 
     private void Refresh()
     {
         if (!_worldDirty) return;
+        if (_parent is not { _worldDirty: true })
+        {
+            RefreshOne();
+            return;
+        }
+        // Everything above a clean transform is clean, so the dirty part is one chain up from here:
+        // gather it and refresh it from the top, without recursing up a long chain.
+        List<SceneTransform> chain = t_chain ??= [];
+        int bottom = chain.Count;
+        for (SceneTransform? t = this; t is { _worldDirty: true }; t = t._parent) chain.Add(t);
+        for (int i = chain.Count - 1; i >= bottom; i--) chain[i].RefreshOne();
+        chain.RemoveRange(bottom, chain.Count - bottom);
+    }
+
+    // The parent, if any, is clean.
+    private void RefreshOne()
+    {
         Mat4 local = Mat4.TRS(_localPosition, _localRotation, _localScale);
         if (_parent is null)
         {
@@ -302,8 +343,8 @@ public sealed class SceneTransform
         }
         else
         {
-            _localToWorld = _parent.LocalToWorldMatrix * local;
-            _worldRotation = (_parent.Rotation * _localRotation).Normalized;
+            _localToWorld = _parent._localToWorld * local;
+            _worldRotation = (_parent._worldRotation * _localRotation).Normalized;
         }
         _worldDirty = false;
     }

@@ -53,7 +53,7 @@ public sealed class FinishPanel : Component
     public void Finish()
     {
         if (!EngineObject.IsLive(Timer)) return;
-        double seconds = Timer!.Elapsed;
+        double seconds = Timer!.ElapsedSeconds;
         GameSaves saves = GameSaves.Of(Engine);
         LastTime = seconds;
         LastWasBest = saves.RecordFinish(Tower, seconds);

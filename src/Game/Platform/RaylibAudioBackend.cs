@@ -11,7 +11,7 @@ namespace Tarvo.Game.Platform;
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private readonly Dictionary<AudioClip, Sound> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Voice> _voices = [];
+    private readonly VoiceTable<Voice> _voices = new();
     private readonly AudioMixer _mixer = new();
 
     public int CreateVoice(AudioClip clip)
@@ -29,8 +29,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             }
             _clips[clip] = sound;
         }
-        _voices.Add(new Voice { Sound = Raylib.LoadSoundAlias(sound), Alive = true, Volume = 1f, Bus = AudioBus.Effects });
-        return _voices.Count - 1;
+        return _voices.Add(new Voice { Sound = Raylib.LoadSoundAlias(sound), Alive = true, Volume = 1f, Bus = AudioBus.Effects });
     }
 
     private int CreateStream(AudioClip clip)
@@ -42,31 +41,32 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
         Music music = Raylib.LoadMusicStreamFromMemory(type, data, wav.Length);
         music.Looping = true;
-        _voices.Add(new Voice { Music = music, Streamed = true, Data = data, Alive = true, Volume = 1f, Bus = AudioBus.Effects });
-        return _voices.Count - 1;
+        return _voices.Add(new Voice { Music = music, Streamed = true, Data = data, Alive = true, Volume = 1f, Bus = AudioBus.Effects });
     }
 
     public void ReleaseVoice(int voice)
     {
-        Voice v = _voices[voice];
-        if (!v.Alive) return;
+        if (!_voices.TryGet(voice, out Voice v)) return;
         if (v.Streamed)
         {
             Raylib.StopMusicStream(v.Music);
             Raylib.UnloadMusicStream(v.Music);
             System.Runtime.InteropServices.NativeMemory.Free(v.Data);
             v.Data = null;
-            v.Alive = false;
-            return;
         }
-        Raylib.StopSound(v.Sound);
-        Raylib.UnloadSoundAlias(v.Sound);
+        else
+        {
+            Raylib.StopSound(v.Sound);
+            Raylib.UnloadSoundAlias(v.Sound);
+        }
         v.Alive = false;
+        _voices.Remove(voice);
     }
 
+    // A released handle is ignored, as the device has nothing left to play for it.
     public void Play(int voice, bool loop)
     {
-        Voice v = _voices[voice];
+        if (!_voices.TryGet(voice, out Voice v)) return;
         v.Loop = loop;
         v.Wanted = true;
         if (v.Streamed)
@@ -79,7 +79,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Stop(int voice)
     {
-        Voice v = _voices[voice];
+        if (!_voices.TryGet(voice, out Voice v)) return;
         v.Wanted = false;
         if (!v.Alive) return;
         if (v.Streamed) Raylib.StopMusicStream(v.Music);
@@ -88,14 +88,14 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetVolume(int voice, float volume)
     {
-        Voice v = _voices[voice];
+        if (!_voices.TryGet(voice, out Voice v)) return;
         v.Volume = volume;
         ApplyVolume(v);
     }
 
     public void SetBus(int voice, AudioBus bus)
     {
-        Voice v = _voices[voice];
+        if (!_voices.TryGet(voice, out Voice v)) return;
         if (v.Bus == bus) return;
         v.Bus = bus;
         ApplyVolume(v);
@@ -112,8 +112,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.SetMasterVolume(_mixer.GetVolume(AudioBus.Master));
             return;
         }
-        for (int i = 0; i < _voices.Count; i++)
-            if (_voices[i].Bus == bus) ApplyVolume(_voices[i]);
+        for (int i = 0; i < _voices.LiveCount; i++)
+            if (_voices.LiveAt(i).Bus == bus) ApplyVolume(_voices.LiveAt(i));
     }
 
     private void ApplyVolume(Voice v)
@@ -125,24 +125,23 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetPitch(int voice, float pitch)
     {
-        Voice v = _voices[voice];
-        if (!v.Alive) return;
+        if (!_voices.TryGet(voice, out Voice v)) return;
         if (v.Streamed) Raylib.SetMusicPitch(v.Music, MathF.Max(0.01f, pitch));
         else Raylib.SetSoundPitch(v.Sound, MathF.Max(0.01f, pitch));
     }
 
     public bool IsPlaying(int voice)
     {
-        Voice v = _voices[voice];
+        if (!_voices.TryGet(voice, out Voice v)) return false;
         return v.Alive && v.Wanted && (v.Loop || (v.Streamed ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Sound)));
     }
 
     public void Update()
     {
-        for (int i = 0; i < _voices.Count; i++)
+        for (int i = 0; i < _voices.LiveCount; i++)
         {
-            Voice v = _voices[i];
-            if (!v.Alive || !v.Wanted) continue;
+            Voice v = _voices.LiveAt(i);
+            if (!v.Wanted) continue;
             if (v.Streamed)
             {
                 // A stream plays only as far as it is fed: top up its buffers every frame.
@@ -158,7 +157,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < _voices.Count; i++) ReleaseVoice(i);
+        while (_voices.LiveCount > 0) ReleaseVoice(_voices.LiveHandleAt(0));
         foreach (Sound s in _clips.Values) Raylib.UnloadSound(s);
         _clips.Clear();
     }

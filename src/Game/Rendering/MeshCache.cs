@@ -1,4 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tarvo.Core.Engine;
 using Tarvo.Core.Mathematics;
 using Tarvo.Core.Rendering;
 
@@ -10,9 +13,21 @@ internal sealed unsafe class MeshCache : IDisposable
     private readonly Mesh _box;
     private readonly Mesh _plane;
     private readonly Mesh _cylinder;
-    private readonly Dictionary<MeshData, (Mesh Mesh, int Version, int Id)> _uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshData, (Mesh Mesh, int Version, int Id, int Sweep)> _uploaded = new(ReferenceEqualityComparer.Instance);
     // Ids below this are the primitives', by kind.
     private int _nextId = 16;
+
+    // Every so many frames the meshes that no live renderer shows any more are freed, so an unloaded
+    // section gives its GPU memory back instead of holding it to exit. Frames are told apart by the
+    // engine's frame count as renderers are drawn, which keeps the whole matter inside this cache.
+    internal const int SweepEveryFrames = 120;
+    private int _lastFrame = int.MinValue;
+    private int _framesSinceSweep;
+    private int _sweep;
+    private readonly List<MeshData> _unused = [];
+
+    /// <summary>The meshes uploaded from mesh data and not freed yet.</summary>
+    internal int UploadedCount => _uploaded.Count;
 
     public MeshCache()
     {
@@ -45,6 +60,7 @@ internal sealed unsafe class MeshCache : IDisposable
         switch (r.Kind)
         {
             case PrimitiveKind.Mesh:
+                NoteFrame(r);
                 if (r.Mesh is not null && For(r.Mesh, out id) is { } uploaded) { mesh = uploaded; return true; }
                 mesh = default;
                 id = -1;
@@ -62,6 +78,38 @@ internal sealed unsafe class MeshCache : IDisposable
 
     public Mesh? For(MeshData data) => For(data, out _);
 
+    private void NoteFrame(MeshRenderer r)
+    {
+        GameEngine engine = r.Engine;
+        int frame = engine.Time.FrameCount;
+        if (frame == _lastFrame) return;
+        _lastFrame = frame;
+        if (++_framesSinceSweep < SweepEveryFrames) return;
+        _framesSinceSweep = 0;
+        ReleaseUnused(engine.Rendering.Renderers);
+    }
+
+    /// <summary>Frees every uploaded mesh that none of the live renderers uses; allocates nothing once warm.</summary>
+    internal void ReleaseUnused(IReadOnlyList<MeshRenderer> live)
+    {
+        if (_uploaded.Count == 0) return;
+        int sweep = ++_sweep;
+        for (int i = 0; i < live.Count; i++)
+        {
+            if (live[i] is not { Kind: PrimitiveKind.Mesh, Mesh: { } data }) continue;
+            ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_uploaded, data);
+            if (!Unsafe.IsNullRef(ref entry)) entry.Sweep = sweep;
+        }
+        foreach (var (data, entry) in _uploaded)
+            if (entry.Sweep != sweep) _unused.Add(data);
+        foreach (MeshData data in _unused)
+        {
+            Raylib.UnloadMesh(_uploaded[data].Mesh);
+            _uploaded.Remove(data);
+        }
+        _unused.Clear();
+    }
+
     private Mesh? For(MeshData data, out int id)
     {
         if (_uploaded.TryGetValue(data, out var entry) && entry.Version == data.Version) { id = entry.Id; return entry.Mesh; }
@@ -70,7 +118,7 @@ internal sealed unsafe class MeshCache : IDisposable
         if (data.Indices.Length == 0) { _uploaded.Remove(data); id = -1; return null; }
         Mesh mesh = Upload(data);
         id = known ? entry.Id : _nextId++;
-        _uploaded[data] = (mesh, data.Version, id);
+        _uploaded[data] = (mesh, data.Version, id, _sweep);
         return mesh;
     }
 
@@ -168,7 +216,7 @@ internal sealed unsafe class MeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (mesh, _, _) in _uploaded.Values) Raylib.UnloadMesh(mesh);
+        foreach (var (mesh, _, _, _) in _uploaded.Values) Raylib.UnloadMesh(mesh);
         _uploaded.Clear();
         Raylib.UnloadMesh(_box);
         Raylib.UnloadMesh(Sphere);

@@ -23,6 +23,9 @@ public sealed partial class DynamicEnvironment : Component
     /// <summary>The spawned content, while the section has it.</summary>
     public SceneObject? LoadedContent => EngineObject.IsLive(_loadedAsset) ? _loadedAsset : null;
 
+    /// <summary>The address of the section's template in the resource store.</summary>
+    internal string ResourceAddress => _resourceAddress ?? string.Empty;
+
     /// <summary>True between a load's start and its completion.</summary>
     public bool IsLoading => _awaitingCompletion;
 

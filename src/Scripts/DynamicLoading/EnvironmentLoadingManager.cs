@@ -1,3 +1,4 @@
+using Tarvo.Core.Content;
 using Tarvo.Core.Debugging;
 using Tarvo.Core.Designer;
 using Tarvo.Core.Engine;
@@ -19,6 +20,8 @@ public sealed partial class EnvironmentLoadingManager : Component
     private bool _reportedNoTarget;
     private bool[] _reportedMissing = [];
     private float[] _retryAt = [];
+    // The section the templates were last trimmed around.
+    private int _templatesNear = -1;
 
     [DesignerField, Tooltip("The transform of the target that will be tracked and processed as the loading marker")]
     public SceneTransform? TrackTarget { get; private set; }
@@ -77,6 +80,7 @@ public sealed partial class EnvironmentLoadingManager : Component
     protected override void OnEnabled()
     {
         _loadedMask = 0;
+        _templatesNear = -1;
         SectionMarker[]? sections = Sections;
         if (sections is not null && _reportedMissing.Length != sections.Length) _reportedMissing = new bool[sections.Length];
         ApplyCurrentMask();
@@ -155,6 +159,56 @@ public sealed partial class EnvironmentLoadingManager : Component
         }
         _reportedNoTarget = false;
         ProcessEnvironmentLoads(GetCurrentLoadMask());
+        // Once a load was issued there is a store to trim; it is trimmed as the target changes section.
+        if (_loadedMask != 0) EvictFarTemplates(TrackTarget!.Position.Y);
+    }
+
+    /// <summary>
+    /// Sections further than this from the one the target is in lose their built template in the
+    /// resource store (their spawned copies are not touched); coming back reads the file again. Without
+    /// this a climb ends with every section's template in memory.
+    /// </summary>
+    public const int TemplateKeepSections = 3;
+
+    private void EvictFarTemplates(float y)
+    {
+        SectionMarker[]? sections = Sections;
+        if (sections is null || sections.Length <= 2 * TemplateKeepSections + 1) return;
+        int near = NearestSection(sections, y);
+        if (near == _templatesNear) return;
+        _templatesNear = near;
+        ResourceStore store = Engine.Content.Resources;
+        for (int i = 0; i < sections.Length; i++)
+        {
+            if (Math.Abs(i - near) <= TemplateKeepSections) continue;
+            DynamicEnvironment? environment = sections[i].Environment;
+            if (!EngineObject.IsLive(environment) || environment!.IsLoading) continue;
+            string address = environment.ResourceAddress;
+            if (!UsedNear(sections, near, address)) store.Evict(address);
+        }
+    }
+
+    // The section whose band's middle is nearest; bands overlap by their buffer, and a tie goes to the later one.
+    private static int NearestSection(SectionMarker[] sections, float y)
+    {
+        int best = 0;
+        float bestGap = float.PositiveInfinity;
+        for (int i = 0; i < sections.Length; i++)
+        {
+            Vec2 band = sections[i].HeightBounds;
+            float gap = MathF.Abs((band.X + band.Y) * 0.5f - y);
+            if (gap <= bestGap) (best, bestGap) = (i, gap);
+        }
+        return best;
+    }
+
+    // Sections may share a template; one a near section uses stays.
+    private static bool UsedNear(SectionMarker[] sections, int near, string address)
+    {
+        int from = Math.Max(0, near - TemplateKeepSections), to = Math.Min(sections.Length - 1, near + TemplateKeepSections);
+        for (int i = from; i <= to; i++)
+            if (EngineObject.IsLive(sections[i].Environment) && sections[i].Environment!.ResourceAddress == address) return true;
+        return false;
     }
 
     private int GetCurrentLoadMask()

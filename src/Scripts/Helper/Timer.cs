@@ -13,8 +13,15 @@ namespace Tarvo.Helper;
 [OnePerObject]
 public sealed class Timer : Component
 {
+    // The float view of the elapsed time, kept for what reads the field; the count below is the truth.
     private float _elapsed;
     private float _updateTimer;
+    // Elapsed time kept exactly: whole steps at the current step length on top of the seconds run at
+    // earlier lengths. A float sum of 0.02 s steps gains seconds over an hour of play.
+    private double _elapsedBefore;
+    private long _steps;
+    private float _stepLength;
+    private double _stepSeconds;
     // What the display was last given, so a refresh that would show the same text leaves it as it is
     // (refreshing every fixed step would otherwise format a new string 60 times a second).
     private TextDisplay? _shownOn;
@@ -40,18 +47,40 @@ public sealed class Timer : Component
         _displayFormat = "{0} : {1}";
     }
 
+    /// <summary>The elapsed run time as a float; <see cref="ElapsedSeconds"/> holds it exactly.</summary>
     public float Elapsed => _elapsed;
+
+    /// <summary>The elapsed run time in seconds, without the drift of a float sum.</summary>
+    public double ElapsedSeconds
+    {
+        get
+        {
+            double exact = _elapsedBefore + _steps * _stepSeconds;
+            // The float field was written from outside (a designer tool, a test): it is the time now.
+            return (float)exact == _elapsed ? exact : _elapsed;
+        }
+    }
 
     protected override void OnCreated()
     {
-        _elapsed = 0f;
+        SetElapsed(0.0);
         UpdateDisplay();
     }
 
     protected override void OnFixedStep()
     {
         float step = Time.FixedDeltaTime;
-        _elapsed += step;
+        double exact = ElapsedSeconds;
+        if (step != _stepLength || exact != _elapsedBefore + _steps * _stepSeconds)
+        {
+            SetElapsed(exact);
+            _stepLength = step;
+            // The step as the decimal it was written as: 0.02f widened is 0.0199999996, which loses
+            // 0.08 ms a minute. Parsing runs only when the step length changes.
+            _stepSeconds = double.Parse(step.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        }
+        _steps++;
+        _elapsed = (float)(_elapsedBefore + _steps * _stepSeconds);
         _updateTimer += step;
         // A ten-thousandth of a step of slack, so float drift does not push a refresh one step late.
         if (_updateTimer + step * 1e-4f >= _updateFrequency) UpdateDisplay();
@@ -64,15 +93,22 @@ public sealed class Timer : Component
 
     public void ResetTimer()
     {
-        _elapsed = 0f;
+        SetElapsed(0.0);
         UpdateDisplay();
+    }
+
+    private void SetElapsed(double seconds)
+    {
+        _elapsedBefore = seconds;
+        _steps = 0;
+        _elapsed = (float)seconds;
     }
 
     public void UpdateDisplay()
     {
         _updateTimer = 0f;
         if (_display is null || _display.IsDestroyed) return;
-        var span = TimeSpan.FromMilliseconds(Math.Round((double)_elapsed * 1000.0, MidpointRounding.AwayFromZero));
+        var span = TimeSpan.FromMilliseconds(Math.Round(ElapsedSeconds * 1000.0, MidpointRounding.AwayFromZero));
         int minutes = (int)span.TotalMinutes;
         int seconds = span.Seconds;
         string format = _displayFormat ?? string.Empty;

@@ -30,8 +30,16 @@ public sealed partial class LoadingScreen : Component
         StartRoutine(LoadNextScene_CR());
     }
 
-    // A disabled screen stops reporting; enabling it again starts over with a new load.
-    protected override void OnDisabled() => StopAllRoutines();
+    private SceneLoadOperation? _load;
+
+    // A disabled screen stops reporting and abandons its load, which would otherwise wait for
+    // activation for ever with the parsed scene in hand; enabling it again starts over with a new load.
+    protected override void OnDisabled()
+    {
+        StopAllRoutines();
+        _load?.Cancel();
+        _load = null;
+    }
 
     private IEnumerator LoadNextScene_CR()
     {
@@ -42,6 +50,7 @@ public sealed partial class LoadingScreen : Component
         if (next < 0) next = 0;
         SceneLoadOperation load = scenes.LoadSceneAsync(next, LoadSceneMode.Single);
         load.AllowSceneActivation = false;
+        _load = load;
 
         if (MinLoadTime > 0f)
         {

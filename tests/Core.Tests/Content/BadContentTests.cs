@@ -1,5 +1,6 @@
 using System.Text;
 using CsCheck;
+using Tarvo.Tests.Shared;
 using Tarvo.Core.Content;
 using Tarvo.Core.Engine;
 
@@ -77,7 +78,7 @@ public sealed class BadContentTests : IDisposable
         engine.UseContent(_content.Folder);
 
         Gen.Select(Gen.Int[0, valid.Length - 1], Gen.Int[0, 4], Gen.Byte, Gen.Int[1, 40])
-            .Sample((position, operation, value, length) =>
+            .Holds((position, operation, value, length) =>
             {
                 byte[] corrupt = Corrupt(valid, position, operation, value, length);
                 try
@@ -110,7 +111,7 @@ public sealed class BadContentTests : IDisposable
             ("Tarvo.Core.Physics.SphereCollider", "Radius", 1, true), ("Tarvo.Core.Physics.CapsuleCollider", "Height", 1, true),
         ];
         Gen.Select(Gen.Int[0, places.Length - 1], Gen.Int[0, 3], Gen.Int[0, s_badNumbers.Length - 1], Gen.Int[0, s_goodNumbers.Length - 1], Gen.Bool)
-            .Sample((place, slot, badIndex, goodIndex, bad) =>
+            .Holds((place, slot, badIndex, goodIndex, bad) =>
             {
                 (string collider, string field, int count, bool size) = places[place];
                 string good = s_goodNumbers[goodIndex];

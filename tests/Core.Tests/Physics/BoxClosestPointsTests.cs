@@ -1,4 +1,5 @@
 using CsCheck;
+using Tarvo.Tests.Shared;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -30,7 +31,7 @@ public class BoxClosestPointsTests
     [Fact]
     public void A_segment_or_a_point_comes_as_close_to_a_box_as_the_general_distance_says()
     {
-        Gen.Select(Point, Point, Half, Gen.Bool).Sample((a, b, half, point) =>
+        Gen.Select(Point, Point, Half, Gen.Bool).Holds((a, b, half, point) =>
         {
             if (point) b = a;
             float squared = SegmentBox.Closest(a, b, half, out JVector onSegment, out JVector onBox);
@@ -46,25 +47,42 @@ public class BoxClosestPointsTests
         }, iter: 5000);
     }
 
+    private static readonly Gen<(JVector, JVector)> RayEnds = Gen.Select(Point, Point);
+
     [Fact]
     public void A_ray_meets_a_turned_box_where_the_general_ray_cast_does()
     {
         var (_, shape) = TurnedBox();
-        Gen.Select(Point, Point).Sample((from, toward) =>
-        {
-            JVector origin = from * 2f, direction = toward - origin;
-            if (direction.LengthSquared() < 1e-4f) return true;
-            bool met = shape.LocalRayCast(origin, direction, out JVector normal, out float lambda);
-            bool expected = NarrowPhase.RayCast(shape, origin, direction, out float expectedLambda, out JVector expectedNormal);
-            // The general cast can report a miss as a hit far beyond any cast's length.
-            expected &= expectedLambda * direction.Length() < 100f;
-            if (met != expected) return Grazes(shape, origin, direction);
-            if (!met) return true;
-            float scale = direction.Length();
-            // An origin on the surface is met at once by one and a whisker later by the other.
-            if (expectedLambda <= 0f) return lambda * scale < 2e-3f;
-            return MathF.Abs(lambda - expectedLambda) * scale < 2e-3f && OnFaceFacing(shape, origin + direction * lambda, normal, direction);
-        }, iter: 5000);
+        RayEnds.Holds((from, toward) => RayAgrees(shape, from, toward), iter: 5000);
+    }
+
+    // Cases that once failed: a ray skimming the bottom face at 1.5 degrees.
+    [Theory]
+    [InlineData("51xlkBht9LM2")]
+    public void A_ray_meets_a_turned_box_where_the_general_ray_cast_does_for_a_recorded_seed(string seed)
+    {
+        var (_, shape) = TurnedBox();
+        RayEnds.HoldsFor(t => RayAgrees(shape, t.Item1, t.Item2), seed);
+    }
+
+    private static bool RayAgrees(ConvexColliderShape shape, JVector from, JVector toward)
+    {
+        JVector origin = from * 2f, direction = toward - origin;
+        if (direction.LengthSquared() < 1e-4f) return true;
+        bool met = shape.LocalRayCast(origin, direction, out JVector normal, out float lambda);
+        bool expected = NarrowPhase.RayCast(shape, origin, direction, out float expectedLambda, out JVector expectedNormal);
+        // The general cast can report a miss as a hit far beyond any cast's length.
+        expected &= expectedLambda * direction.Length() < 100f;
+        if (met != expected) return Grazes(shape, origin, direction);
+        if (!met) return true;
+        float scale = direction.Length();
+        // An origin on the surface is met at once by one and a whisker later by the other.
+        if (expectedLambda <= 0f) return lambda * scale < 2e-3f;
+        // The general cast stops once it is within a small gap of the surface, and along a ray that skims a
+        // face that gap stretches by one over the sine of the angle (1.5 degrees: 0.06 mm becomes 2.4 mm). So
+        // the two agree across the face; the exact point must lie on the face itself.
+        float across = MathF.Abs(JVector.Dot(direction, normal));
+        return MathF.Abs(lambda - expectedLambda) * across < 5e-4f && OnFaceFacing(shape, origin + direction * lambda, normal, direction);
     }
 
     [Fact]
@@ -72,7 +90,7 @@ public class BoxClosestPointsTests
     {
         var (scene, shape) = TurnedBox();
         Collider collider = shape.Owner;
-        Gen.Select(Point, Point, Gen.Float[0.1f, 0.8f]).Sample((p1, p2, radius) =>
+        Gen.Select(Point, Point, Gen.Float[0.1f, 0.8f]).Holds((p1, p2, radius) =>
         {
             Vec3 a = JitterConvert.ToVec(p1 * 1.3f), b = JitterConvert.ToVec(p2 * 1.3f);
             PhysicsQueries.CapsuleQuery(a, b, radius, out CapsuleSupport support, out JQuaternion q, out JVector centre, out _);
@@ -92,7 +110,7 @@ public class BoxClosestPointsTests
     {
         Gen<JQuaternion> turn = Gen.Select(Gen.Float[0f, 360f], Point.Where(p => p.LengthSquared() > 0.01f),
             (angle, axis) => JitterConvert.ToJ(Quat.AngleAxis(angle, JitterConvert.ToVec(JVector.Normalize(axis)))));
-        Gen.Select(Point, turn, Half, turn, Half).Sample((centre, frameA, halfA, frameB, halfB) =>
+        Gen.Select(Point, turn, Half, turn, Half).Holds((centre, frameA, halfA, frameB, halfB) =>
         {
             JVector a = JVector.Zero, b = centre;
             bool overlaps = BoxOverlap.Overlaps(a, frameA, halfA, b, frameB, halfB);
@@ -111,7 +129,7 @@ public class BoxClosestPointsTests
         var (scene, box) = TurnedBox();
         CapsuleCollider capsule = scene.Capsule("C", Vec3.Zero, 0.4f, 1.6f, direction: 0);
         SphereCollider sphere = scene.Sphere("S", Vec3.Zero, 0.5f);
-        Gen.Select(Point, Gen.Float[0f, 360f], Gen.Bool).Sample((at, angle, round) =>
+        Gen.Select(Point, Gen.Float[0f, 360f], Gen.Bool).Holds((at, angle, round) =>
         {
             Collider other = round ? sphere : capsule;
             other.Transform.Position = JitterConvert.ToVec(at);
@@ -128,49 +146,63 @@ public class BoxClosestPointsTests
         }, iter: 5000, threads: 1);
     }
 
+    private static readonly Gen<JQuaternion> Turn = Gen.Select(Gen.Float[0f, 360f], Point.Where(p => p.LengthSquared() > 0.01f),
+        (angle, axis) => JitterConvert.ToJ(Quat.AngleAxis(angle, JitterConvert.ToVec(JVector.Normalize(axis)))));
+
+    private static readonly Gen<(JVector, JVector, (JQuaternion, JVector, JQuaternion, JVector))> SweptBoxes =
+        Gen.Select(Point, Point.Where(p => p.LengthSquared() > 0.01f), Gen.Select(Turn, Half, Turn, Half));
+
     [Fact]
-    public void A_box_swept_at_a_turned_box_touches_it_where_the_general_sweep_says()
+    public void A_box_swept_at_a_turned_box_touches_it_where_the_general_sweep_says() =>
+        SweptBoxes.Holds(SweepAgrees, iter: 5000);
+
+    // Cases that once failed: a face skimming B's face a tenth of a millimetre off all along the path.
+    [Theory]
+    [InlineData("ez5OauZWnuQa")]
+    public void A_box_swept_at_a_turned_box_touches_it_where_the_general_sweep_says_for_a_recorded_seed(string seed) =>
+        SweptBoxes.HoldsFor(t => SweepAgrees(t.Item1, t.Item2, t.Item3), seed);
+
+    private static bool SweepAgrees(JVector from, JVector toward, (JQuaternion, JVector, JQuaternion, JVector) boxes)
     {
-        Gen<JQuaternion> turn = Gen.Select(Gen.Float[0f, 360f], Point.Where(p => p.LengthSquared() > 0.01f),
-            (angle, axis) => JitterConvert.ToJ(Quat.AngleAxis(angle, JitterConvert.ToVec(JVector.Normalize(axis)))));
         const float reach = 8f;
-        Gen.Select(Point, Point.Where(p => p.LengthSquared() > 0.01f), Gen.Select(turn, Half, turn, Half)).Sample((from, toward, boxes) =>
+        var (frameA, halfA, frameB, halfB) = boxes;
+        JVector start = from * 2f, dir = JVector.Normalize(toward), centre = JVector.Zero;
+        bool met = BoxSweep.Sweep(start, frameA, halfA, dir, reach, centre, frameB, halfB, out JVector point, out JVector normal, out float lambda);
+        bool expected = NarrowPhase.Sweep(new BoxSupport(halfA), new BoxSupport(halfB), frameA, frameB, start, centre, dir, JVector.Zero,
+            out _, out _, out _, out float expectedLambda) && expectedLambda <= reach;
+        float GapAt(float t) => NarrowPhase.Distance(new BoxSupport(halfA), new BoxSupport(halfB), frameA, frameB, start + dir * t, centre,
+            out _, out _, out _, out float d) ? d : 0f;
+        // How far A reaches into B there (negative: how far apart they are).
+        float DepthAt(float t)
         {
-            var (frameA, halfA, frameB, halfB) = boxes;
-            JVector start = from * 2f, dir = JVector.Normalize(toward), centre = JVector.Zero;
-            bool met = BoxSweep.Sweep(start, frameA, halfA, dir, reach, centre, frameB, halfB, out JVector point, out JVector normal, out float lambda);
-            bool expected = NarrowPhase.Sweep(new BoxSupport(halfA), new BoxSupport(halfB), frameA, frameB, start, centre, dir, JVector.Zero,
-                out _, out _, out _, out float expectedLambda) && expectedLambda <= reach;
-            float GapAt(float t) => NarrowPhase.Distance(new BoxSupport(halfA), new BoxSupport(halfB), frameA, frameB, start + dir * t, centre,
-                out _, out _, out _, out float d) ? d : 0f;
-            if (met != expected)
-            {
-                // Only a path that all but touches may be counted either way.
-                float closest = float.PositiveInfinity;
-                for (float t = 0f; t <= reach; t += 0.002f) closest = MathF.Min(closest, GapAt(t));
-                return closest < 2e-3f;
-            }
-            if (!met) return true;
-            if (expectedLambda <= 0f || lambda == 0f) return lambda < 2e-3f && expectedLambda < 2e-3f;
-            if (MathF.Abs(lambda - expectedLambda) > 5e-3f)
-            {
-                // A slanted face skimming an edge meets it at a point the two methods place apart; ours must
-                // still be a touch, with no deeper one before it.
-                float DepthAt(float t)
-                {
-                    NarrowPhase.MprEpa(new BoxSupport(halfA), new BoxSupport(halfB), frameA, frameB, start + dir * t, centre,
-                        out _, out _, out _, out float depth, 0.01f);
-                    return depth;
-                }
-                if (GapAt(lambda + 1e-3f) > 2e-3f || DepthAt(lambda - 1e-3f) > 2e-3f) return false;
-            }
-            // The normal separates the boxes just before the touch, and the point lies on B.
-            JVector before = start + dir * (lambda - 2e-3f);
-            float aFar = JVector.Dot(before, normal) + Extent(frameA, halfA, normal);
-            float bNear = JVector.Dot(centre, normal) - Extent(frameB, halfB, normal);
-            JVector local = JVector.ConjugatedTransform(point - centre, frameB);
-            return aFar <= bNear + 1e-3f && Inside(local, halfB) && MathF.Abs(normal.Length() - 1f) < 1e-4f;
-        }, iter: 5000);
+            NarrowPhase.MprEpa(new BoxSupport(halfA), new BoxSupport(halfB), frameA, frameB, start + dir * t, centre,
+                out _, out _, out _, out float depth, 0.01f);
+            return depth;
+        }
+        if (met != expected)
+        {
+            // Only a path that all but touches may be counted either way.
+            float closest = float.PositiveInfinity;
+            for (float t = 0f; t <= reach; t += 0.002f) closest = MathF.Min(closest, GapAt(t));
+            return closest < 2e-3f;
+        }
+        if (!met) return true;
+        if (expectedLambda <= 0f || lambda == 0f)
+        {
+            if (lambda < 2e-3f && expectedLambda < 2e-3f) return true;
+            // A path that skims B from the start: the general sweep counts the whisker of a gap there as a
+            // touch at once; ours finds the touch further on, and nothing deeper may come before it.
+            return expectedLambda <= 0f && -DepthAt(0f) < 2e-3f && DepthAt(lambda - 1e-3f) <= 2e-3f;
+        }
+        // A slanted face skimming an edge meets it at a point the two methods place apart; ours must
+        // still be a touch, with no deeper one before it.
+        if (MathF.Abs(lambda - expectedLambda) > 5e-3f && (GapAt(lambda + 1e-3f) > 2e-3f || DepthAt(lambda - 1e-3f) > 2e-3f)) return false;
+        // The normal separates the boxes just before the touch, and the point lies on B.
+        JVector before = start + dir * (lambda - 2e-3f);
+        float aFar = JVector.Dot(before, normal) + Extent(frameA, halfA, normal);
+        float bNear = JVector.Dot(centre, normal) - Extent(frameB, halfB, normal);
+        JVector local = JVector.ConjugatedTransform(point - centre, frameB);
+        return aFar <= bNear + 1e-3f && Inside(local, halfB) && MathF.Abs(normal.Length() - 1f) < 1e-4f;
     }
 
     private static float Extent(in JQuaternion frame, in JVector half, in JVector along) =>
@@ -184,7 +216,7 @@ public class BoxClosestPointsTests
         if (JVector.Dot(normal, direction) >= 0f || MathF.Abs(n.Length() - 1f) > 1e-4f) return false;
         float along = JVector.Dot(p, n);
         float face = MathF.Abs(n.X) > 0.999f ? box.Half.X : MathF.Abs(n.Y) > 0.999f ? box.Half.Y : MathF.Abs(n.Z) > 0.999f ? box.Half.Z : float.NaN;
-        return MathF.Abs(along - face) < 1e-3f;
+        return MathF.Abs(along - face) < 1e-4f && Inside(p, box.Half + new JVector(1e-4f, 1e-4f, 1e-4f));
     }
 
     private static bool Inside(in JVector p, in JVector half) =>

@@ -1,4 +1,5 @@
 using CsCheck;
+using Tarvo.Tests.Shared;
 using Tarvo.Core.Engine;
 using Tarvo.Core.Mathematics;
 using Tarvo.Core.Physics;
@@ -21,7 +22,7 @@ public class CastRegionTests
     [Fact]
     public void A_cast_finds_the_same_hits_whatever_changed_since_the_casts_before_it()
     {
-        Gen.Select(Gen.Int[0, int.MaxValue], Gen.Select(Changes, Offset, Offset).Array[20, 60]).Sample((seed, steps) =>
+        Gen.Select(Gen.Int[0, int.MaxValue], Gen.Select(Changes, Offset, Offset).Array[20, 60]).Holds((seed, steps) =>
         {
             var scene = new PhysicsScene();
             var random = new Random(seed);
@@ -60,7 +61,7 @@ public class CastRegionTests
         TreeWalks walks = scene.Physics.Walks;
         var kept = new List<object>();
         var walked = new List<object>();
-        Gen.Select(Offset, Offset, Gen.Float[0f, 1.2f]).Sample((at, toward, distance) =>
+        Gen.Select(Offset, Offset, Gen.Float[0f, 1.2f]).Holds((at, toward, distance) =>
         {
             var origin = JitterConvert.ToJ(at * 2f);
             var extents = new Jitter2.LinearMath.JVector(0.3f, 0.8f, 0.3f);

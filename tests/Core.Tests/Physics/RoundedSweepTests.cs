@@ -1,4 +1,5 @@
 using CsCheck;
+using Tarvo.Tests.Shared;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -35,7 +36,7 @@ public class RoundedSweepTests
         scene.Physics.RayCast(new Ray(new Vec3(0f, 10f, 0f), Vec3.Down), new CastHit[1], 1f, -1);
         var shape = (RigidBodyShape)c.GetShape(0);
 
-        Gen.Select(Point, Direction, Gen.Float[0f, 0.7f], Gen.Float[0f, 360f]).Sample((start, dir, half, turn) =>
+        Gen.Select(Point, Direction, Gen.Float[0f, 0.7f], Gen.Float[0f, 360f]).Holds((start, dir, half, turn) =>
         {
             JQuaternion q = JitterConvert.ToJ(Quat.AngleAxis(turn, new Vec3(1f, 0.5f, 0.2f)).Normalized);
             var core = new SegmentSupport(half);

@@ -1,4 +1,5 @@
 using CsCheck;
+using Tarvo.Tests.Shared;
 using Tarvo.Core.Input;
 using Tarvo.Core.Mathematics;
 using Tarvo.Game.Replay;
@@ -17,7 +18,7 @@ public class FrameCodecTests
     [Fact]
     public void Any_sequence_of_frames_round_trips_exactly()
     {
-        s_frame.Array[1, 12].Sample(frames =>
+        s_frame.Array[1, 12].Holds(frames =>
         {
             var stream = new MemoryStream();
             var writer = new BinaryWriter(stream);

@@ -92,4 +92,30 @@ public sealed class ColumnStreamingTests : IDisposable
             _content.LogSink.Entries.Where(e => e.Message.StartsWith("[DynamicEnvironment] Loading: ", StringComparison.Ordinal)).Select(e => e.Message[30..]).Order());
         Assert.Equal([false, false, false, false, false, false, false, false, true, true], Present());
     }
+
+    [Fact]
+    public void Only_the_templates_within_three_sections_of_the_player_stay_built_and_a_section_left_behind_loads_again()
+    {
+        var store = _content.Engine.Content.Resources;
+        Settle(0f);
+        for (float y = 0f; y <= 100f; y += 5f)
+        {
+            _player.Transform.Position = new Vec3(0f, y, 0f);
+            _content.Engine.RunFrames(2, 1f / 60f);
+            Settle(y);
+            int near = Math.Clamp((int)(y / 10f), 0, SectionCount - 1);
+            for (int i = 0; i < SectionCount; i++)
+                if (Math.Abs(i - near) > EnvironmentLoadingManager.TemplateKeepSections)
+                    Assert.False(store.HasTemplate($"Column/Band{i:00}"), $"at {y} the template of band {i} is still held");
+            Assert.InRange(store.TemplateCount, 1, 2 * EnvironmentLoadingManager.TemplateKeepSections + 1);
+        }
+        Assert.True(store.HasTemplate("Column/Band09"));
+
+        // Back at the bottom: its sections are read again and spawn whole.
+        _player.Transform.Position = Vec3.Zero;
+        Settle(0f);
+        Assert.True(store.HasTemplate("Column/Band00"));
+        Assert.False(store.HasTemplate("Column/Band09"));
+        Assert.Equal(3, _sections[0].LoadedContent!.Transform.ChildCount + 1);
+    }
 }

@@ -131,4 +131,32 @@ public class TimerTests
         Steps(engine, 50);
         Assert.Equal("0:02", text.Text);
     }
+
+    [Theory]
+    [InlineData(450, "7 : 30")]
+    [InlineData(1200, "20 : 0")]
+    [InlineData(3600, "60 : 0")]
+    public void Long_runs_of_fixed_steps_keep_the_time_exactly(int seconds, string shown)
+    {
+        (GameEngine engine, Timer timer, TextDisplay text) = Scene();
+        Steps(engine, seconds * 50);
+        Assert.Equal(seconds, timer.ElapsedSeconds, 9);
+        Assert.Equal((float)seconds, timer.Elapsed);
+        Assert.Equal(shown, text.Text);
+    }
+
+    [Fact]
+    public void A_change_of_step_length_keeps_the_time_run_so_far_and_a_written_float_is_taken_as_the_time()
+    {
+        (GameEngine engine, Timer timer, _) = Scene();
+        Steps(engine, 500);
+        engine.Time.FixedDeltaTime = 0.01f;
+        engine.RunFrames(1000, 0.01f);
+        Assert.Equal(20.0, timer.ElapsedSeconds, 9);
+
+        DesignerData.Set(timer, "_elapsed", 65.5f);
+        Assert.Equal(65.5, timer.ElapsedSeconds, 9);
+        engine.RunFrames(50, 0.01f);
+        Assert.Equal(66.0, timer.ElapsedSeconds, 5);
+    }
 }

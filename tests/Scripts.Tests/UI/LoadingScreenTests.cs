@@ -90,4 +90,27 @@ public sealed class LoadingScreenTests : IDisposable
         Assert.True(_content.TickUntil(() => engine.ActiveScene.BuildIndex == 1));
         Assert.Equal("next marker", engine.ActiveScene.RootObjects[0].Name);
     }
+
+    [Fact]
+    public void A_screen_switched_off_while_its_load_waits_abandons_the_load_and_a_new_start_switches()
+    {
+        WriteScenes(60f, "loading", "next");
+        GameEngine engine = _content.Engine;
+        engine.Content.Scenes.LoadScene(0);
+        LoadingScreen screen = engine.FindFirstObjectOfType<LoadingScreen>()!;
+        // The file is read and the screen waits out its minimum time, its load held at activation.
+        _content.TickFor(TimeSpan.FromMilliseconds(300));
+        Assert.True(engine.MainThread.Pending > 0);
+
+        screen.Enabled = false;
+        engine.RunFrames(3, 1f / 60f);
+        Assert.Equal(0, engine.MainThread.Pending);
+        engine.RunFrames(60, 1f / 60f);
+        Assert.Equal(0, engine.MainThread.Pending);
+        Assert.Equal(0, engine.ActiveScene.BuildIndex);
+
+        DesignerData.Set(screen, "MinLoadTime", 0f);
+        screen.Enabled = true;
+        Assert.True(_content.TickUntil(() => engine.ActiveScene.BuildIndex == 1));
+    }
 }
