@@ -8,4 +8,7 @@ public sealed record Piece(string Name, Vec3 Center, Vec3 Size, Quat Rotation, R
 {
     /// <summary>True for the props a <c>Rotator</c> will turn; their names are listed in docs/TOWER.md.</summary>
     public bool TurningProp { get; init; }
+
+    /// <summary>An unseen wall: a collider on the Ignore Raycast layer with no renderer, which the camera passes through and no climb grabs.</summary>
+    public bool Unseen { get; init; }
 }

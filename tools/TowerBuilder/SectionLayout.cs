@@ -112,6 +112,11 @@ public static class SectionLayout
             const float gapLo = 6.6f, gapHi = 9.4f, inner = -h + rail;
             section.Add(new Piece("Rail North", new Vec3((inner + gapLo) * 0.5f, y, -rail * 0.5f), new Vec3(gapLo - inner, railHeight, rail), Quat.Identity, Palette.Rail, Solid: true));
             section.Add(new Piece("Rail North Stub", new Vec3((gapHi + h - rail) * 0.5f, y, -rail * 0.5f), new Vec3(h - rail - gapHi, railHeight, rail), Quat.Identity, Palette.Rail, Solid: true));
+            // Over the floor's open edge, from above the climb that arrives there to the top of the band,
+            // an unseen wall turns a slip off the route's inner side back onto this floor instead of
+            // dropping it into the section below.
+            const float guardFrom = Section.FloorTop + 2.6f, guardTo = Section.BandHeight - 0.2f;
+            section.Add(new Piece("Inner Guard", new Vec3(0f, (guardFrom + guardTo) * 0.5f, 0.1f), new Vec3(2f * h, guardTo - guardFrom, 0.2f), Quat.Identity, Palette.Rail, Solid: true) { Unseen = true });
             section.Add(new Piece("Arrival Trim", new Vec3((gapLo + gapHi) * 0.5f, Section.FloorTop - 0.03f, 0.035f), new Vec3(gapHi - gapLo, 0.08f, 0.07f), Quat.Identity, Palette.Trim, Solid: false));
         }
 

@@ -26,6 +26,19 @@ public static class TemplateWriter
         {
             string id = Id(ids, p.Name);
             if (p.TurningProp) propIds[p.Name] = id;
+            if (p.Unseen)
+            {
+                var collider = new JsonArray
+                {
+                    new JsonObject
+                    {
+                        ["type"] = "Tarvo.Core.Physics.BoxCollider",
+                        ["fields"] = new JsonObject { ["IsTrigger"] = false, ["Center"] = Arr(0, 0, 0), ["Size"] = Arr(1, 1, 1) },
+                    },
+                };
+                objects.Add(Obj(id, p.Name, rootId, "Ignore Raycast", section.ToAnchor(p.Center), section.ToAnchor(p.Rotation), p.Size, collider));
+                continue;
+            }
             var components = new JsonArray
             {
                 new JsonObject

@@ -10,7 +10,7 @@ public static class Themes
     private const float LessonGap = 1.3f;
 
     // Stairs and beams carry rails low in the tower, where new players learn them.
-    private const float RailedStairsUpTo = 0.1f, RailedBeamsUpTo = 0.34f;
+    private const float RailedStairsUpTo = 0.1f, RailedBeamsUpTo = 0.3f;
 
     public static Action<Leg, float, float> Stairs(float d) => (leg, target, end) =>
     {

@@ -213,7 +213,23 @@ internal sealed class RouteBot
                 return;
             }
         }
-        Steer(input, _recovery!.Transform.Position, false);
+        // A straight walk back can be blocked (a fall under a beam, behind a block): go round first.
+        Vec3 goal = _recovery!.Transform.Position;
+        if ((_detourSeconds -= lastDelta) <= 0f || _detour is { } d && HorizontalDistance(_player.Position, d) < 0.5f)
+        {
+            _detour = _map.Detour(_player.Position, goal);
+            _detourSeconds = 1.5f;
+        }
+        Steer(input, _detour ?? goal, false);
+    }
+
+    private Vec3? _detour;
+    private float _detourSeconds;
+
+    private static float HorizontalDistance(in Vec3 a, in Vec3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
     }
 
     private void BeginTarget(RouteWaypoint? target)

@@ -1,5 +1,7 @@
 using Tarvo.Core.Engine;
+using Tarvo.Core.Content;
 using Tarvo.Core.Mathematics;
+using Tarvo.Core.Physics;
 using Tarvo.Tower;
 
 namespace Tarvo.Game.Autopilot;
@@ -68,11 +70,12 @@ internal sealed class RouteMap
     /// The waypoint to climb back from after a fall: one near the character's own level, not far
     /// above its feet, the nearest first; the ones in <paramref name="refused"/> (tried and given
     /// up on) are left out, and so are those at or past <paramref name="before"/> along the route.
+    /// One that can be walked to in a straight line (nothing solid between, at knee and chest
+    /// height) is taken before a nearer one behind a wall or a rail.
     /// </summary>
     public RouteWaypoint? NearestBelow(in Vec3 feet, ReadOnlySpan<int> refused, int before = int.MaxValue)
     {
-        RouteWaypoint? best = null;
-        float bestScore = float.PositiveInfinity;
+        int n = 0;
         for (int i = 0; i < _waypoints.Count; i++)
         {
             RouteWaypoint w = _waypoints[i];
@@ -82,13 +85,73 @@ internal sealed class RouteMap
             if (up > 0.6f) continue;
             float dx = p.X - feet.X, dz = p.Z - feet.Z;
             float score = MathF.Sqrt(dx * dx + dz * dz) + 3f * MathF.Abs(up);
-            if (score < bestScore)
+            // Keep the few best, in order of score.
+            int at = Math.Min(n, Candidates - 1);
+            if (n == Candidates && score >= _scores[at]) continue;
+            while (at > 0 && _scores[at - 1] > score)
             {
-                bestScore = score;
-                best = w;
+                _scores[at] = _scores[at - 1];
+                _best[at] = _best[at - 1];
+                at--;
+            }
+            _scores[at] = score;
+            _best[at] = w;
+            if (n < Candidates) n++;
+        }
+        RouteWaypoint? found = n > 0 ? _best[0] : null;
+        for (int i = 0; i < n; i++)
+            if (WalkableTo(feet, _best[i]!.Transform.Position))
+            {
+                found = _best[i];
+                break;
+            }
+        Array.Clear(_best);
+        return found;
+    }
+
+    private const int Candidates = 6;
+    private readonly RouteWaypoint?[] _best = new RouteWaypoint?[Candidates];
+    private readonly float[] _scores = new float[Candidates];
+    private readonly CastHit[] _hits = new CastHit[8];
+    private static readonly int s_solid = ~((1 << LayerTable.Character) | (1 << LayerTable.Trigger) | (1 << LayerTable.IgnoreRaycast) | (1 << LayerTable.UI));
+
+    /// <summary>
+    /// Where to walk first when the way from <paramref name="feet"/> to <paramref name="target"/> is
+    /// blocked: of the points three metres off in eight directions that can be walked to, the one
+    /// nearest the target; null when the way is open or no direction is.
+    /// </summary>
+    public Vec3? Detour(in Vec3 feet, in Vec3 target)
+    {
+        if (WalkableTo(feet, target)) return null;
+        Vec3? best = null;
+        float bestLeft = float.PositiveInfinity;
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            Vec3 point = feet + new Vec3(MathF.Cos(a), 0f, MathF.Sin(a)) * 3f;
+            if (!WalkableTo(feet, point)) continue;
+            float dx = target.X - point.X, dz = target.Z - point.Z, left = dx * dx + dz * dz;
+            if (left < bestLeft)
+            {
+                bestLeft = left;
+                best = point;
             }
         }
         return best;
+    }
+
+    /// <summary>Whether the character's body could walk straight there: a capsule its size, lifted off the ground, swept along the way.</summary>
+    public bool WalkableTo(in Vec3 feet, in Vec3 target)
+    {
+        const float radius = 0.45f, lift = 0.15f, height = 2f;
+        var flat = new Vec3(target.X - feet.X, 0f, target.Z - feet.Z);
+        float length = flat.Magnitude;
+        if (length < 0.1f) return true;
+        Vec3 bottom = feet + Vec3.Up * (lift + radius), top = feet + Vec3.Up * (height - radius);
+        int n = _engine.Physics.CapsuleCast(bottom, top, radius, flat / length, _hits, length, s_solid);
+        for (int i = 0; i < n; i++)
+            if (_hits[i].Collider is { IsTrigger: false } && _hits[i].Distance > 0f) return false;
+        return true;
     }
 
     private void Rebuild()

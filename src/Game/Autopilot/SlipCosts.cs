@@ -9,6 +9,9 @@ public sealed class SlipCosts
 {
     public const float SectionHeight = 25f;
 
+    /// <summary>How far below a section's floor the ledge lies from which its floor is climbed onto.</summary>
+    public const float ArrivalClimb = 2f;
+
     // Costs are kept to the nearest 10 cm in a histogram per section: 0 to 50 m, the last bin holding anything more.
     private const int Bins = 501;
     private readonly int[][] _bins;
@@ -61,14 +64,15 @@ public sealed class SlipCosts
         _slips[_section]++;
         _bins[_section][Math.Min(Bins - 1, (int)MathF.Round(cost * 10f))]++;
         if (cost > _max[_section]) _max[_section] = cost;
-        if (_lowest < _section * SectionHeight - 0.5f) _belowSection[_section]++;
+        // Back down the climb that arrives on a floor is not losing the section: that is the step just made.
+        if (_lowest < _section * SectionHeight - ArrivalClimb) _belowSection[_section]++;
     }
 
     public int Slips(int section) => _slips[section];
 
     public float Max(int section) => _max[section];
 
-    /// <summary>Slips in the section that sent the climber below the section's floor.</summary>
+    /// <summary>Slips in the section that sent the climber below the section's floor and the climb onto it.</summary>
     public int BelowSection(int section) => _belowSection[section];
 
     /// <summary>The cost at a share of the section's slips (0.5 the median, 0.9 the 90th percentile), to 10 cm.</summary>
