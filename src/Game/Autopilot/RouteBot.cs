@@ -195,11 +195,15 @@ internal sealed class RouteBot
     {
         RouteWaypoint back = _recovery!;
         _targetSeconds += lastDelta;
-        if (Reached(back, 0.3f, requireGround: true))
+        // On the way back the character may come onto the route further on (a climb onto the block
+        // beside the waypoint): the route goes on from wherever it stands.
+        RouteWaypoint? onRoute = _player.Grounded ? _map.StandingAt(_player.Position, 0.3f) : null;
+        if (onRoute is not null && onRoute.Order < back.Order) onRoute = null;
+        if (onRoute is not null || Reached(back, 0.3f, requireGround: true))
         {
             _recovery = null;
             Recoveries++;
-            Reach(back);
+            Reach(onRoute ?? back);
             Write(input, 0f, 0f, false);
             return;
         }

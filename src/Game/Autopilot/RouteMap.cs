@@ -115,6 +115,20 @@ internal sealed class RouteMap
     private readonly CastHit[] _hits = new CastHit[8];
     private static readonly int s_solid = ~((1 << LayerTable.Character) | (1 << LayerTable.Trigger) | (1 << LayerTable.IgnoreRaycast) | (1 << LayerTable.UI));
 
+    /// <summary>The waypoint furthest along the route that the feet stand at now (within its radius and slack, at its level); null when none.</summary>
+    public RouteWaypoint? StandingAt(in Vec3 feet, float slack)
+    {
+        for (int i = _waypoints.Count - 1; i >= 0; i--)
+        {
+            RouteWaypoint w = _waypoints[i];
+            if (w.IsDestroyed) continue;
+            Vec3 p = w.Transform.Position;
+            float dx = p.X - feet.X, dz = p.Z - feet.Z, r = w.Radius + slack;
+            if (dx * dx + dz * dz <= r * r && MathF.Abs(p.Y - feet.Y) < 0.6f) return w;
+        }
+        return null;
+    }
+
     /// <summary>
     /// Where to walk first when the way from <paramref name="feet"/> to <paramref name="target"/> is
     /// blocked: of the points three metres off in eight directions that can be walked to, the one
@@ -143,7 +157,8 @@ internal sealed class RouteMap
     /// <summary>Whether the character's body could walk straight there: a capsule its size, lifted off the ground, swept along the way.</summary>
     public bool WalkableTo(in Vec3 feet, in Vec3 target)
     {
-        const float radius = 0.45f, lift = 0.15f, height = 2f;
+        // Lifted by a step, so the steps and low platforms the motor walks up do not count as walls.
+        const float radius = 0.45f, lift = 0.45f, height = 2f;
         var flat = new Vec3(target.X - feet.X, 0f, target.Z - feet.Z);
         float length = flat.Magnitude;
         if (length < 0.1f) return true;
