@@ -31,6 +31,9 @@ internal sealed class RouteBot
     private float _targetSeconds;
     private float _airSeconds;
     private bool _jumped;
+    private float _sincePress = float.PositiveInfinity;
+    private float _heldAtEdge;
+    private float _lastDelta;
 
     public RouteBot(LocomotionMotor player, RouteMap map, IBotControls controls)
     {
@@ -83,6 +86,7 @@ internal sealed class RouteBot
             return;
         }
         SecondsWithoutProgress += lastDelta;
+        _lastDelta = lastDelta;
         _airSeconds = _player.Grounded ? 0f : _airSeconds + lastDelta;
 
         if (_recovery is { } back && back.IsDestroyed) _recovery = null;
@@ -135,8 +139,11 @@ internal sealed class RouteBot
         bool wait = target.Move == RouteMove.WaitForProp && !target.IsWayOpen;
         bool press = target.Move == RouteMove.Jump && !_jumped && _player.Grounded;
         _jumped |= press;
+        _sincePress = press ? 0f : _sincePress + lastDelta;
+        // A jump is held to its top, as a player does for a full one; a let-go jump is a hop.
+        bool hold = target.Move == RouteMove.Jump && _jumped && (_sincePress < 0.1f || _player.IsRising);
         if (wait) Write(input, 0f, 0f, false);
-        else Steer(input, goal, press);
+        else Steer(input, goal, press || hold);
     }
 
     private void DriveRecovery(InputState input, float lastDelta)
@@ -221,6 +228,15 @@ internal sealed class RouteBot
             return;
         }
         Vec3 dir = to.Normalized;
+        // A walk stops at a drop; to get down to a lower waypoint the bot hops off, as a player would.
+        Vec3 v = _player.Velocity;
+        bool held = _player.Grounded && target.Y < _player.Position.Y - 0.6f && v.X * v.X + v.Z * v.Z < 0.25f;
+        _heldAtEdge = held ? _heldAtEdge + _lastDelta : 0f;
+        if (_heldAtEdge > 0.25f)
+        {
+            _heldAtEdge = 0f;
+            jump = true;
+        }
         Vec3 forward = Vec3.Forward;
         if (_player.CameraTransform is { } cam)
         {
