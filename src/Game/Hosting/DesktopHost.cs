@@ -80,7 +80,7 @@ internal static unsafe class DesktopHost
         ScreenState screen = ScreenState.Of(engine);
         var input = new RaylibInput(captureMouse: lookWithMouse && !session.UsesTouchControls);
         if (input.CaptureMouse && Raylib.IsWindowFocused() && !screen.WantsFreeCursor) input.Capture();
-        bool menuHadCursor = screen.WantsFreeCursor;
+        var recapture = new CursorRecapture(screen.WantsFreeCursor, session.UsesTouchControls);
         var selection = new GizmoSelection();
         bool gizmos = false;
         RenderTexture2D scaled = default;
@@ -102,8 +102,7 @@ internal static unsafe class DesktopHost
             bool menu = screen.WantsFreeCursor;
             input.CaptureMouse = lookWithMouse && !touchControls && !menu;
             if ((touchControls || menu) && input.Captured) input.Release();
-            if (menuHadCursor && !menu && input.CaptureMouse && !input.Captured && Raylib.IsWindowFocused()) input.Capture();
-            menuHadCursor = menu;
+            if (recapture.Due(menu, touchControls) && input.CaptureMouse && !input.Captured && Raylib.IsWindowFocused()) input.Capture();
             input.Poll(engine.Input);
             probe?.BeginFrame(engine, frame);
             float dt = fixedFrames ? options.FrameDelta : Raylib.GetFrameTime();
