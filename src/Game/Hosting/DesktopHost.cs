@@ -79,6 +79,8 @@ internal static unsafe class DesktopHost
         bool lookWithMouse = !options.Touch && options.Frames == 0;
         ScreenState screen = ScreenState.Of(engine);
         var input = new RaylibInput(captureMouse: lookWithMouse && !session.UsesTouchControls);
+        // A click on a button presses it; only a click on the view takes the mouse for looking.
+        input.PointerOverUi = point => events.Raycast(point) is not null;
         if (input.CaptureMouse && Raylib.IsWindowFocused() && !screen.WantsFreeCursor) input.Capture();
         var recapture = new CursorRecapture(screen.WantsFreeCursor, session.UsesTouchControls);
         var selection = new GizmoSelection();

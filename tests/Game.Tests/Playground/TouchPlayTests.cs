@@ -132,15 +132,15 @@ public class TouchPlayTests
 
         Play touch = Start(touch: true);
         float ground = touch.Player.Position.Y;
-        touch.Finger(1170f, 610f, down: true, frames: 2);
-        touch.Finger(1170f, 610f, down: false);
+        // Held for a full jump, as a tap only hops.
         float top = ground;
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 40; i++)
         {
-            touch.Engine.Tick(Frame);
+            touch.Finger(1170f, 610f, down: true, frames: 1);
             top = MathF.Max(top, touch.Player.Position.Y);
         }
-        Assert.True(top - ground > 0.8f, $"the jump button lifted the character only to {top}");
+        touch.Finger(1170f, 610f, down: false);
+        Assert.True(top - ground > 1.1f, $"the jump button lifted the character only to {top}");
         touch.Engine.RunFrames(60, Frame);
 
         RunAbility run = touch.Player.Object.GetComponent<RunAbility>()!;
