@@ -194,13 +194,17 @@ def tower():
                     "position": pos, "components": [
                         {"type": "Tarvo.Core.Physics.BoxCollider", "fields": {"IsTrigger": False, "Center": [0, 0, 0], "Size": size}}]})
 
-    # The course: the start line just past the start platform, the finish over the golden platform.
+    # The course. The clock starts as the character steps off the start platform, whichever way it goes:
+    # a band of trigger beyond each edge, half a body out, so standing at the edge does not start it and
+    # no way off misses it. The red line marks the edge toward the stairs. The finish is over the golden platform.
     sc.add({"id": "course", "name": "Course", "components": []})
-    sc.add({"id": "starttrigger", "name": "Start Line", "layer": "Trigger", "parent": "course", "position": [8, 1.5, -2], "components": [
-        {"type": "Tarvo.Core.Physics.BoxCollider", "fields": {"IsTrigger": True, "Center": [0, 0, 0], "Size": [3, 2, 0.5]}},
-        {"type": "Tarvo.Helper.TriggerEvent", "fields": {"_triggerTag": "Player", "_triggerEvents": {"calls": [
-            call("runtimer", "Tarvo.Helper.Timer", "StartTimer")]}}}]})
-    sc.add({"id": "startline", "name": "Start Line Marker", "parent": "starttrigger", "position": [0, -0.69, 0], "scale": [3, 0.02, 0.3], "components": [
+    for suffix, name, pos, size in [("", "South", [8, 1.5, -1.8], [5.4, 2, 0.2]), ("north", "North", [8, 1.5, 3.4], [5.4, 2, 0.2]),
+                                    ("west", "West", [5.4, 1.5, 0.8], [0.2, 2, 5.4]), ("east", "East", [10.6, 1.5, 0.8], [0.2, 2, 5.4])]:
+        sc.add({"id": "starttrigger" + suffix, "name": "Start Line" + ("" if not suffix else " " + name), "layer": "Trigger", "parent": "course", "position": pos, "components": [
+            {"type": "Tarvo.Core.Physics.BoxCollider", "fields": {"IsTrigger": True, "Center": [0, 0, 0], "Size": size}},
+            {"type": "Tarvo.Helper.TriggerEvent", "fields": {"_triggerTag": "Player", "_triggerEvents": {"calls": [
+                call("runtimer", "Tarvo.Helper.Timer", "StartTimer")]}}}]})
+    sc.add({"id": "startline", "name": "Start Line Marker", "parent": "starttrigger", "position": [0, -0.74, 0.7], "scale": [4, 0.02, 0.2], "components": [
         {"type": "Tarvo.Core.Rendering.MeshRenderer", "fields": {"Kind": "Box", "Color": [0.95, 0.3, 0.2, 1], "CastShadows": False, "ReceiveShadows": True, "Mesh": None}}]})
     sc.add({"id": "finishtrigger", "name": "Finish", "layer": "Trigger", "parent": "course", "position": [8, 375 + 24.35, 1.25], "components": [
         {"type": "Tarvo.Core.Physics.BoxCollider", "fields": {"IsTrigger": True, "Center": [0, 0, 0], "Size": [5, 1.3, 2.5]}},

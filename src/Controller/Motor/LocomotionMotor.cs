@@ -32,6 +32,7 @@ public sealed class LocomotionMotor : Component
     private Vec3 _externalForce;
     private Vec3 _desiredVelocity;
     private Collider? _groundCollider;
+    private float _heldAtLedge;
     private int _colliderCount;
     private float _airborneTime;
     private int _sampledFrame = -1;
@@ -85,6 +86,9 @@ public sealed class LocomotionMotor : Component
 
     [DesignerField, Tooltip("Walking stops at a drop instead of stepping off it; running or jumping still goes over")]
     public bool LedgeStop { get; set; } = true;
+
+    [DesignerField, Tooltip("Seconds a walk pushed straight at a drop waits at the edge before it steps off; 0 never steps off"), Min(0f)]
+    public float LedgeStopHold { get; set; } = 0.5f;
 
     [DesignerField, Tooltip("Ground narrower than this across the motion is a beam: walking input across it is damped, units"), Min(0f)]
     public float NarrowGroundWidth { get; set; } = 0.6f;
@@ -372,7 +376,8 @@ public sealed class LocomotionMotor : Component
             Vec3 planar = move - up * Vec3.Dot(move, up);
             // Stick to the ground on the way down slopes and stairs.
             float reach = _sweeper.StepHeight + planar.Magnitude * MathF.Tan(Math.Clamp(SlopeLimit, 0f, 89f) * MathUtil.Deg2Rad);
-            if (LedgeStop && !RunHeld) planar = StopAtLedge(position, planar, reach);
+            if (LedgeStop && !RunHeld) planar = StopAtLedge(position, planar, reach, dtc);
+            else _heldAtLedge = 0f;
             position = _sweeper.Walk(position, planar);
             Land(ref position, reach);
         }
@@ -421,19 +426,26 @@ public sealed class LocomotionMotor : Component
     /// <summary>
     /// A walking character halts where its feet would leave the ground above a drop deeper than a step:
     /// the part of the move that goes over is taken out (along the beam or the edge when the ground is
-    /// a box), the rest is kept. Pushes from outside, and feet already past an edge, are left alone.
+    /// a box), the rest is kept. Pushes from outside, and feet already past an edge, are left alone. A
+    /// walk pushed straight at the drop for <see cref="LedgeStopHold"/> seconds means it: it steps off.
     /// </summary>
-    private Vec3 StopAtLedge(in Vec3 position, Vec3 planar, float reach)
+    private Vec3 StopAtLedge(in Vec3 position, Vec3 planar, float reach, float dtc)
     {
         float length = planar.Magnitude;
-        if (length < 1e-6f || ExternalForce.SqrMagnitude > 0.01f) return planar;
-        if (_planarVelocity.Magnitude > MathF.Max(WalkSpeed, 0.01f) * 1.1f) return planar;
+        if (length < 1e-6f || ExternalForce.SqrMagnitude > 0.01f || _planarVelocity.Magnitude > MathF.Max(WalkSpeed, 0.01f) * 1.1f)
+        {
+            _heldAtLedge = 0f;
+            return planar;
+        }
         Vec3 up = -_gravityDirection;
         Vec3 feet = Feet(position);
         float above = _sweeper.StepHeight + SkinWidth;
         float depth = reach + SkinWidth * 2f;
-        if (!_sweeper.GroundUnder(feet, above, depth)) return planar;
-        if (_sweeper.GroundUnder(feet + planar + planar * (LedgeMargin / length), above, depth)) return planar;
+        if (!_sweeper.GroundUnder(feet, above, depth) || _sweeper.GroundUnder(feet + planar + planar * (LedgeMargin / length), above, depth))
+        {
+            _heldAtLedge = 0f;
+            return planar;
+        }
 
         Vec3 best = Vec3.Zero;
         float bestLength = 0f;
@@ -453,6 +465,10 @@ public sealed class LocomotionMotor : Component
                 bestLength = slideLength;
             }
         }
+        // Mostly along the edge (a beam walked a little off its line) is never a step off; straight at it, held, is.
+        bool straightOff = bestLength < length * 0.5f;
+        _heldAtLedge = straightOff ? _heldAtLedge + dtc : 0f;
+        if (straightOff && LedgeStopHold > 0f && _heldAtLedge >= LedgeStopHold) return planar;
         if (bestLength > 0f)
         {
             Vec3 along = best / bestLength;

@@ -32,8 +32,6 @@ internal sealed class RouteBot
     private float _airSeconds;
     private bool _jumped;
     private float _sincePress = float.PositiveInfinity;
-    private float _heldAtEdge;
-    private float _lastDelta;
 
     public RouteBot(LocomotionMotor player, RouteMap map, IBotControls controls)
     {
@@ -86,7 +84,6 @@ internal sealed class RouteBot
             return;
         }
         SecondsWithoutProgress += lastDelta;
-        _lastDelta = lastDelta;
         _airSeconds = _player.Grounded ? 0f : _airSeconds + lastDelta;
 
         if (_recovery is { } back && back.IsDestroyed) _recovery = null;
@@ -228,15 +225,6 @@ internal sealed class RouteBot
             return;
         }
         Vec3 dir = to.Normalized;
-        // A walk stops at a drop; to get down to a lower waypoint the bot hops off, as a player would.
-        Vec3 v = _player.Velocity;
-        bool held = _player.Grounded && target.Y < _player.Position.Y - 0.6f && v.X * v.X + v.Z * v.Z < 0.25f;
-        _heldAtEdge = held ? _heldAtEdge + _lastDelta : 0f;
-        if (_heldAtEdge > 0.25f)
-        {
-            _heldAtEdge = 0f;
-            jump = true;
-        }
         Vec3 forward = Vec3.Forward;
         if (_player.CameraTransform is { } cam)
         {

@@ -50,16 +50,19 @@ public sealed class BeamAndLedgeTests
         if (help) Assert.InRange(took, 1.2f, 1.7f);
     }
 
-    public enum Approach { Walk, Run, Jump }
+    public enum Approach { Walk, WalkOn, Run, Jump }
 
     [Theory]
-    [InlineData(Approach.Walk, true)]
-    [InlineData(Approach.Run, false)]
-    [InlineData(Approach.Jump, false)]
-    public void Walking_straight_at_a_drop_halts_at_the_edge_but_running_or_jumping_goes_over(Approach approach, bool stops)
+    [InlineData(Approach.Walk, 0f, true)]
+    [InlineData(Approach.WalkOn, 0.5f, false)]
+    [InlineData(Approach.WalkOn, 0f, true)]
+    [InlineData(Approach.Run, 0.5f, false)]
+    [InlineData(Approach.Jump, 0.5f, false)]
+    public void Walking_straight_at_a_drop_halts_at_the_edge_until_held_there_but_running_or_jumping_goes_over(Approach approach, float hold, bool stays)
     {
         var scene = new CharacterScene(new Vec3(0f, 1.52f, 0f));
         scene.Box("Block", new Vec3(0f, 0.75f, 0f), new Vec3(3f, 1.5f, 3f));
+        scene.Motor.LedgeStopHold = hold;
         scene.Add<RunAbility>().SetInput(held: approach == Approach.Run, pressed: approach == Approach.Run);
         JumpAbility jump = scene.Add<JumpAbility>();
         scene.Add<FallAbility>();
@@ -70,10 +73,18 @@ public sealed class BeamAndLedgeTests
             scene.RunUntil(() => scene.Position.Z > 1.2f, 2f);
             jump.SetInput(held: true, pressed: true);
         }
+        if (approach is Approach.Walk or Approach.WalkOn)
+        {
+            // At the edge, and held there for a moment, whatever the hold.
+            scene.RunUntil(() => scene.Position.Z > 1.3f, 2f);
+            scene.Run(0.3f);
+            Assert.True(scene.Position.Y > 1.45f && scene.Position.Z is > 1.3f and < 1.5f, $"not held at the edge: {scene.Position}");
+        }
+        if (approach == Approach.Walk) scene.Motor.InputVector = Vec2.Zero;
         scene.Run(2f);
 
-        Assert.Equal(stops, scene.Position.Y > 1.45f);
-        if (stops) Assert.InRange(scene.Position.Z, 1.35f, 1.5f);
+        Assert.True(stays == scene.Position.Y > 1.45f, $"at {scene.Position}");
+        if (stays) Assert.InRange(scene.Position.Z, 1.3f, 1.5f);
     }
 
     [Fact]
@@ -96,7 +107,8 @@ public sealed class BeamAndLedgeTests
         edge.Box("Block", new Vec3(0f, 0.75f, 0f), new Vec3(3f, 1.5f, 3f));
         edge.Run(0.1f);
         edge.Motor.InputVector = new Vec2(0f, 1f);
-        edge.Run(1.5f);
+        edge.RunUntil(() => edge.Position.Z > 1.3f, 2f);
+        edge.Run(0.2f);
         edge.Motor.InputVector = new Vec2(0f, -1f);
         edge.Run(0.5f);
         Assert.True(edge.Position.Z < 0.5f, $"held at the edge: {edge.Position}");
