@@ -232,7 +232,8 @@ def tower():
     sc.add({"id": "titleswitch", "name": "Back To Title", "components": [{"type": "Tarvo.Game.Flow.SceneSwitcher", "fields": {"BuildIndex": 0}}]})
 
     # HUD
-    sc.canvas("hud", "HUD", 0, click_sound("hud"))
+    # Narrow and small windows keep the HUD wide enough for its corners and its text readable.
+    sc.canvas("hud", "HUD", 0, click_sound("hud") + [{"type": "Tarvo.Game.UI.CanvasScaleLimits", "fields": {"MinCanvasWidth": 800, "MinScale": 0.6}}])
     sc.rect("timerback", "Run Timer Back", "hud", (0.5, 0), (0.5, 0), (0.5, 0), (260, 92), (0, 10), [image([0.05, 0.07, 0.12, 0.55], roundness=0.4)])
     sc.rect("timertext", "Run Timer Text", "timerback", (0.5, 0), (0.5, 0), (0.5, 0), (240, 52), (0, 4), [text("0:00", 40)])
     sc.rect("heighttext", "Height Text", "timerback", (0.5, 0), (0.5, 0), (0.5, 0), (250, 30), (0, 56), [text("0 m   best 0 m", 20, color=(1, 0.9, 0.6, 0.95))])
@@ -249,8 +250,11 @@ def tower():
             [image([0.05, 0.07, 0.12, 0.6], raycast=True, roundness=0.4), button([call("pausemenu", "Tarvo.Game.UI.PauseMenu", "Open")])])
     sc.rect("pausebar1", "Pause Bar 1", "pausebutton", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (9, 28), (-8, 0), [image([1, 1, 1, 0.9], roundness=0.3)])
     sc.rect("pausebar2", "Pause Bar 2", "pausebutton", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (9, 28), (8, 0), [image([1, 1, 1, 0.9], roundness=0.3)])
-    sc.rect("keyhint", "Key Hint", "hud", (0, 1), (0, 1), (0, 1), (540, 34), (10, -10), [image([0.05, 0.07, 0.12, 0.55], roundness=0.5)])
-    sc.fill("keyhinttext", "Key Hint Text", "keyhint", [text("F1 help   Esc pause   R restart   Climb to the golden top", 17, color=(1, 1, 1, 0.85))])
+    # The bar narrows with the window and takes a second row rather than cut its words.
+    sc.rect("keyhint", "Key Hint", "hud", (0, 1), (0, 1), (0, 1), (760, 34), (10, -10), [image([0.05, 0.07, 0.12, 0.55], roundness=0.5),
+            {"type": "Tarvo.Game.UI.HintBarLayout", "fields": {"AnchoredPosition": [10, -10], "MaxWidth": 760, "MinHeight": 34, "ScreenMargin": 10}}])
+    sc.rect("keyhinttext", "Key Hint Text", "keyhint", (0, 0), (1, 1), (0.5, 0.5), (-16, -6), (0, 0),
+            [text("Step off the start to start the clock   Climb to the golden top   F1 help   Esc pause   R restart", 17, color=(1, 1, 1, 0.85))])
 
     # Touch controls, as in the playground.
     for o in subtree(play['objects'], 'touchcanvas'):
