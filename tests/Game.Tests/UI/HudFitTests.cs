@@ -6,24 +6,34 @@ using Tarvo.Game.Hosting;
 
 namespace Tarvo.Game.Tests.UI;
 
-/// <summary>The tower's HUD, frame statistics shown, at window sizes from the smallest allowed up, with the headless text estimate.</summary>
-public class TowerHudLayoutTests
+/// <summary>The tower's and the playground's HUD, frame statistics shown, at window sizes from the smallest allowed up, with the headless text estimate.</summary>
+public class HudFitTests
 {
     [Theory]
-    [InlineData(480, 320)]
-    [InlineData(500, 700)]
-    [InlineData(640, 480)]
-    [InlineData(800, 600)]
-    [InlineData(1280, 720)]
-    [InlineData(1366, 768)]
-    [InlineData(1920, 1080)]
-    [InlineData(2560, 1440)]
-    [InlineData(3840, 1600)]
-    [InlineData(720, 1280)]
-    public void The_hud_fits_the_window_without_overlaps_and_its_text_reads(int width, int height)
+    [InlineData("tower", 480, 320)]
+    [InlineData("tower", 500, 700)]
+    [InlineData("tower", 640, 480)]
+    [InlineData("tower", 800, 600)]
+    [InlineData("tower", 1280, 720)]
+    [InlineData("tower", 1366, 768)]
+    [InlineData("tower", 1920, 1080)]
+    [InlineData("tower", 2560, 1440)]
+    [InlineData("tower", 3840, 1600)]
+    [InlineData("tower", 720, 1280)]
+    [InlineData("playground", 480, 320)]
+    [InlineData("playground", 500, 700)]
+    [InlineData("playground", 640, 480)]
+    [InlineData("playground", 800, 600)]
+    [InlineData("playground", 1280, 720)]
+    [InlineData("playground", 1366, 768)]
+    [InlineData("playground", 1920, 1080)]
+    [InlineData("playground", 2560, 1440)]
+    [InlineData("playground", 3840, 1600)]
+    [InlineData("playground", 720, 1280)]
+    public void The_hud_fits_the_window_without_overlaps_and_its_text_reads(string scene, int width, int height)
     {
-        GameSession session = GameSession.Start(new GameOptions { Scene = "tower", Headless = true }, TextWriter.Null,
-            engine => engine.Display = new NullDisplay(width, height)) ?? throw new InvalidOperationException("The tower did not load.");
+        GameSession session = GameSession.Start(new GameOptions { Scene = scene, Headless = true }, TextWriter.Null,
+            engine => engine.Display = new NullDisplay(width, height)) ?? throw new InvalidOperationException($"The {scene} did not load.");
         GameEngine engine = session.Engine;
         UiEventSystem ui = UiEventSystem.Of(engine);
         engine.RunFrames(3, 1f / 60f);
