@@ -26,11 +26,8 @@ public sealed class ToggleLook : Component
 
     public string OffText = "Run\noff";
 
-    public bool IsOn { get; private set; }
-
     public void Show(bool on)
     {
-        IsOn = on;
         // The toggle announces its state as it is created, possibly before this component's own creation.
         UiImage? image = EngineObject.IsLive(Image) ? Image : GetComponent<UiImage>();
         TextDisplay? label = EngineObject.IsLive(Label) ? Label : Object.GetComponentsInChildren<TextDisplay>(includeInactive: true) is { Length: > 0 } texts ? texts[0] : null;
