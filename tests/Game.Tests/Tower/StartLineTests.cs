@@ -25,7 +25,15 @@ public class StartLineTests
         GameEngine engine = session.Engine;
         LocomotionMotor player = engine.FindFirstObjectOfType<LocomotionMotor>()!;
         Tarvo.Helper.Timer clock = engine.AllObjects().Select(o => o.GetComponent<Tarvo.Helper.Timer>()).First(t => t is not null)!;
-        engine.RunFrames(120, Frame);
+        // The first section is read in the background: wait, in real time too, until the character stands on it.
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        while (!(player.Grounded && player.Position.Y > 0.7f) && wait.Elapsed.TotalSeconds < 30)
+        {
+            engine.Tick(Frame);
+            Thread.Sleep(1);
+        }
+        engine.RunFrames(60, Frame);
+        Assert.True(player.Grounded && player.Position.Y > 0.7f, $"the character is not on the start platform but at {player.Position}");
         Assert.False(clock.Enabled, "the clock runs before the character moved");
 
         engine.Input.SetKey(key, true);
