@@ -25,13 +25,17 @@ public class StartLineTests
         GameEngine engine = session.Engine;
         LocomotionMotor player = engine.FindFirstObjectOfType<LocomotionMotor>()!;
         Tarvo.Helper.Timer clock = engine.AllObjects().Select(o => o.GetComponent<Tarvo.Helper.Timer>()).First(t => t is not null)!;
-        // The first section is read in the background: wait, in real time too, until the character stands on it.
+        // The first section is read in the background: the character is held still (on its own clock) and the
+        // frames wait in real time too until the start platform is there, so a busy machine cannot drop it through.
+        player.TimeScale = 0f;
         var wait = System.Diagnostics.Stopwatch.StartNew();
-        while (!(player.Grounded && player.Position.Y > 0.7f) && wait.Elapsed.TotalSeconds < 30)
+        while (!engine.AllObjects().Any(o => o.Name == "Start Platform") && wait.Elapsed.TotalSeconds < 30)
         {
             engine.Tick(Frame);
             Thread.Sleep(1);
         }
+        engine.RunFrames(5, Frame);
+        player.TimeScale = 1f;
         engine.RunFrames(60, Frame);
         Assert.True(player.Grounded && player.Position.Y > 0.7f, $"the character is not on the start platform but at {player.Position}");
         Assert.False(clock.Enabled, "the clock runs before the character moved");
