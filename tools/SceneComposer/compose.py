@@ -197,13 +197,17 @@ def tower():
                     "position": pos, "components": [
                         {"type": "Tarvo.Core.Physics.BoxCollider", "fields": {"IsTrigger": False, "Center": [0, 0, 0], "Size": size}}]})
 
-    # The course: the start line just past the start platform, the finish over the golden platform.
+    # The course. The clock starts as the character steps off the start platform, whichever way it goes:
+    # a band of trigger beyond each edge, half a body out, so standing at the edge does not start it and
+    # no way off misses it. The red line marks the edge toward the stairs. The finish is over the golden platform.
     sc.add({"id": "course", "name": "Course", "components": []})
-    sc.add({"id": "starttrigger", "name": "Start Line", "layer": "Trigger", "parent": "course", "position": [8, 1.5, -2], "components": [
-        {"type": "Tarvo.Core.Physics.BoxCollider", "fields": {"IsTrigger": True, "Center": [0, 0, 0], "Size": [3, 2, 0.5]}},
-        {"type": "Tarvo.Helper.TriggerEvent", "fields": {"_triggerTag": "Player", "_triggerEvents": {"calls": [
-            call("runtimer", "Tarvo.Helper.Timer", "StartTimer")]}}}]})
-    sc.add({"id": "startline", "name": "Start Line Marker", "parent": "starttrigger", "position": [0, -0.69, 0], "scale": [3, 0.02, 0.3], "components": [
+    for suffix, name, pos, size in [("", "South", [8, 1.5, -1.8], [5.4, 2, 0.2]), ("north", "North", [8, 1.5, 3.4], [5.4, 2, 0.2]),
+                                    ("west", "West", [5.4, 1.5, 0.8], [0.2, 2, 5.4]), ("east", "East", [10.6, 1.5, 0.8], [0.2, 2, 5.4])]:
+        sc.add({"id": "starttrigger" + suffix, "name": "Start Line" + ("" if not suffix else " " + name), "layer": "Trigger", "parent": "course", "position": pos, "components": [
+            {"type": "Tarvo.Core.Physics.BoxCollider", "fields": {"IsTrigger": True, "Center": [0, 0, 0], "Size": size}},
+            {"type": "Tarvo.Helper.TriggerEvent", "fields": {"_triggerTag": "Player", "_triggerEvents": {"calls": [
+                call("runtimer", "Tarvo.Helper.Timer", "StartTimer")]}}}]})
+    sc.add({"id": "startline", "name": "Start Line Marker", "parent": "starttrigger", "position": [0, -0.74, 0.7], "scale": [4, 0.02, 0.2], "components": [
         {"type": "Tarvo.Core.Rendering.MeshRenderer", "fields": {"Kind": "Box", "Color": [0.95, 0.3, 0.2, 1], "CastShadows": False, "ReceiveShadows": True, "Mesh": None}}]})
     sc.add({"id": "finishtrigger", "name": "Finish", "layer": "Trigger", "parent": "course", "position": [8, 375 + 24.35, 1.25], "components": [
         {"type": "Tarvo.Core.Physics.BoxCollider", "fields": {"IsTrigger": True, "Center": [0, 0, 0], "Size": [5, 1.3, 2.5]}},
@@ -231,7 +235,8 @@ def tower():
     sc.add({"id": "titleswitch", "name": "Back To Title", "components": [{"type": "Tarvo.Game.Flow.SceneSwitcher", "fields": {"BuildIndex": 0}}]})
 
     # HUD
-    sc.canvas("hud", "HUD", 0, click_sound("hud"))
+    # Narrow and small windows keep the HUD wide enough for its corners and its text readable.
+    sc.canvas("hud", "HUD", 0, click_sound("hud") + [{"type": "Tarvo.Game.UI.CanvasScaleLimits", "fields": {"MinCanvasWidth": 800, "MinScale": 0.6}}])
     sc.rect("timerback", "Run Timer Back", "hud", (0.5, 0), (0.5, 0), (0.5, 0), (260, 92), (0, 10), [image([0.05, 0.07, 0.12, 0.55], roundness=0.4)])
     sc.rect("timertext", "Run Timer Text", "timerback", (0.5, 0), (0.5, 0), (0.5, 0), (240, 52), (0, 4), [text("0:00", 40)])
     sc.rect("heighttext", "Height Text", "timerback", (0.5, 0), (0.5, 0), (0.5, 0), (250, 30), (0, 56), [text("0 m   best 0 m", 20, color=(1, 0.9, 0.6, 0.95))])
@@ -254,8 +259,11 @@ def tower():
             [image([0.05, 0.07, 0.12, 0.6], raycast=True, roundness=0.4), button([call("pausemenu", "Tarvo.Game.UI.PauseMenu", "Open")])])
     sc.rect("pausebar1", "Pause Bar 1", "pausebutton", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (9, 28), (-8, 0), [image([1, 1, 1, 0.9], roundness=0.3)])
     sc.rect("pausebar2", "Pause Bar 2", "pausebutton", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (9, 28), (8, 0), [image([1, 1, 1, 0.9], roundness=0.3)])
-    sc.rect("keyhint", "Key Hint", "hud", (0, 1), (0, 1), (0, 1), (540, 34), (10, -10), [image([0.05, 0.07, 0.12, 0.55], roundness=0.5)])
-    sc.fill("keyhinttext", "Key Hint Text", "keyhint", [text("F1 help   Esc pause   R restart   Climb to the golden top", 17, color=(1, 1, 1, 0.85))])
+    # The bar narrows with the window and takes a second row rather than cut its words.
+    sc.rect("keyhint", "Key Hint", "hud", (0, 1), (0, 1), (0, 1), (760, 34), (10, -10), [image([0.05, 0.07, 0.12, 0.55], roundness=0.5),
+            {"type": "Tarvo.Game.UI.HintBarLayout", "fields": {"AnchoredPosition": [10, -10], "MaxWidth": 760, "MinHeight": 34, "ScreenMargin": 10}}])
+    sc.rect("keyhinttext", "Key Hint Text", "keyhint", (0, 0), (1, 1), (0.5, 0.5), (-16, -6), (0, 0),
+            [text("Step off the start to start the clock   Climb to the golden top   F1 help   Esc pause   R restart", 17, color=(1, 1, 1, 0.85))])
 
     # Touch controls, as in the playground.
     for o in subtree(play['objects'], 'touchcanvas'):

@@ -26,6 +26,9 @@ public static class PreviewComposer
             {
                 copy["position"] = new JsonArray(8f, 0.8f, 1.2f);
                 copy["rotation"] = new JsonArray(0f, 1f, 0f, 0f);
+                // The preview has no HUD: its R resets the player at once, not through the playground's Reset button.
+                foreach (JsonNode? c in (JsonArray)copy["components"]!)
+                    if ((string?)c!["type"] == "Tarvo.Game.Scenes.ResetToStartKey" && c["fields"] is JsonObject fields) fields.Remove("Button");
             }
             if (id == "camera")
             {

@@ -169,7 +169,7 @@ public abstract class CharacterAbility : Component
 
     internal void RunApplyPosition() => OnApplyPosition();
 
-    /// <summary>Reads the start input once per frame: held for the held mode, the press edge for the press mode.</summary>
+    /// <summary>Reads the start input once per frame: held for the held mode, the press edge and held for the press mode.</summary>
     internal void SampleInput(Tarvo.Controller.Input.InputSource source)
     {
         if (!string.IsNullOrEmpty(StartInput))
@@ -177,6 +177,8 @@ public abstract class CharacterAbility : Component
             if (StartMode == AbilityStartMode.ButtonDown)
             {
                 if (source.GetButtonDown(StartInput)) _inputPressed = true;
+                // Whether the press is still held shapes what the ability does with it (a held jump goes higher).
+                _inputHeld = source.GetButton(StartInput);
             }
             else if (StartMode == AbilityStartMode.ButtonHeld)
             {

@@ -180,6 +180,15 @@ internal sealed class CharacterSweeper
         return WalkableBelow(hit.Point + side) || WalkableBelow(hit.Point - side);
     }
 
+    /// <summary>Whether a thin ray from above the point down to depth below it meets walkable ground.</summary>
+    public bool GroundUnder(in Vec3 point, float above, float depth)
+    {
+        int n = Physics.RayCast(new Ray(point + Up * above, -Up), _hits, above + depth, LayerMask);
+        for (int i = 0; i < n; i++)
+            if (_hits[i].Distance > 0f && IsWalkable(_hits[i].Normal)) return true;
+        return false;
+    }
+
     private bool WalkableBelow(in Vec3 point)
     {
         int n = Physics.RayCast(new Ray(point + Up * 0.05f, -Up), _hits, 0.1f, LayerMask);

@@ -42,6 +42,7 @@ internal sealed class RouteBot
     private int _furthest = int.MinValue;
     private int _stallLevel;
     private float _stallSeconds;
+    private float _sincePress = float.PositiveInfinity;
 
     public RouteBot(LocomotionMotor player, RouteMap map, IBotControls controls)
     {
@@ -179,8 +180,11 @@ internal sealed class RouteBot
             _jumped = false;
         bool press = target.Move == RouteMove.Jump && !_jumped && _player.Grounded;
         _jumped |= press;
+        _sincePress = press ? 0f : _sincePress + lastDelta;
+        // A jump is held to its top, as a player does for a full one; a let-go jump is a hop.
+        bool hold = target.Move == RouteMove.Jump && _jumped && (_sincePress < 0.1f || _player.IsRising);
         if (wait) Write(input, 0f, 0f, false);
-        else Steer(input, goal, press);
+        else Steer(input, goal, press || hold);
     }
 
     private void PlaySlips(float lastDelta)

@@ -79,8 +79,10 @@ internal static unsafe class DesktopHost
         bool lookWithMouse = !options.Touch && options.Frames == 0;
         ScreenState screen = ScreenState.Of(engine);
         var input = new RaylibInput(captureMouse: lookWithMouse && !session.UsesTouchControls);
+        // A click on a button presses it; only a click on the view takes the mouse for looking.
+        input.PointerOverUi = point => events.Raycast(point) is not null;
         if (input.CaptureMouse && Raylib.IsWindowFocused() && !screen.WantsFreeCursor) input.Capture();
-        bool menuHadCursor = screen.WantsFreeCursor;
+        var recapture = new CursorRecapture(screen.WantsFreeCursor, session.UsesTouchControls);
         var selection = new GizmoSelection();
         bool gizmos = false;
         RenderTexture2D scaled = default;
@@ -102,8 +104,7 @@ internal static unsafe class DesktopHost
             bool menu = screen.WantsFreeCursor;
             input.CaptureMouse = lookWithMouse && !touchControls && !menu;
             if ((touchControls || menu) && input.Captured) input.Release();
-            if (menuHadCursor && !menu && input.CaptureMouse && !input.Captured && Raylib.IsWindowFocused()) input.Capture();
-            menuHadCursor = menu;
+            if (recapture.Due(menu, touchControls) && input.CaptureMouse && !input.Captured && Raylib.IsWindowFocused()) input.Capture();
             input.Poll(engine.Input);
             probe?.BeginFrame(engine, frame);
             float dt = fixedFrames ? options.FrameDelta : Raylib.GetFrameTime();

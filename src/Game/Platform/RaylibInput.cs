@@ -63,6 +63,15 @@ internal sealed class RaylibInput
 
     public bool Captured { get; private set; }
 
+    /// <summary>Whether a screen point is on an element of the UI; a click there goes to it rather than capturing the mouse.</summary>
+    public Func<Vec2, bool>? PointerOverUi { get; set; }
+
+    private bool OnUi()
+    {
+        var at = Raylib.GetMousePosition();
+        return PointerOverUi is { } test && test(new Vec2(at.X, at.Y));
+    }
+
     public void Poll(InputState input)
     {
         for (int i = 0; i < _keys.Length; i++) input.SetKey(_keys[i].Key, Raylib.IsKeyDown(_keys[i].Native));
@@ -71,7 +80,7 @@ internal sealed class RaylibInput
             if ((uint)native < (uint)_byNative.Length && _byNative[native] != CoreKey.None) input.SetKey(_byNative[native], true);
 
         if (Captured && Raylib.IsKeyPressed(KeyboardKey.Escape)) Release();
-        else if (CaptureMouse && !Captured && Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) && Raylib.IsWindowFocused()) Capture();
+        else if (CaptureMouse && !Captured && Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) && Raylib.IsWindowFocused() && !OnUi()) Capture();
         input.CursorCaptured = Captured;
 
         input.SetMouseButton(CoreMouse.Left, Held(Raylib_cs.MouseButton.Left));

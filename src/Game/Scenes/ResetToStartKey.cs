@@ -4,13 +4,17 @@ using Tarvo.Core.Designer;
 using Tarvo.Core.Engine;
 using Tarvo.Core.Input;
 using Tarvo.Core.Mathematics;
+using Tarvo.Core.UI;
+using Tarvo.Game.UI;
 
 namespace Tarvo.Game.Scenes;
 
 /// <summary>
 /// R puts the player back where the scene started it, so a player stuck in the pit can get out. Put on
-/// the player. When <see cref="Confirm"/> is set, the key asks through it first and the reset runs only
-/// once the player agrees.
+/// the player. With a <see cref="Button"/> the key presses that button instead, as a click would: its
+/// confirmation asks first and its calls do the whole reset (the clock as well as the player). Without
+/// one, when <see cref="Confirm"/> is set, the key asks through it first and the reset runs only once
+/// the player agrees.
 /// </summary>
 [OnePerObject]
 public sealed class ResetToStartKey : Component
@@ -20,6 +24,9 @@ public sealed class ResetToStartKey : Component
     private Quat _startRotation;
 
     public Key Key = Key.R;
+
+    [Tooltip("The reset button the key presses (it asks first and resets everything); empty resets the player here")]
+    public UiButton? Button;
 
     /// <summary>Asks the player before a reset: it is handed the reset, to run if the player confirms. Null resets at once.</summary>
     public Action<Action>? Confirm { get; set; }
@@ -36,7 +43,15 @@ public sealed class ResetToStartKey : Component
 
     protected override void OnFrame()
     {
-        if (Engine.Input.GetKeyDown(Key)) RequestReset();
+        if (!Engine.Input.GetKeyDown(Key)) return;
+        if (!EngineObject.IsLive(Button))
+        {
+            RequestReset();
+            return;
+        }
+        // Not while a question or a menu is up: the key would ask again over it.
+        ScreenState screen = ScreenState.Of(Engine);
+        if (screen.FocusedMenu is null && !screen.GamePaused) Button!.OnSubmit(null);
     }
 
     /// <summary>The key's action: asks first when a confirmation is set, else resets now.</summary>

@@ -7,8 +7,9 @@ namespace Tarvo.Utility;
 
 /// <summary>
 /// Frame statistics overlay: frames in the last one-second window, and the lowest and highest window
-/// since it was enabled. The text is refreshed every fixed step but rebuilt only when it would change,
-/// so a steady frame allocates nothing.
+/// since it was enabled (the overlay opening enables it, so each opening starts over). Until the first
+/// window has closed the three figures show as "--": there is nothing measured to show yet. The text is
+/// refreshed every fixed step but rebuilt only when it would change, so a steady frame allocates nothing.
 /// </summary>
 [OnePerObject]
 public sealed class FrameCounter : Component
@@ -21,6 +22,9 @@ public sealed class FrameCounter : Component
 
     [DesignerField, Tooltip("The text input that the information will be displayed on")]
     private TextDisplay? _text;
+
+    /// <summary>Shown for each figure before a window has been measured (plain ASCII: the HUD font has no long dash).</summary>
+    public const string NOT_MEASURED = "--";
 
     [DesignerField, Tooltip("The format that will have the stats injected into"), Multiline]
     private string _statsFormat;
@@ -49,6 +53,8 @@ public sealed class FrameCounter : Component
             _reportedMissing = true;
             Log.Warning("[FrameCounter] No text display is assigned; the frame statistics are counted but not shown.", this);
         }
+        // The overlay opening is drawn this frame: show the fresh start now, not the figures it closed with.
+        Refresh();
     }
 
     protected override void OnFrame()
@@ -63,14 +69,19 @@ public sealed class FrameCounter : Component
         if (_lastFps > _highestFps) _highestFps = _lastFps;
     }
 
-    protected override void OnFixedStep()
+    protected override void OnFixedStep() => Refresh();
+
+    private void Refresh()
     {
         if (_text is null || _text.IsDestroyed) return;
         string format = _statsFormat ?? string.Empty;
         bool same = _shown is not null && ReferenceEquals(_text.Text, _shown) && ReferenceEquals(format, _shownFormat)
             && _shownLast == _lastFps && _shownLowest == _lowestFps && _shownHighest == _highestFps;
         if (same) return;
-        _shown = string.Format(CultureInfo.InvariantCulture, format, _lastFps, _lowestFps, _highestFps);
+        bool measured = _highestFps >= _lowestFps;
+        _shown = measured
+            ? string.Format(CultureInfo.InvariantCulture, format, _lastFps, _lowestFps, _highestFps)
+            : string.Format(CultureInfo.InvariantCulture, format, NOT_MEASURED, NOT_MEASURED, NOT_MEASURED);
         _shownFormat = format;
         _shownLast = _lastFps;
         _shownLowest = _lowestFps;

@@ -224,6 +224,8 @@ public sealed class AbilitySystemTests
         scene.Box("Ledge", new Vec3(0f, 1f, 0f), new Vec3(2f, 2f, 2f));
         scene.Box("Ground", new Vec3(0f, -0.5f, 0f), new Vec3(40f, 1f, 40f));
         var fall = scene.Add<FallAbility>();
+        // It walks off the ledge on purpose, which a walking character would otherwise stop short of.
+        scene.Motor.LedgeStop = false;
         scene.Run(0.1f);
         Assert.False(fall.IsActive);
 

@@ -14,6 +14,8 @@ public sealed class JumpAbilityTests
         scene.Box("Ledge", new Vec3(0f, 1.5f, 0f), new Vec3(2f, 3f, 2f));
         scene.Box("Ground", new Vec3(0f, -0.5f, 0f), new Vec3(40f, 1f, 40f));
         var jump = scene.Add<JumpAbility>();
+        // It walks off the ledge on purpose, which a walking character would otherwise stop short of.
+        scene.Motor.LedgeStop = false;
         var fall = scene.Add<FallAbility>();
         scene.Run(0.1f);
         scene.Motor.InputVector = new Vec2(0f, 1f);

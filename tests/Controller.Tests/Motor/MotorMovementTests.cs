@@ -153,6 +153,8 @@ public sealed class MotorMovementTests
     {
         var scene = new CharacterScene(new Vec3(0f, 2.02f, 0f));
         scene.Box("Ledge", new Vec3(0f, 1f, 0f), new Vec3(2f, 2f, 2f));
+        // Walked over at speed, not stepped off after waiting at the edge.
+        scene.Motor.LedgeStop = false;
         scene.Run(0.2f);
         scene.Motor.InputVector = new Vec2(0f, 1f);
 

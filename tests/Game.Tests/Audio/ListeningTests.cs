@@ -10,11 +10,11 @@ namespace Tarvo.Game.Tests.Audio;
 /// </summary>
 public class ListeningTests(ITestOutputHelper output)
 {
-    // Stand 3 s (the game's start-up is over before the walk), walk 2.5 s, run 2.5 s, jump while running, run on, stop, stand.
+    // Stand 3 s (the game's start-up is over before the walk), walk 2.5 s, run 2.5 s, a full jump while running, run on, stop, stand.
     private const float Walk = 3f, Run = 5.5f, Jump = 8f, Stop = 10f, Quit = 11f;
     private static readonly string[] Script =
     [
-        Step(Walk, "down W"), Step(Run, "down LeftShift"), Step(Jump, "down Space"), Step(Jump + 0.1f, "up Space"),
+        Step(Walk, "down W"), Step(Run, "down LeftShift"), Step(Jump, "down Space"), Step(Jump + 0.7f, "up Space"),
         Step(Stop, "up LeftShift"), Step(Stop, "up W"), Step(Quit, "quit"),
     ];
 
@@ -63,9 +63,9 @@ public class ListeningTests(ITestOutputHelper output)
             Assert.True(r.LoudestBetween(At(Jump) + 0.2f, At(Jump) + 0.45f) < Silence, "The footsteps went on in the air.");
             float landing = r.Onsets(Heard, 0.06f, At(Jump) + 0.2f, At(Stop))[0];
             output.WriteLine($"landed {landing - At(Jump):F2} s after the jump");
-            // A 1.2-high jump at 1.5 g rises in about 0.4 s; the fall curve (2 to 3.6 times that) brings it down in
-            // about 0.26 s, so it is about 0.66 s in the air.
-            Assert.InRange(landing - At(Jump), 0.55f, 0.85f);
+            // A held 1.2-high jump rises in its rise time of 0.52 s; the fall curve (2 to 3.6 times the motor's
+            // gravity) brings it down in about 0.32 s, so it is about 0.85 s in the air.
+            Assert.InRange(landing - At(Jump), 0.72f, 1f);
             Assert.True(r.Onsets(Heard, 0.06f, landing + 0.05f, At(Stop)).Count >= 2, "The footsteps did not come back after the landing.");
 
             Assert.True(r.Length > At(Quit) - 0.05f, "The recording ends before the session did.");

@@ -22,26 +22,48 @@ public class FeelTests
         return (session.Engine, player);
     }
 
-    [Fact]
-    public void A_jump_rises_to_its_height_and_falls_back_quicker_than_it_rose()
+    /// <summary>One standing jump with Space held for the given frames, D held from frame steerFrom on (never when negative): its figures.</summary>
+    private static (float Height, float Rise, float Fall, float Sideways) Jump(int heldFrames, int steerFrom = -1)
     {
         (GameEngine engine, LocomotionMotor player) = Start();
-        float ground = player.Position.Y, apex = ground;
+        Vec3 ground = player.Position;
+        float apex = ground.Y;
         int apexFrame = 0, frame = 0;
         engine.Input.SetKey(Key.Space, true);
-        engine.Tick(Frame);
-        engine.Input.SetKey(Key.Space, false);
         do
         {
+            if (frame == steerFrom) engine.Input.SetKey(Key.D, true);
             engine.Tick(Frame);
             frame++;
+            if (frame == heldFrames) engine.Input.SetKey(Key.Space, false);
             if (player.Position.Y > apex) { apex = player.Position.Y; apexFrame = frame; }
         }
         while ((!player.Grounded || frame < 5) && frame < 300);
-        float rise = apexFrame * Frame, fall = (frame - apexFrame) * Frame;
-        Assert.InRange(apex - ground, 1.1f, 1.3f);
-        Assert.True(fall < rise * 0.95f, $"rose in {rise:F2} s, fell in {fall:F2} s");
-        Assert.InRange(rise + fall, 0.55f, 0.85f);
+        engine.Input.SetKey(Key.Space, false);
+        engine.Input.SetKey(Key.D, false);
+        Vec3 moved = player.Position - ground;
+        return (apex - ground.Y, apexFrame * Frame, (frame - apexFrame) * Frame, MathF.Sqrt(moved.X * moved.X + moved.Z * moved.Z));
+    }
+
+    [Fact]
+    public void A_held_jump_rises_higher_than_a_tap_and_falls_back_quicker_than_it_rose()
+    {
+        var full = Jump(heldFrames: 60);
+        var tap = Jump(heldFrames: 1);
+        string figures = $"full: {full.Height:F2} m, up {full.Rise:F2} s, down {full.Fall:F2} s; tap: {tap.Height:F2} m, up {tap.Rise:F2} s, down {tap.Fall:F2} s";
+        Assert.InRange(full.Height, 1.1f, 1.3f);
+        Assert.True(tap.Height <= full.Height * 0.6f && tap.Height > 0.2f, figures);
+        Assert.True(full.Fall <= full.Rise * 2f / 3f, figures);
+        Assert.InRange(full.Rise + full.Fall, 0.6f, 1f);
+    }
+
+    [Theory]
+    [InlineData(0, 2.5f)]
+    [InlineData(24, 1f)]
+    public void A_standing_jump_can_be_steered_late(int steerFrom, float least)
+    {
+        var steered = Jump(heldFrames: 60, steerFrom);
+        Assert.True(steered.Sideways >= least, $"moved {steered.Sideways:F2} m sideways in the air, steering from frame {steerFrom}");
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Tarvo.Controller.Motor;
 using Tarvo.Core.Engine;
 using Tarvo.Core.Input;
 using Tarvo.Core.Mathematics;
+using Tarvo.Core.UI;
 using Tarvo.Game.Hosting;
 using Tarvo.Helper;
 using Tarvo.UI;
@@ -132,23 +133,34 @@ public class TouchPlayTests
 
         Play touch = Start(touch: true);
         float ground = touch.Player.Position.Y;
-        touch.Finger(1170f, 610f, down: true, frames: 2);
-        touch.Finger(1170f, 610f, down: false);
+        // Held for a full jump, as a tap only hops.
         float top = ground;
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 40; i++)
         {
-            touch.Engine.Tick(Frame);
+            touch.Finger(1170f, 610f, down: true, frames: 1);
             top = MathF.Max(top, touch.Player.Position.Y);
         }
-        Assert.True(top - ground > 0.8f, $"the jump button lifted the character only to {top}");
+        touch.Finger(1170f, 610f, down: false);
+        Assert.True(top - ground > 1.1f, $"the jump button lifted the character only to {top}");
         touch.Engine.RunFrames(60, Frame);
 
         RunAbility run = touch.Player.Object.GetComponent<RunAbility>()!;
+        SceneObject toggle = touch.Object("Run Toggle");
+        TextDisplay label = touch.Object("Run Toggle Label").GetComponent<TextDisplay>()!;
+        (Rgba offColor, string? offText) = (toggle.GetComponent<UiImage>()!.Color, label.Text);
         touch.Finger(1040f, 640f, down: true);
         touch.Finger(1040f, 640f, down: false, frames: 3);
         touch.Drag(new Vec2(300f, 450f), new Vec2(300f, 380f));
         Assert.True(run.IsActive);
         touch.Finger(1040f, 640f, down: false);
+        // The button shows it is on, in colour and in words, and shows it again when switched off.
+        Assert.NotEqual(offColor, toggle.GetComponent<UiImage>()!.Color);
+        Assert.Contains("ON", label.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain("ON", offText ?? string.Empty, StringComparison.Ordinal);
+        touch.Finger(1040f, 640f, down: true);
+        touch.Finger(1040f, 640f, down: false, frames: 3);
+        Assert.False(run.IsActive);
+        Assert.Equal((offColor, offText), (toggle.GetComponent<UiImage>()!.Color, label.Text));
     }
 
     [Fact]

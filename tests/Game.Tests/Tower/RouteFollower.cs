@@ -38,13 +38,17 @@ internal sealed class RouteFollower(GameEngine engine, LocomotionMotor player)
     {
         Vec3 target = w.Transform.Position;
         bool jumped = false;
+        int pressedAt = 0;
         for (int i = 0; i < maxFrames; i++)
         {
             if (Reached(w, target)) return null;
             bool wait = w.Move == RouteMove.WaitForProp && !w.IsWayOpen;
             Steer(wait ? player.Position : target);
             bool press = w.Move == RouteMove.Jump && !jumped && player.Grounded;
-            engine.Input.SetGamepadButton(GamepadButton.South, press);
+            // Held while the jump rises, for its full height; a tap only hops.
+            bool hold = w.Move == RouteMove.Jump && jumped && (player.IsRising || i - pressedAt < 6);
+            if (press) pressedAt = i;
+            engine.Input.SetGamepadButton(GamepadButton.South, press || hold);
             jumped |= press;
             engine.Tick(Frame);
             Frames++;

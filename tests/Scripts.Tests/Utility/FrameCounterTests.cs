@@ -33,11 +33,14 @@ public class FrameCounterTests
     private static void Show(GameEngine engine) => engine.Tick(Step);
 
     [Fact]
-    public void Before_the_first_window_closes_the_sentinels_show()
+    public void Before_the_first_window_closes_dashes_show_not_the_starting_values()
     {
         (GameEngine engine, _, TextDisplay text) = Scene();
         engine.RunFrames(5, 0.02f);
-        Assert.Equal("FPS: 0\nLowest: 2147483647\nHighest: -2147483648", text.Text);
+        Assert.Equal("FPS: --\nLowest: --\nHighest: --", text.Text);
+        Window(engine, 45, shown: 5);
+        Show(engine);
+        Assert.Equal("FPS: 45\nLowest: 45\nHighest: 45", text.Text);
     }
 
     [Fact]
@@ -65,7 +68,10 @@ public class FrameCounterTests
         Assert.Equal("FPS: 61\nLowest: 48\nHighest: 61", text.Text);
         counter.Enabled = true;
         engine.RunFrames(1, 0.02f);
-        Assert.Equal("FPS: 0\nLowest: 2147483647\nHighest: -2147483648", text.Text);
+        Assert.Equal("FPS: --\nLowest: --\nHighest: --", text.Text);
+        Window(engine, 55, shown: 1);
+        Show(engine);
+        Assert.Equal("FPS: 55\nLowest: 55\nHighest: 55", text.Text);
     }
 
     [Fact]
