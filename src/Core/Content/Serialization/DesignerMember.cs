@@ -27,12 +27,14 @@ internal sealed class DesignerMember
     {
         _field = field;
         Geometry = field.GetCustomAttribute<Designer.GeometryAttribute>();
+        Range = NumberRange.Of(field);
     }
 
     public DesignerMember(string name, PropertyInfo property) : this(name, property.PropertyType, property, false)
     {
         _property = property;
         Geometry = property.GetCustomAttribute<Designer.GeometryAttribute>();
+        Range = NumberRange.Of(property);
     }
 
     private DesignerMember(string name, Type type, MemberInfo member, bool readOnly)
@@ -76,6 +78,23 @@ internal sealed class DesignerMember
     /// <summary>The range rule of a value that places or sizes something; null for other values.</summary>
     public Designer.GeometryAttribute? Geometry { get; }
 
+    /// <summary>The documented bounds of a numeric value; null where none are given.</summary>
+    public NumberRange? Range { get; }
+
+    /// <summary>Refuses a number outside the member's documented bounds.</summary>
+    public void CheckRange(object? value)
+    {
+        if (Range is not { } range) return;
+        switch (value)
+        {
+            case float f: range.Check(f); break;
+            case double d: range.Check(d); break;
+            case int i: range.Check(i); break;
+            case long l: range.Check(l); break;
+            case short or byte or sbyte or ushort or uint or ulong: range.Check(Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+        }
+    }
+
     public object? Get(object owner) => _get(owner);
 
     public void Set(object owner, object? value) => _set(owner, value);
@@ -87,6 +106,7 @@ internal sealed class DesignerMember
         {
             float f = ValueReader.ReadFloat(e);
             if (Geometry is { } rule) GeometryCheck.Member(f, rule);
+            Range?.Check(f);
             _setFloat(owner, f);
             return true;
         }
@@ -101,6 +121,7 @@ internal sealed class DesignerMember
         {
             if (e.ValueKind != JsonValueKind.Number) throw ValueReader.Wrong("an integer", e);
             if (!e.TryGetInt32(out int i)) throw new ContentPathError($"{e.GetRawText()} is not a whole number that fits Int32");
+            Range?.Check(i);
             _setInt(owner, i);
             return true;
         }
@@ -139,6 +160,7 @@ internal sealed class DesignerMember
         {
             if (!TokenValues.TryFloat(ref r, out float f)) return false;
             if (Geometry is { } rule) GeometryCheck.Member(f, rule);
+            Range?.Check(f);
             _setFloat(owner, f);
             return true;
         }
@@ -152,6 +174,7 @@ internal sealed class DesignerMember
         if (_setInt is not null)
         {
             if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out int i)) return false;
+            Range?.Check(i);
             _setInt(owner, i);
             return true;
         }

@@ -11,8 +11,7 @@ namespace Tarvo.Core.Content.Serialization;
 
 /// <summary>
 /// The stored designer values of a type, base class first and then in declaration order: public
-/// fields, private fields marked <see cref="DesignerFieldAttribute"/> and properties with a private
-/// setter. Members of kinds that cannot be stored (delegates, interfaces, system classes) are left out.
+/// fields, and private fields and properties marked <see cref="DesignerFieldAttribute"/>. Members of kinds that cannot be stored (delegates, interfaces, system classes) are left out.
 /// </summary>
 internal static partial class DesignerMembers
 {
@@ -41,6 +40,31 @@ internal static partial class DesignerMembers
         for (int i = 0; i < members.Length; i++)
             if (name.Is(members[i].Utf8Name)) return members[i];
         return null;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="utf8Name"/> is runtime state that older saves wrote (an unmarked
+    /// property with a public getter and a private setter). Reading skips it, so content saved
+    /// before the rule changed still loads; any other unknown name stays an error.
+    /// </summary>
+    public static bool IsRuntimeState(Type type, ReadOnlySpan<byte> utf8Name)
+    {
+        byte[][] names = s_runtime.GetOrAdd(type, RuntimeNames);
+        for (int i = 0; i < names.Length; i++)
+            if (utf8Name.SequenceEqual(names[i])) return true;
+        return false;
+    }
+
+    private static readonly ConcurrentDictionary<Type, byte[][]> s_runtime = new();
+
+    private static byte[][] RuntimeNames(Type type)
+    {
+        var names = new List<byte[]>();
+        for (Type? t = type; t is not null && !IsStop(t); t = t.BaseType)
+            foreach (PropertyInfo p in t.GetProperties(Declared))
+                if (p.GetMethod is { IsPublic: true } && p.SetMethod is { IsPrivate: true } && !p.IsDefined(typeof(DesignerFieldAttribute), false))
+                    names.Add(System.Text.Encoding.UTF8.GetBytes(p.Name));
+        return [.. names];
     }
 
     public static ValueKind KindOf(Type type) => s_kinds.GetOrAdd(type, Classify);
@@ -79,8 +103,8 @@ internal static partial class DesignerMembers
                 if (p.GetIndexParameters().Length > 0) continue;
                 MethodInfo? getter = p.GetMethod, setter = p.SetMethod;
                 if (getter is null || setter is null) continue;
-                bool marked = p.IsDefined(typeof(DesignerFieldAttribute), inherit: false);
-                if (!marked && !(getter.IsPublic && setter.IsPrivate)) continue;
+                // A property is runtime state (a height reached, a count of retries) unless it is marked.
+                if (!p.IsDefined(typeof(DesignerFieldAttribute), inherit: false)) continue;
                 if (KindOf(p.PropertyType) == ValueKind.Unsupported) continue;
                 declared.Add((p.MetadataToken, new DesignerMember(p.Name, p)));
             }

@@ -21,8 +21,12 @@ internal static class ValueReader
         Type type = owner.GetType();
         foreach (JsonProperty p in fields.EnumerateObject())
         {
-            DesignerMember? member = DesignerMembers.Find(members, p)
-                ?? throw new ContentPathError($"unknown field '{p.Name}' on {type.FullName}").Under(p.Name);
+            DesignerMember? member = DesignerMembers.Find(members, p);
+            if (member is null)
+            {
+                if (DesignerMembers.IsRuntimeState(type, System.Text.Encoding.UTF8.GetBytes(p.Name))) continue;
+                throw new ContentPathError($"unknown field '{p.Name}' on {type.FullName}").Under(p.Name);
+            }
             try { ReadMember(p.Value, owner, member, refs); }
             catch (ContentPathError e) { throw e.Under(p.Name); }
         }
@@ -36,6 +40,7 @@ internal static class ValueReader
         object? existing = member.Kind == ValueKind.Callbacks ? member.Get(owner) : null;
         object? read = Read(value, member.Kind, member.Type, existing, refs);
         if (member.Geometry is { } rule) GeometryCheck.Member(read, rule);
+        member.CheckRange(read);
         member.Set(owner, read);
     }
 
@@ -91,37 +96,24 @@ internal static class ValueReader
 
     public static float ReadFloat(JsonElement e)
     {
-        if (e.ValueKind == JsonValueKind.Number)
-        {
-            double d = e.GetDouble();
-            float f = (float)d;
-            if (float.IsInfinity(f) && !double.IsInfinity(d)) throw new ContentPathError($"{e.GetRawText()} is too large for a float");
-            return f;
-        }
-        if (e.ValueKind == JsonValueKind.String)
-        {
-            switch (e.GetString())
-            {
-                case "Infinity": return float.PositiveInfinity;
-                case "-Infinity": return float.NegativeInfinity;
-                case "NaN": return float.NaN;
-            }
-        }
-        throw Wrong("a number", e);
+        double d = ReadDouble(e);
+        float f = (float)d;
+        if (float.IsInfinity(f)) throw new ContentPathError($"{e.GetRawText()} is too large for a float");
+        return f;
     }
 
+    /// <summary>
+    /// A number as a double. Content numbers are finite: a NaN or an infinity (spelled out, or a
+    /// literal too large for a double such as 1e400) would spread through the motor and physics.
+    /// </summary>
     private static double ReadDouble(JsonElement e)
     {
-        if (e.ValueKind == JsonValueKind.Number) return e.GetDouble();
-        if (e.ValueKind == JsonValueKind.String)
+        if (e.ValueKind == JsonValueKind.Number)
         {
-            switch (e.GetString())
-            {
-                case "Infinity": return double.PositiveInfinity;
-                case "-Infinity": return double.NegativeInfinity;
-                case "NaN": return double.NaN;
-            }
+            return e.TryGetDouble(out double d) && double.IsFinite(d) ? d : throw new ContentPathError($"must be a finite number, not {Shorten(e.GetRawText())}");
         }
+        if (e.ValueKind == JsonValueKind.String && e.GetString() is "Infinity" or "-Infinity" or "NaN")
+            throw new ContentPathError($"must be a finite number, not {e.GetString()}");
         throw Wrong("a number", e);
     }
 
@@ -174,12 +166,7 @@ internal static class ValueReader
             if (!e.TryGetProperty("euler", out JsonElement euler) || CountProperties(e) != 1)
                 throw new ContentPathError("a rotation object holds exactly one key, \"euler\"");
             Span<float> v = stackalloc float[3];
-            try
-            {
-                ReadFloats(euler, v);
-                for (int i = 0; i < 3; i++)
-                    if (!float.IsFinite(v[i])) throw new ContentPathError($"an angle must be a finite number, not {v[i].ToString(CultureInfo.InvariantCulture)}").At(i);
-            }
+            try { ReadFloats(euler, v); }
             catch (ContentPathError err) { throw err.Under("euler"); }
             return Quat.Euler(v[0], v[1], v[2]);
         }
@@ -238,15 +225,42 @@ internal static class ValueReader
             throw Wrong("a curve object { \"keys\": [...] }", e);
         if (keys.ValueKind != JsonValueKind.Array) throw Wrong("an array of keys", keys).Under("keys");
         var frames = new Keyframe[keys.GetArrayLength()];
-        Span<float> k = stackalloc float[4];
         int i = 0;
         foreach (JsonElement key in keys.EnumerateArray())
         {
-            try { ReadFloats(key, k); }
+            try { frames[i] = ReadKey(key); }
             catch (ContentPathError err) { throw err.At(i).Under("keys"); }
-            frames[i++] = new Keyframe(k[0], k[1], k[2], k[3]);
+            i++;
         }
         return Curve.Adopt(frames);
+    }
+
+    /// <summary>A curve key: time and value finite; an infinite tangent is a step, so only NaN is refused there.</summary>
+    private static Keyframe ReadKey(JsonElement key)
+    {
+        if (key.ValueKind != JsonValueKind.Array || key.GetArrayLength() != 4) throw Wrong("an array of 4 numbers", key);
+        Span<float> k = stackalloc float[4];
+        int i = 0;
+        foreach (JsonElement item in key.EnumerateArray())
+        {
+            try { k[i] = i < 2 ? ReadFloat(item) : ReadTangent(item); }
+            catch (ContentPathError err) { throw err.At(i); }
+            i++;
+        }
+        return new Keyframe(k[0], k[1], k[2], k[3]);
+    }
+
+    private static float ReadTangent(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            switch (e.GetString())
+            {
+                case "Infinity": return float.PositiveInfinity;
+                case "-Infinity": return float.NegativeInfinity;
+            }
+        }
+        return ReadFloat(e);
     }
 
     private static Array ReadArray(JsonElement e, Type type, IContentReferences refs)
