@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Tarvo.Core.Designer;
 
 namespace Tarvo.Core.Content.Serialization;
@@ -14,17 +13,12 @@ internal readonly struct NumberRange(double min, double max)
     public double Min { get; } = min;
     public double Max { get; } = max;
 
-    public static NumberRange? Of(MemberInfo member)
-    {
-        if (member.GetCustomAttribute<RangeAttribute>() is { } range) return new NumberRange(range.Min, range.Max);
-        if (member.GetCustomAttribute<MinAttribute>() is { } min) return new NumberRange(min.Min, double.PositiveInfinity);
-        return null;
-    }
-
     public void Check(double value)
     {
         if (value >= Min && value <= Max) return;
-        string bounds = double.IsPositiveInfinity(Max) ? $"at least {Text(Min)}" : $"{Text(Min)} to {Text(Max)}";
+        string bounds = double.IsPositiveInfinity(Max) ? $"at least {Text(Min)}"
+            : double.IsNegativeInfinity(Min) ? $"at most {Text(Max)}"
+            : $"{Text(Min)} to {Text(Max)}";
         throw new ContentPathError($"{Text(value)} is out of range ({bounds})");
     }
 

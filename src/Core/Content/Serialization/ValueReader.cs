@@ -362,7 +362,7 @@ internal static class ValueReader
             if (type.IsValueType) throw Wrong("an object", e);
             return null;
         }
-        object record = Activator.CreateInstance(type, nonPublic: true)!;
+        object record = ComponentFactory.New(type);
         ReadMembers(e, record, refs);
         return record;
     }
