@@ -132,11 +132,29 @@ internal static class ValueReader
         foreach (string part in parts)
         {
             // Names only: a number in a string would bypass the check that the value exists.
-            FieldInfo? f = type.GetField(part, BindingFlags.Public | BindingFlags.Static);
-            if (f is null) throw new ContentPathError($"'{part}' is not a value of {type.Name} ({string.Join(", ", Enum.GetNames(type))})");
-            bits |= Convert.ToUInt64(f.GetValue(null), CultureInfo.InvariantCulture) ;
+            (string[] names, ulong[] values) = s_enumValues.GetOrAdd(type, EnumValues);
+            int index = Array.IndexOf(names, part);
+            if (index < 0) throw new ContentPathError($"'{part}' is not a value of {type.Name} ({string.Join(", ", names)})");
+            bits |= values[index];
         }
         return Enum.ToObject(type, bits);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (string[], ulong[])> s_enumValues = new();
+
+    /// <summary>An enum's names and their bits, looked up once per type.</summary>
+    private static (string[], ulong[]) EnumValues(Type type)
+    {
+        string[] names = Enum.GetNames(type);
+        Array raw = Enum.GetValuesAsUnderlyingType(type);
+        var values = new ulong[names.Length];
+        for (int i = 0; i < values.Length; i++)
+        {
+            object v = raw.GetValue(i)!;
+            // Negative values of a signed enum keep their bits (-1 is every flag).
+            values[i] = v is sbyte or short or int or long ? unchecked((ulong)Convert.ToInt64(v, CultureInfo.InvariantCulture)) : Convert.ToUInt64(v, CultureInfo.InvariantCulture);
+        }
+        return (names, values);
     }
 
     private static void ReadFloats(JsonElement e, Span<float> into)
