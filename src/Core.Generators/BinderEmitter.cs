@@ -33,6 +33,8 @@ internal static class BinderEmitter
         sb.AppendLine("namespace Tarvo.Generated");
         sb.AppendLine("{");
         string cls = "ContentBinders_" + new string(assemblyName.Select(c => char.IsLetterOrDigit(c) ? c : '_').ToArray());
+        // Names this assembly when a private nested type is looked up by its name in it.
+        sb.AppendLine("    file sealed class ContentBindersMarker { }");
         sb.AppendLine("    [global::System.CodeDom.Compiler.GeneratedCode(\"Tarvo.Core.Generators\", \"1.0\")]");
         sb.AppendLine($"    internal static class {cls}");
         sb.AppendLine("    {");
@@ -114,17 +116,17 @@ internal static class BinderEmitter
     }
 
     private static string TypeOf(BoundType t) =>
-        t.Accessible ? $"typeof({Name(t.Symbol)})" : $"global::System.Type.GetType({Literal(RuntimeName(t.Symbol))}, throwOnError: true)";
+        t.Accessible ? $"typeof({Name(t.Symbol)})" : $"typeof(ContentBindersMarker).Assembly.GetType({Literal(RuntimeName(t.Symbol, qualified: false))}, throwOnError: true)";
 
     private static string Name(ITypeSymbol t) => t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(s_format);
 
     /// <summary>The assembly-qualified runtime name (nested types joined by '+') of a type generated code cannot name.</summary>
-    private static string RuntimeName(INamedTypeSymbol t)
+    private static string RuntimeName(INamedTypeSymbol t, bool qualified = true)
     {
         string name = t.MetadataName;
         for (INamedTypeSymbol? outer = t.ContainingType; outer is not null; outer = outer.ContainingType) name = outer.MetadataName + "+" + name;
         string ns = t.ContainingNamespace is { IsGlobalNamespace: false } n ? n.ToDisplayString() + "." : "";
-        return ns + name + ", " + t.ContainingAssembly.Name;
+        return ns + name + (qualified ? ", " + t.ContainingAssembly.Name : "");
     }
 
     private static string Double(double d) => d.ToString("R", CultureInfo.InvariantCulture) + "d";

@@ -49,7 +49,7 @@ public sealed class BinderGeneratorTests
 
         Assert.Empty(run.GeneratorDiagnostics);
         Assert.Empty(run.Errors);
-        foreach (string expected in new[] { "\"Speed\"", "\"_count\"", "\"Axis\"", "\"Label\"", "\"<Label>k__BackingField\"", "\"Frames\"", "\"_high\"", "\"_y\"", "\"_scale\"", "Min = 0d, Max = 5d", "Game.Things.Crate+Secret, Snippet" })
+        foreach (string expected in new[] { "\"Speed\"", "\"_count\"", "\"Axis\"", "\"Label\"", "\"<Label>k__BackingField\"", "\"Frames\"", "\"_high\"", "\"_y\"", "\"_scale\"", "Min = 0d, Max = 5d", "Game.Things.Crate+Secret" })
             Assert.Contains(expected, run.Generated);
         Assert.DoesNotContain("_notStored", run.Generated);
         Assert.DoesNotContain("\"_x\"", run.Generated);
@@ -68,6 +68,7 @@ public sealed class BinderGeneratorTests
                 public int Frames { get; private set; }
                 public int Count => _count;
                 public void Tick() => Frames++;
+                private sealed class Inner : Component { [DesignerField] private float _y = 2f; }
             }
             public struct Limits { public float Low; [DesignerField] private float _high; public float High => _high; }
             """);
