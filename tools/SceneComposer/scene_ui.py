@@ -16,7 +16,7 @@ class Scene:
 
     def canvas(self, id, name, order, extra=None):
         comps = [
-            {"type": UI + "Canvas", "fields": {"SortingOrder": order, "ScaleFactor": 1}},
+            {"type": UI + "Canvas", "fields": {"SortingOrder": order}},
             {"type": UI + "CanvasScaler", "fields": {"ReferenceResolution": [1280, 720], "MatchWidthOrHeight": 1}},
         ] + (extra or [])
         self.rects[id] = (REF, (0.0, 0.0))

@@ -17,13 +17,13 @@ public static class AssetFactory
             throw new ArgumentException($"'{type.FullName}' is not a concrete data asset type.", nameof(type));
         try
         {
-            var asset = (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;
+            var asset = (DataAsset)ComponentFactory.New(type);
             asset.Name = type.Name;
             return asset;
         }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
+        catch (ContentPathError e)
         {
-            throw e.InnerException;
+            throw new ArgumentException(e.Detail, nameof(type));
         }
     }
 

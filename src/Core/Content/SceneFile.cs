@@ -13,12 +13,13 @@ public static class SceneFile
     internal static readonly JsonDocumentOptions StrictOptions = new() { MaxDepth = MaxDepth, AllowDuplicateProperties = false };
 
     /// <summary>
-    /// Parses a file's text (a UTF-8 byte order mark is skipped); malformed JSON or a repeated key
-    /// is a ContentException naming the file, line and position.
+    /// Parses a file's text (a UTF-8 byte order mark is skipped); malformed JSON, a repeated key or
+    /// a byte that is not UTF-8 is a ContentException naming the file, line and position.
     /// </summary>
     public static JsonDocument Parse(ReadOnlyMemory<byte> bytes, string label)
     {
         if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        Utf8Text.Check(bytes.Span, label);
         try { return JsonDocument.Parse(bytes, StrictOptions); }
         catch (JsonException e) { throw Malformed(e, label); }
     }

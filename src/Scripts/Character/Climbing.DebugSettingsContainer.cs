@@ -5,7 +5,7 @@ namespace Tarvo.Character;
 public sealed partial class Climbing
 {
     /// <summary>What the checks draw and log while tuning.</summary>
-    private struct DebugSettingsContainer
+    internal struct DebugSettingsContainer
     {
         [Tooltip("Flags if debug elements should be output as part of the processing")]
         public bool Output;

@@ -5,7 +5,7 @@ namespace Tarvo.Helper;
 public sealed partial class ResolutionAdjuster
 {
     /// <summary>The scale for Android devices.</summary>
-    private struct AndroidSettings
+    internal struct AndroidSettings
     {
         [Tooltip("The scale factor that will be applied to devices"), Range(float.Epsilon, 2f)]
         public float Scale;

@@ -5,7 +5,7 @@ namespace Tarvo.Helper;
 public sealed partial class ResolutionAdjuster
 {
     /// <summary>Scales for iOS devices, split at a device generation threshold.</summary>
-    private struct iOSSettings
+    internal struct iOSSettings
     {
         [Tooltip("The threshold of the device that will be used to determine if the output display resolution should be adjusted")]
         public int DeviceThreshold;

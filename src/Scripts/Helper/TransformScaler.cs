@@ -34,7 +34,7 @@ public sealed class TransformScaler : Component
         _tf.LocalScale = s;
     }
 
-    private enum Axis : byte
+    internal enum Axis : byte
     {
         X = 0,
         Y = 1,

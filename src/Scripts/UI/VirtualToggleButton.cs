@@ -83,5 +83,5 @@ public sealed class VirtualToggleButton : VirtualControlBase, IPointerDownHandle
         return false;
     }
 
-    private sealed class BoolEvt : CallbackList<bool>;
+    internal sealed class BoolEvt : CallbackList<bool>;
 }

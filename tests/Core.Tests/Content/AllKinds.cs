@@ -36,7 +36,7 @@ public sealed class AllKinds : Component
 
     [DesignerField] private float _hidden = 2f;
 
-    public float MinLoadTime { get; private set; }
+    [DesignerField] public float MinLoadTime { get; private set; }
 
     private bool _sawReferencesAtCreation;
 

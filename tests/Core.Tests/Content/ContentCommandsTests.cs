@@ -48,6 +48,26 @@ public sealed class ContentCommandsTests : IDisposable
         Assert.Contains("exactly one root object", err);
     }
 
+    [Fact]
+    public void Validate_refuses_a_non_finite_number_and_a_bad_utf8_byte_with_exit_2_naming_file_and_place()
+    {
+        string huge = _content.Write("scenes/huge.json", """{ "objects": [ { "id": "a", "name": "A", "components": [ { "type": "Receiver", "fields": { "Value": 1e400 } } ] } ] }""");
+        string asset = Path.Combine(_content.Folder, "assets", "bytes.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(asset)!);
+        byte[] head = "{ \"type\": \"Tarvo.Core.Tests.Content.TestAsset\", \"fields\": { \"_token\": \"a"u8.ToArray();
+        // 0xC3 starts a two-byte character that 0x28 does not finish.
+        File.WriteAllBytes(asset, [.. head, 0xC3, 0x28, .. "\" } }"u8]);
+
+        (int code, string output, string err) = Run("validate", huge, asset);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        string[] lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("huge.json: object 'a' (A): $.objects[0].components[0].fields.Value: must be a finite number, not 1e400", lines[0]);
+        Assert.EndsWith($"bytes.json: invalid UTF-8 byte 0xC3 at byte {head.Length} (line 1, position {head.Length + 1})", lines[1]);
+    }
+
     [Theory]
     [InlineData("Hub")]
     [InlineData("hub")]

@@ -107,19 +107,4 @@ public sealed class ContentFileTests : IDisposable
         Assert.Equal(ContentCommands.BadInput, await run.WaitAsync(TimeSpan.FromSeconds(10)));
         Assert.Contains("/dev/zero: is empty or not a regular file", err.ToString());
     }
-
-    [Fact]
-    public void An_infinite_non_geometry_float_survives_save_load_save()
-    {
-        _content.Write("scenes/far.json", """{ "objects": [ { "id": "a", "name": "A", "components": [ { "type": "Receiver", "fields": { "Value": "Infinity" } } ] } ] }""");
-        var scene = _content.Engine.Content.LoadSceneFile("scenes/far.json");
-        byte[] first = SceneFile.Serialize(scene);
-        _content.Engine.UnloadScene(scene);
-        File.WriteAllBytes(Path.Combine(_content.Folder, "scenes", "far.json"), first);
-
-        byte[] second = SceneFile.Serialize(_content.Engine.Content.LoadSceneFile("scenes/far.json"));
-
-        Assert.Equal(Encoding.UTF8.GetString(first), Encoding.UTF8.GetString(second));
-        Assert.Contains("\"Infinity\"", Encoding.UTF8.GetString(first));
-    }
 }

@@ -30,7 +30,7 @@ public static class ContentFixtures
                     "Pad": [0.5, -0.5], "Axis": [0, 0, 1], "Turn": [0, 0.70710677, 0, 0.70710677],
                     "Colour": [1, 0.5, 0.25, 0.125], "Mask": ["Default", "Character", "Environment"],
                     "Fade": { "keys": [[0, 0, 0, 2], [0.5, 1, "Infinity", 0], [1, 0.25, 0, 0]] },
-                    "Steps": [1, 2.5, "NaN"], "Names": ["a", "b"],
+                    "Steps": [1, 2.5, -3], "Names": ["a", "b"],
                     "Limits": { "Low": 1.5, "High": 8, "Span": [1, 2] },
                     "Markers": [ { "Target": { "component": "child", "type": "Receiver" }, "Bounds": [0, 10], "Label": "first" } ],
                     "Other": { "object": "child" }, "Anchor": { "transform": "child" },

@@ -1,3 +1,4 @@
+using Tarvo.Core.Designer;
 using Tarvo.Core.Engine;
 using Tarvo.Core.Mathematics;
 
@@ -9,5 +10,5 @@ public sealed class Marker
     public Receiver? Target;
     public Vec2 Bounds;
 
-    public string Label { get; private set; } = "unnamed";
+    [DesignerField] public string Label { get; private set; } = "unnamed";
 }

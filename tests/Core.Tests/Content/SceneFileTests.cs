@@ -36,7 +36,7 @@ public sealed class SceneFileTests : IDisposable
         Assert.Equal(LayerTable.Mask("Default", "Character", "Environment"), all.Mask);
         Assert.Equal(3, all.Fade.Length);
         Assert.True(float.IsPositiveInfinity(all.Fade[1].InTangent));
-        Assert.True(float.IsNaN(all.Steps[2]));
+        Assert.Equal(-3f, all.Steps[2]);
         Assert.Equal(["a", "b"], all.Names);
         Assert.Equal((1.5f, 8f, new Vec2(1, 2)), (all.Limits.Low, all.Limits.High, all.Limits.Span));
         Assert.Same(receiver, all.Markers[0].Target);

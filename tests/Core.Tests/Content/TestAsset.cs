@@ -9,7 +9,7 @@ public sealed class TestAsset : DataAsset
 
     public int[] Levels = [1, 2];
 
-    public bool AutoStart { get; private set; }
+    [DesignerField] public bool AutoStart { get; private set; }
 
     public TestAsset? Fallback;
 

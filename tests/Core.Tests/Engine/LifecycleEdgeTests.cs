@@ -19,7 +19,7 @@ public class LifecycleEdgeTests
         protected override void OnDestroyed() => Spawned = Engine.CreateObject("debris");
     }
 
-    private sealed class DestroysItselfOnStart : Component
+    internal sealed class DestroysItselfOnStart : Component
     {
         public int FixedSteps;
         protected override void OnStart() => Engine.Destroy(this);

@@ -1,19 +1,16 @@
-using System.Linq.Expressions;
-using System.Reflection;
 using System.Text.Json;
 using Tarvo.Core.Mathematics;
 
 namespace Tarvo.Core.Content.Serialization;
 
 /// <summary>
-/// One stored designer value of a type: a field or a property with a private setter. Reads and
-/// writes go through delegates compiled once per member, and the common kinds (numbers, flags,
-/// vectors, text) are read straight from the JSON into the member without boxing.
+/// One stored designer value of a type: a public field, or a field or property marked for
+/// designers. Reads and writes go through the accessors generated with the type's assembly, and the
+/// common kinds (numbers, flags, vectors, text) are read straight from the JSON into the member
+/// without boxing.
 /// </summary>
 internal sealed class DesignerMember
 {
-    private readonly FieldInfo? _field;
-    private readonly PropertyInfo? _property;
     private readonly Func<object, object?> _get;
     private readonly Action<object, object?> _set;
     private readonly Action<object, float>? _setFloat;
@@ -23,47 +20,23 @@ internal sealed class DesignerMember
     private readonly Action<object, string?>? _setString;
     private readonly Action<object, LayerBits>? _setLayerBits;
 
-    public DesignerMember(string name, FieldInfo field) : this(name, field.FieldType, field, field.IsInitOnly)
+    public DesignerMember(MemberBinder binder)
     {
-        _field = field;
-        Geometry = field.GetCustomAttribute<Designer.GeometryAttribute>();
-    }
-
-    public DesignerMember(string name, PropertyInfo property) : this(name, property.PropertyType, property, false)
-    {
-        _property = property;
-        Geometry = property.GetCustomAttribute<Designer.GeometryAttribute>();
-    }
-
-    private DesignerMember(string name, Type type, MemberInfo member, bool readOnly)
-    {
-        Name = name;
-        Utf8Name = System.Text.Encoding.UTF8.GetBytes(name);
-        Type = type;
-        Kind = DesignerMembers.KindOf(type);
-        // A struct owner is boxed and would be written through a copy; read-only fields cannot be assigned by a compiled setter.
-        bool compiled = member.DeclaringType is { IsValueType: false } && !readOnly && System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled;
-        if (!compiled)
-        {
-            _get = owner => member is FieldInfo f ? f.GetValue(owner) : ((PropertyInfo)member).GetValue(owner);
-            _set = (owner, value) =>
-            {
-                if (member is FieldInfo f) f.SetValue(owner, value);
-                else ((PropertyInfo)member).SetValue(owner, value);
-            };
-            return;
-        }
-        _get = CompileGetter(member);
-        // Each compiled delegate costs a fraction of a millisecond the first time a type is met (in
-        // play, when a section brings a new kind of component): the common kinds set a boxed value
-        // through their typed setter, with the same unboxing and cast the compiled one would do.
-        if (type == typeof(float)) { Action<object, float> s = _setFloat = CompileSetter<float>(member); _set = (o, v) => s(o, (float)v!); }
-        else if (type == typeof(int)) { Action<object, int> s = _setInt = CompileSetter<int>(member); _set = (o, v) => s(o, (int)v!); }
-        else if (type == typeof(bool)) { Action<object, bool> s = _setBool = CompileSetter<bool>(member); _set = (o, v) => s(o, (bool)v!); }
-        else if (type == typeof(Vec3)) { Action<object, Vec3> s = _setVec3 = CompileSetter<Vec3>(member); _set = (o, v) => s(o, (Vec3)v!); }
-        else if (type == typeof(string)) { Action<object, string?> s = _setString = CompileSetter<string?>(member); _set = (o, v) => s(o, (string?)v); }
-        else if (type == typeof(LayerBits)) { Action<object, LayerBits> s = _setLayerBits = CompileSetter<LayerBits>(member); _set = (o, v) => s(o, (LayerBits)v!); }
-        else _set = CompileSetter<object?>(member);
+        Name = binder.Name;
+        Utf8Name = System.Text.Encoding.UTF8.GetBytes(binder.Name);
+        Type = binder.Type;
+        Kind = DesignerMembers.KindOf(binder.Type);
+        Geometry = binder.Geometry;
+        if (!double.IsNaN(binder.Min) || !double.IsNaN(binder.Max))
+            Range = new NumberRange(double.IsNaN(binder.Min) ? double.NegativeInfinity : binder.Min, double.IsNaN(binder.Max) ? double.PositiveInfinity : binder.Max);
+        _get = binder.Get;
+        _set = binder.Set;
+        _setFloat = binder.SetFloat;
+        _setInt = binder.SetInt;
+        _setBool = binder.SetBool;
+        _setVec3 = binder.SetVec3;
+        _setString = binder.SetString;
+        _setLayerBits = binder.SetLayerBits;
     }
 
     public string Name { get; }
@@ -76,6 +49,23 @@ internal sealed class DesignerMember
     /// <summary>The range rule of a value that places or sizes something; null for other values.</summary>
     public Designer.GeometryAttribute? Geometry { get; }
 
+    /// <summary>The documented bounds of a numeric value; null where none are given.</summary>
+    public NumberRange? Range { get; }
+
+    /// <summary>Refuses a number outside the member's documented bounds.</summary>
+    public void CheckRange(object? value)
+    {
+        if (Range is not { } range) return;
+        switch (value)
+        {
+            case float f: range.Check(f); break;
+            case double d: range.Check(d); break;
+            case int i: range.Check(i); break;
+            case long l: range.Check(l); break;
+            case short or byte or sbyte or ushort or uint or ulong: range.Check(Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+        }
+    }
+
     public object? Get(object owner) => _get(owner);
 
     public void Set(object owner, object? value) => _set(owner, value);
@@ -87,6 +77,7 @@ internal sealed class DesignerMember
         {
             float f = ValueReader.ReadFloat(e);
             if (Geometry is { } rule) GeometryCheck.Member(f, rule);
+            Range?.Check(f);
             _setFloat(owner, f);
             return true;
         }
@@ -101,6 +92,7 @@ internal sealed class DesignerMember
         {
             if (e.ValueKind != JsonValueKind.Number) throw ValueReader.Wrong("an integer", e);
             if (!e.TryGetInt32(out int i)) throw new ContentPathError($"{e.GetRawText()} is not a whole number that fits Int32");
+            Range?.Check(i);
             _setInt(owner, i);
             return true;
         }
@@ -139,6 +131,7 @@ internal sealed class DesignerMember
         {
             if (!TokenValues.TryFloat(ref r, out float f)) return false;
             if (Geometry is { } rule) GeometryCheck.Member(f, rule);
+            Range?.Check(f);
             _setFloat(owner, f);
             return true;
         }
@@ -152,6 +145,7 @@ internal sealed class DesignerMember
         if (_setInt is not null)
         {
             if (r.TokenType != JsonTokenType.Number || !r.TryGetInt32(out int i)) return false;
+            Range?.Check(i);
             _setInt(owner, i);
             return true;
         }
@@ -175,26 +169,4 @@ internal sealed class DesignerMember
         }
         return false;
     }
-
-    private static Func<object, object?> CompileGetter(MemberInfo member)
-    {
-        ParameterExpression owner = Expression.Parameter(typeof(object), "owner");
-        Expression access = Access(Expression.Convert(owner, member.DeclaringType!), member);
-        return Expression.Lambda<Func<object, object?>>(Expression.Convert(access, typeof(object)), owner).Compile();
-    }
-
-    private static Action<object, T> CompileSetter<T>(MemberInfo member)
-    {
-        ParameterExpression owner = Expression.Parameter(typeof(object), "owner");
-        ParameterExpression value = Expression.Parameter(typeof(T), "value");
-        Expression access = Access(Expression.Convert(owner, member.DeclaringType!), member);
-        Expression converted = typeof(T) == access.Type ? value : Expression.Convert(value, access.Type);
-        return Expression.Lambda<Action<object, T>>(Expression.Assign(access, converted), owner, value).Compile();
-    }
-
-    private static MemberExpression Access(Expression target, MemberInfo member) => member switch
-    {
-        FieldInfo f => Expression.Field(target, f),
-        _ => Expression.Property(target, (PropertyInfo)member),
-    };
 }

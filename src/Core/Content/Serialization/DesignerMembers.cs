@@ -1,8 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using System.Runtime.CompilerServices;
-using System.Text.RegularExpressions;
-using Tarvo.Core.Designer;
 using Tarvo.Core.Engine;
 using Tarvo.Core.Events;
 using Tarvo.Core.Mathematics;
@@ -11,13 +8,11 @@ namespace Tarvo.Core.Content.Serialization;
 
 /// <summary>
 /// The stored designer values of a type, base class first and then in declaration order: public
-/// fields, private fields marked <see cref="DesignerFieldAttribute"/> and properties with a private
-/// setter. Members of kinds that cannot be stored (delegates, interfaces, system classes) are left out.
+/// fields, and fields and properties marked <c>[DesignerField]</c>, from the tables generated at
+/// build time. Members of kinds that cannot be stored (delegates, interfaces, system classes) are left out.
 /// </summary>
-internal static partial class DesignerMembers
+internal static class DesignerMembers
 {
-    private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-
     private static readonly ConcurrentDictionary<Type, DesignerMember[]> s_members = new();
     private static readonly ConcurrentDictionary<Type, ValueKind> s_kinds = new();
 
@@ -43,11 +38,36 @@ internal static partial class DesignerMembers
         return null;
     }
 
+    /// <summary>
+    /// Whether <paramref name="utf8Name"/> is runtime state that older saves wrote (an unmarked
+    /// property with a public getter and a private setter). Reading skips it, so content saved
+    /// before the rule changed still loads; any other unknown name stays an error.
+    /// </summary>
+    public static bool IsRuntimeState(Type type, ReadOnlySpan<byte> utf8Name)
+    {
+        byte[][] names = s_runtime.GetOrAdd(type, RuntimeNames);
+        for (int i = 0; i < names.Length; i++)
+            if (utf8Name.SequenceEqual(names[i])) return true;
+        return false;
+    }
+
+    private static readonly ConcurrentDictionary<Type, byte[][]> s_runtime = new();
+
+    private static byte[][] RuntimeNames(Type type)
+    {
+        var names = new List<byte[]>();
+        for (Type? t = type; t is not null && !IsStop(t); t = t.BaseType)
+            foreach (string name in ContentBinders.Of(t).RuntimeState)
+                names.Add(System.Text.Encoding.UTF8.GetBytes(name));
+        return [.. names];
+    }
+
     public static ValueKind KindOf(Type type) => s_kinds.GetOrAdd(type, Classify);
 
     /// <summary>The element type of an array or list value.</summary>
     public static Type ElementOf(Type type) => type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
 
+    /// <summary>The generated tables of the type and its bases, base first; kinds that cannot be stored are left out.</summary>
     private static DesignerMember[] Build(Type type)
     {
         var chain = new List<Type>();
@@ -57,37 +77,8 @@ internal static partial class DesignerMembers
         var result = new List<DesignerMember>();
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (Type t in chain)
-        {
-            var declared = new List<(int Token, DesignerMember Member)>();
-            foreach (FieldInfo f in t.GetFields(Declared))
-            {
-                if (f.IsLiteral || f.IsStatic) continue;
-                bool marked = f.IsDefined(typeof(DesignerFieldAttribute), inherit: false);
-                string name = f.Name;
-                if (f.IsDefined(typeof(CompilerGeneratedAttribute), false))
-                {
-                    Match m = BackingField().Match(f.Name);
-                    if (!m.Success || !marked) continue;
-                    name = m.Groups[1].Value;
-                }
-                else if (!f.IsPublic && !marked) continue;
-                if (KindOf(f.FieldType) == ValueKind.Unsupported) continue;
-                declared.Add((f.MetadataToken, new DesignerMember(name, f)));
-            }
-            foreach (PropertyInfo p in t.GetProperties(Declared))
-            {
-                if (p.GetIndexParameters().Length > 0) continue;
-                MethodInfo? getter = p.GetMethod, setter = p.SetMethod;
-                if (getter is null || setter is null) continue;
-                bool marked = p.IsDefined(typeof(DesignerFieldAttribute), inherit: false);
-                if (!marked && !(getter.IsPublic && setter.IsPrivate)) continue;
-                if (KindOf(p.PropertyType) == ValueKind.Unsupported) continue;
-                declared.Add((p.MetadataToken, new DesignerMember(p.Name, p)));
-            }
-            // Fields and properties have separate token tables; keep fields' order, then properties'.
-            foreach ((int _, DesignerMember member) in declared)
-                if (names.Add(member.Name)) result.Add(member);
-        }
+            foreach (MemberBinder binder in ContentBinders.Of(t).Members)
+                if (KindOf(binder.Type) != ValueKind.Unsupported && names.Add(binder.Name)) result.Add(new DesignerMember(binder));
         return result.ToArray();
     }
 
@@ -126,6 +117,4 @@ internal static partial class DesignerMembers
         return ValueKind.Record;
     }
 
-    [GeneratedRegex(@"^<(\w+)>k__BackingField$")]
-    private static partial Regex BackingField();
 }

@@ -94,7 +94,7 @@ internal sealed class ObjectCopier
             case ValueKind.Record:
             {
                 // A boxed struct is already a copy of every field; a class gets a fresh instance.
-                object copy = type.IsValueType ? value : Activator.CreateInstance(type, nonPublic: true)!;
+                object copy = type.IsValueType ? value : ComponentFactory.New(type);
                 CopyMembers(value, copy);
                 return copy;
             }

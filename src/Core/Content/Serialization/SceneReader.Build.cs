@@ -131,6 +131,12 @@ internal sealed partial class SceneReader
             int m = MemberIndex(members, ref r);
             if (m < 0)
             {
+                if (!r.ValueIsEscaped && DesignerMembers.IsRuntimeState(owner.GetType(), r.ValueSpan))
+                {
+                    r.Read();
+                    r.Skip();
+                    continue;
+                }
                 string name = r.GetString()!;
                 throw new ContentPathError($"unknown field '{name}' on {owner.GetType().FullName}").Under(name);
             }

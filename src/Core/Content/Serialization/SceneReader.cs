@@ -106,6 +106,7 @@ internal sealed partial class SceneReader : IContentReferences
         Func<string, Type, DataAsset?>? assets, IContentReferences? outer = null, bool singleRoot = false)
     {
         if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        Utf8Text.Check(bytes.Span, file);
         var reader = new SceneReader(engine, file, bytes, assets, outer);
         var built = new List<SceneObject>();
         int current = -1;

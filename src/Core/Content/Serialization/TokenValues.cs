@@ -12,15 +12,15 @@ namespace Tarvo.Core.Content.Serialization;
 /// </summary>
 internal static class TokenValues
 {
-    /// <summary>At a number: its value as a float, false for anything else or a number too large for a float.</summary>
+    /// <summary>At a number: its value as a float, false for anything else or a number that is not a finite float.</summary>
     public static bool TryFloat(ref Utf8JsonReader r, out float value)
     {
         value = 0f;
         if (r.TokenType != JsonTokenType.Number) return false;
-        // As a parsed document reads it: a number too large for a double is infinite, not refused.
         if (!Utf8Parser.TryParse(r.ValueSpan, out double d, out int used) || used != r.ValueSpan.Length) return false;
         value = (float)d;
-        return !(float.IsInfinity(value) && !double.IsInfinity(d));
+        // Non-finite or too large for a float: the long way words the fault.
+        return float.IsFinite(value);
     }
 
     /// <summary>At an array: exactly <paramref name="into"/>.Length numbers.</summary>

@@ -21,8 +21,12 @@ internal static class ValueReader
         Type type = owner.GetType();
         foreach (JsonProperty p in fields.EnumerateObject())
         {
-            DesignerMember? member = DesignerMembers.Find(members, p)
-                ?? throw new ContentPathError($"unknown field '{p.Name}' on {type.FullName}").Under(p.Name);
+            DesignerMember? member = DesignerMembers.Find(members, p);
+            if (member is null)
+            {
+                if (DesignerMembers.IsRuntimeState(type, System.Text.Encoding.UTF8.GetBytes(p.Name))) continue;
+                throw new ContentPathError($"unknown field '{p.Name}' on {type.FullName}").Under(p.Name);
+            }
             try { ReadMember(p.Value, owner, member, refs); }
             catch (ContentPathError e) { throw e.Under(p.Name); }
         }
@@ -36,6 +40,7 @@ internal static class ValueReader
         object? existing = member.Kind == ValueKind.Callbacks ? member.Get(owner) : null;
         object? read = Read(value, member.Kind, member.Type, existing, refs);
         if (member.Geometry is { } rule) GeometryCheck.Member(read, rule);
+        member.CheckRange(read);
         member.Set(owner, read);
     }
 
@@ -91,37 +96,24 @@ internal static class ValueReader
 
     public static float ReadFloat(JsonElement e)
     {
-        if (e.ValueKind == JsonValueKind.Number)
-        {
-            double d = e.GetDouble();
-            float f = (float)d;
-            if (float.IsInfinity(f) && !double.IsInfinity(d)) throw new ContentPathError($"{e.GetRawText()} is too large for a float");
-            return f;
-        }
-        if (e.ValueKind == JsonValueKind.String)
-        {
-            switch (e.GetString())
-            {
-                case "Infinity": return float.PositiveInfinity;
-                case "-Infinity": return float.NegativeInfinity;
-                case "NaN": return float.NaN;
-            }
-        }
-        throw Wrong("a number", e);
+        double d = ReadDouble(e);
+        float f = (float)d;
+        if (float.IsInfinity(f)) throw new ContentPathError($"{e.GetRawText()} is too large for a float");
+        return f;
     }
 
+    /// <summary>
+    /// A number as a double. Content numbers are finite: a NaN or an infinity (spelled out, or a
+    /// literal too large for a double such as 1e400) would spread through the motor and physics.
+    /// </summary>
     private static double ReadDouble(JsonElement e)
     {
-        if (e.ValueKind == JsonValueKind.Number) return e.GetDouble();
-        if (e.ValueKind == JsonValueKind.String)
+        if (e.ValueKind == JsonValueKind.Number)
         {
-            switch (e.GetString())
-            {
-                case "Infinity": return double.PositiveInfinity;
-                case "-Infinity": return double.NegativeInfinity;
-                case "NaN": return double.NaN;
-            }
+            return e.TryGetDouble(out double d) && double.IsFinite(d) ? d : throw new ContentPathError($"must be a finite number, not {Shorten(e.GetRawText())}");
         }
+        if (e.ValueKind == JsonValueKind.String && e.GetString() is "Infinity" or "-Infinity" or "NaN")
+            throw new ContentPathError($"must be a finite number, not {e.GetString()}");
         throw Wrong("a number", e);
     }
 
@@ -140,11 +132,29 @@ internal static class ValueReader
         foreach (string part in parts)
         {
             // Names only: a number in a string would bypass the check that the value exists.
-            FieldInfo? f = type.GetField(part, BindingFlags.Public | BindingFlags.Static);
-            if (f is null) throw new ContentPathError($"'{part}' is not a value of {type.Name} ({string.Join(", ", Enum.GetNames(type))})");
-            bits |= Convert.ToUInt64(f.GetValue(null), CultureInfo.InvariantCulture) ;
+            (string[] names, ulong[] values) = s_enumValues.GetOrAdd(type, EnumValues);
+            int index = Array.IndexOf(names, part);
+            if (index < 0) throw new ContentPathError($"'{part}' is not a value of {type.Name} ({string.Join(", ", names)})");
+            bits |= values[index];
         }
         return Enum.ToObject(type, bits);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (string[], ulong[])> s_enumValues = new();
+
+    /// <summary>An enum's names and their bits, looked up once per type.</summary>
+    private static (string[], ulong[]) EnumValues(Type type)
+    {
+        string[] names = Enum.GetNames(type);
+        Array raw = Enum.GetValuesAsUnderlyingType(type);
+        var values = new ulong[names.Length];
+        for (int i = 0; i < values.Length; i++)
+        {
+            object v = raw.GetValue(i)!;
+            // Negative values of a signed enum keep their bits (-1 is every flag).
+            values[i] = v is sbyte or short or int or long ? unchecked((ulong)Convert.ToInt64(v, CultureInfo.InvariantCulture)) : Convert.ToUInt64(v, CultureInfo.InvariantCulture);
+        }
+        return (names, values);
     }
 
     private static void ReadFloats(JsonElement e, Span<float> into)
@@ -174,12 +184,7 @@ internal static class ValueReader
             if (!e.TryGetProperty("euler", out JsonElement euler) || CountProperties(e) != 1)
                 throw new ContentPathError("a rotation object holds exactly one key, \"euler\"");
             Span<float> v = stackalloc float[3];
-            try
-            {
-                ReadFloats(euler, v);
-                for (int i = 0; i < 3; i++)
-                    if (!float.IsFinite(v[i])) throw new ContentPathError($"an angle must be a finite number, not {v[i].ToString(CultureInfo.InvariantCulture)}").At(i);
-            }
+            try { ReadFloats(euler, v); }
             catch (ContentPathError err) { throw err.Under("euler"); }
             return Quat.Euler(v[0], v[1], v[2]);
         }
@@ -238,15 +243,42 @@ internal static class ValueReader
             throw Wrong("a curve object { \"keys\": [...] }", e);
         if (keys.ValueKind != JsonValueKind.Array) throw Wrong("an array of keys", keys).Under("keys");
         var frames = new Keyframe[keys.GetArrayLength()];
-        Span<float> k = stackalloc float[4];
         int i = 0;
         foreach (JsonElement key in keys.EnumerateArray())
         {
-            try { ReadFloats(key, k); }
+            try { frames[i] = ReadKey(key); }
             catch (ContentPathError err) { throw err.At(i).Under("keys"); }
-            frames[i++] = new Keyframe(k[0], k[1], k[2], k[3]);
+            i++;
         }
         return Curve.Adopt(frames);
+    }
+
+    /// <summary>A curve key: time and value finite; an infinite tangent is a step, so only NaN is refused there.</summary>
+    private static Keyframe ReadKey(JsonElement key)
+    {
+        if (key.ValueKind != JsonValueKind.Array || key.GetArrayLength() != 4) throw Wrong("an array of 4 numbers", key);
+        Span<float> k = stackalloc float[4];
+        int i = 0;
+        foreach (JsonElement item in key.EnumerateArray())
+        {
+            try { k[i] = i < 2 ? ReadFloat(item) : ReadTangent(item); }
+            catch (ContentPathError err) { throw err.At(i); }
+            i++;
+        }
+        return new Keyframe(k[0], k[1], k[2], k[3]);
+    }
+
+    private static float ReadTangent(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            switch (e.GetString())
+            {
+                case "Infinity": return float.PositiveInfinity;
+                case "-Infinity": return float.NegativeInfinity;
+            }
+        }
+        return ReadFloat(e);
     }
 
     private static Array ReadArray(JsonElement e, Type type, IContentReferences refs)
@@ -348,7 +380,7 @@ internal static class ValueReader
             if (type.IsValueType) throw Wrong("an object", e);
             return null;
         }
-        object record = Activator.CreateInstance(type, nonPublic: true)!;
+        object record = ComponentFactory.New(type);
         ReadMembers(e, record, refs);
         return record;
     }
