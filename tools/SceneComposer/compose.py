@@ -243,9 +243,10 @@ def tower():
     sc.add({"id": "heightmeter", "name": "Height Meter", "components": [
         {"type": "Tarvo.Game.Flow.HeightMeter", "fields": {"Target": {"transform": "player"}, "Display": comp_ref("heighttext", UI + "TextDisplay"),
                                                             "Format": "{0} m   best {1} m", "Tower": "tower", "BaseHeight": 0.8}}]})
-    # The first time a move is met, a tip for it above the hint bar (the sections' own tip triggers put it up).
-    sc.rect("tipback", "Tip Back", "hud", (0.5, 1), (0.5, 1), (0.5, 1), (860, 46), (0, -64), [image([0.05, 0.07, 0.12, 0.7], roundness=0.5)])
-    sc.fill("tiptext", "Tip Text", "tipback", [text("", 21, color=(1, 0.93, 0.7, 1))])
+    # The first time a move is met, a tip for it under the clock (the sections' own tip triggers put it up);
+    # it spans most of the width, so it narrows with the window.
+    sc.rect("tipback", "Tip Back", "hud", (0.06, 0), (0.94, 0), (0.5, 0), (0, 44), (0, 112), [image([0.05, 0.07, 0.12, 0.7], roundness=0.5)])
+    sc.fill("tiptext", "Tip Text", "tipback", [text("", 18, color=(1, 0.93, 0.7, 1))])
     sc.add({"id": "tiplabel", "name": "Move Tips", "components": [
         {"type": "Tarvo.Game.Flow.TipLabel", "fields": {"Display": comp_ref("tiptext", UI + "TextDisplay"), "Backing": comp_ref("tipback", UI + "UiImage"),
                                                          "FadeSeconds": 0.3}}]})
@@ -350,6 +351,10 @@ def tower():
     menu_button(sc, "finishtitle", "Back to title", "finishpanel", (0, 272), [call("titleswitch", "Tarvo.Game.Flow.SceneSwitcher", "Switch")])
 
     popup(sc, True, click_sound("popupcanvas"))
+    # The climber waits on the start platform until the start's sections are there under it.
+    sc.add({"id": "groundwait", "name": "Ground Wait", "components": [
+        {"type": "Tarvo.Game.Flow.GroundWait", "fields": {"Player": comp_ref("player", "Tarvo.Controller.Motor.LocomotionMotor"), "Reach": 3, "MaxWait": 20}}]})
+
     # The climb's music, the wind that grows with height, the turning planks' creaks, the menus' sounds.
     sc.add({"id": "soundscape", "name": "Soundscape", "components": [
         {"type": "Tarvo.Game.Soundscape.MusicPlayer", "fields": {"Piece": "Climb", "Volume": 0.55, "Height": comp_ref("heightmeter", "Tarvo.Game.Flow.HeightMeter"),

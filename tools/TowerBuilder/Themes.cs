@@ -26,15 +26,15 @@ public static class Themes
     {
         leg.Walk(0.6f);
         // Over the end of the start platform too, so it is up as the player sets off.
-        var step = leg.Tip("step", "Move with W A S D or the left stick, look with the mouse: walk up the step", 0.6f, behind: 2.2f);
+        var step = leg.Tip("step", "W A S D or the left stick to move, the mouse to look", 0.6f, behind: 2.2f);
         leg.Stairs(0.3f, 0.6f);
         leg.EndTip(step, 0.3f);
         leg.Walk(1f);
-        var climb = leg.Tip("climb", "Walk into a chest-high ledge and you climb onto it", 0.4f);
+        var climb = leg.Tip("climb", "Walk into a chest-high ledge to climb onto it", 0.4f);
         leg.Climb(1.7f, 1.8f);
         leg.EndTip(climb, 0.9f);
-        var beam = leg.Tip("beam", "A narrow beam: walk it without running; the rail guards one side", 0.2f);
-        leg.Beam(2f, 0.45f, 1.2f, rail: true);
+        var beam = leg.Tip("beam", "A narrow beam: walk it, don't run; the rail guards one side", 0.2f);
+        leg.Beam(2f, 0.55f, 1.2f, rail: true);
         leg.EndTip(beam, 0.6f);
     };
 
@@ -42,11 +42,11 @@ public static class Themes
     public static Action<Leg, float, float> FirstJumps(float d) => (leg, target, end) =>
     {
         leg.Walk(1.5f);
-        var wall = leg.Tip("jump-climb", "Too tall to climb? Jump at the wall (Space, or A) and you grab its top", 0.3f);
+        var wall = leg.Tip("jump-climb", "Too tall to climb? Jump at the wall (Space) to grab its top", 0.3f);
         leg.JumpClimb(2.7f, 1.6f);
         leg.EndTip(wall, 0.8f);
         leg.Walk(0.8f);
-        var gap = leg.Tip("gap", "Jump the gap (Space); a short jump drops onto the ledge below: climb out and try again", 0.3f);
+        var gap = leg.Tip("gap", "Jump the gap (Space); a short jump lands on the ledge below", 0.3f);
         // Wider than the body, so a short jump lands in the pit instead of wedging between its walls.
         leg.Hop(0.5f, LessonGap, 1.7f, catchLedge: true);
         leg.EndTip(gap, 0.8f);

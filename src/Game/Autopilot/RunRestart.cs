@@ -19,7 +19,6 @@ internal sealed class RunRestart
     private readonly Timer? _timer;
     private readonly Vec3 _startPosition;
     private readonly Quat _startRotation;
-    private float _heldTimeScale = 1f;
 
     /// <param name="reset">The scene's reset to the start, which the pause menu's restart runs; without one the character is put back here.</param>
     /// <param name="timer">The run timer, reset with the run.</param>
@@ -65,8 +64,7 @@ internal sealed class RunRestart
     /// <summary>Keeps the character where it is until <see cref="ReleaseWhenLoaded"/> finds its sections there.</summary>
     public void Hold()
     {
-        if (!Holding) _heldTimeScale = _player.TimeScale;
-        _player.TimeScale = 0f;
+        if (!Holding) Flow.ClimberHold.Hold(_player);
         Holding = true;
     }
 
@@ -74,7 +72,7 @@ internal sealed class RunRestart
     public bool ReleaseWhenLoaded(StreamWatch watch)
     {
         if (!Holding || !watch.AllWantedPresent(_player.Position.Y)) return false;
-        _player.TimeScale = _heldTimeScale;
+        Flow.ClimberHold.Release(_player);
         Holding = false;
         return true;
     }

@@ -34,7 +34,6 @@ public sealed class FinishPanel : Component
     public LocomotionMotor? Player;
 
     private bool _holding;
-    private float _heldTimeScale = 1f;
 
     public bool Shown => EngineObject.IsLive(Panel) && Panel!.ActiveSelf;
 
@@ -77,14 +76,13 @@ public sealed class FinishPanel : Component
     {
         if (_holding || !EngineObject.IsLive(Player)) return;
         _holding = true;
-        _heldTimeScale = Player!.TimeScale;
-        Player.TimeScale = 0f;
+        ClimberHold.Hold(Player!);
     }
 
     private void Release()
     {
         if (!_holding) return;
         _holding = false;
-        if (EngineObject.IsLive(Player)) Player!.TimeScale = _heldTimeScale;
+        if (EngineObject.IsLive(Player)) ClimberHold.Release(Player!);
     }
 }
