@@ -28,6 +28,7 @@ public sealed partial class GameEngine
     private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
     private readonly Action<Exception> _logCompletionError;
     private ContentRoot? _content;
+    private Scene _activeScene = null!;
 
     public GameEngine()
     {
@@ -92,8 +93,17 @@ public sealed partial class GameEngine
     /// <summary>Holds objects kept alive across scene loads.</summary>
     public Scene PersistentScene { get; }
 
-    /// <summary>The scene new objects go to.</summary>
-    public Scene ActiveScene { get; set; }
+    /// <summary>The scene new objects go to. Setting another scene raises <see cref="ActiveSceneChanged"/>.</summary>
+    public Scene ActiveScene
+    {
+        get => _activeScene;
+        set
+        {
+            if (ReferenceEquals(_activeScene, value)) return;
+            _activeScene = value;
+            NoteSceneChange();
+        }
+    }
 
     /// <summary>Every loaded scene except the persistent one, in load order.</summary>
     public IReadOnlyList<Scene> LoadedScenes => _scenes;
@@ -164,6 +174,7 @@ public sealed partial class GameEngine
 
         // 1. Input and UI pointer events.
         Input.BeginFrame(unscaled);
+        AnnounceSceneChange();
         for (int i = 0; i < _frameStartHooks.Count; i++)
         {
             try { _frameStartHooks[i](); }

@@ -10,7 +10,7 @@ internal static class RunReport
 {
     internal sealed record Inputs(
         string Scene, RunOptions Options, bool Lockstep, RunTally Tally, FrameStats Stats, StreamWatch Watch, LogCounter Log,
-        RouteBot? Bot, ResourceFaults? Faults, FrameHitches? Hitches, Vec3 End, AutopilotSession.ReplayCheck? Replay, int LoadWindowSections);
+        RouteBot? Bot, ResourceFaults? Faults, FrameHitches? Hitches, Vec3 End, ReplayCheck? Replay, int LoadWindowSections);
 
     public static void Write(string path, Inputs i)
     {
