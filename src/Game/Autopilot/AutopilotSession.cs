@@ -40,6 +40,7 @@ public sealed class AutopilotSession
     private readonly FrameStats _stats = new();
     private readonly RunTally _tally = new();
     private readonly RunHeights _heights;
+    private readonly HeapWatch _heap = new();
     private readonly RunProgress _progress;
     private readonly FrameLog? _frameLog;
     private readonly Stopwatch _wall = new();
@@ -243,6 +244,7 @@ public sealed class AutopilotSession
         _tally.WallSeconds = _wall.Elapsed.TotalSeconds;
         _tally.SimulatedSeconds = _engine.Time.UnscaledTime - _sessionStart;
         Vec3 end = _player.Position;
+        _heap.SessionEnded();
         int exit = _tally.Failures.Count > 0 || _log.Exceptions > 0 ? 1 : 0;
         ReplayCheck? check = null;
         if (_replay is not null)
@@ -271,7 +273,7 @@ public sealed class AutopilotSession
                     EndTime = _engine.Time.FrameTime,
                 });
             if (_options.ReportPath is { } report)
-                RunReport.Write(report, new RunReport.Inputs(_session.ScenePath, EffectiveOptions(), Lockstep, _tally, _stats, _watch, _log, _bot, _faults.Loads, _faults.Hitches, end, check, LoadWindow.MostSections(_watch.Manager)));
+                RunReport.Write(report, new RunReport.Inputs(_session.ScenePath, EffectiveOptions(), Lockstep, _tally, _stats, _watch, _log, _bot, _faults.Loads, _faults.Hitches, end, check, LoadWindow.MostSections(_watch.Manager), _heap));
             if (_frameLog is not null) _frameLog.Write(_options.FrameLogPath!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -320,6 +322,7 @@ public sealed class AutopilotSession
         }
         else _tally.Failures.Add((_tally.Runs, reason ?? "unknown"));
         _progress.RunEnded(_tally.Runs, finished, time, reason);
+        _heap.RunEnded(_tally.Runs);
         // A person playing in the window restarts when they want to; the session goes on until the window closes.
         if (!EndsByItself) return;
         // Headless runs go on at once; in the window the finish is shown first.
