@@ -32,7 +32,8 @@ public sealed class AutopilotSession
     private readonly RouteMap _map;
     private readonly RouteBot? _bot;
     private readonly RunRestart _restart;
-    private readonly ReplayRecorder? _recorder;
+    private readonly RunOutputs _outputs;
+    private readonly FinishCheck _finish;
     private readonly ReplayPlayer? _replay;
     private readonly RunFaults _faults;
     private readonly LockstepReads? _lockstep;
@@ -42,7 +43,6 @@ public sealed class AutopilotSession
     private readonly RunHeights _heights;
     private readonly HeapWatch _heap = new();
     private readonly RunProgress _progress;
-    private readonly FrameLog? _frameLog;
     private readonly Stopwatch _wall = new();
     private readonly Stopwatch _phaseWall = Stopwatch.StartNew();
     private readonly int _runCount;
@@ -53,7 +53,6 @@ public sealed class AutopilotSession
     private bool _restartNext;
     private double _restartAt;
     private bool _finishedThisRun;
-    private bool _timerRanThisRun;
     private double _runStart;
     private double _sessionStart;
     private int _templatesBuilt;
@@ -85,8 +84,8 @@ public sealed class AutopilotSession
         // The start's own section may not be there yet either.
         _restart.Hold();
         _heights = new RunHeights(_tally, player);
-        if (options.RecordPath is not null) _recorder = new ReplayRecorder();
-        if (options.FrameLogPath is not null) _frameLog = new FrameLog();
+        _finish = new FinishCheck(_map, player, _restart);
+        _outputs = new RunOutputs(options);
         _tally.Runs = 1;
         _templatesBuilt = _engine.Content.Resources.TemplateCount;
     }
@@ -187,7 +186,7 @@ public sealed class AutopilotSession
                 else _bot.Idle(_engine.Input);
             }
         }
-        _recorder?.Capture(_engine.Input, delta, restart);
+        _outputs.Capture(_engine.Input, delta, restart);
         return delta;
     }
 
@@ -205,7 +204,7 @@ public sealed class AutopilotSession
         float tickMs = (float)(tickTimestampTicks * 1000d / Stopwatch.Frequency);
         _stats.Add(tickMs, allocatedBytes, completedLoad, streaming, _watch.OtherStreaming);
         Vec3 p = _player.Position;
-        _frameLog?.Add(_engine.Time.UnscaledTime - _sessionStart, tickMs, allocatedBytes, p.Y, completedLoad, _watch.OtherStreaming, _watch.Present);
+        _outputs.LogFrame(_engine.Time.UnscaledTime - _sessionStart, tickMs, allocatedBytes, p.Y, completedLoad, _watch.OtherStreaming, _watch.Present);
         _phaseFrames++;
         switch (_phase)
         {
@@ -257,30 +256,22 @@ public sealed class AutopilotSession
             }
             else _progress.ReplayMatched(_replay.Played, end);
         }
-        try
-        {
-            if (_recorder is not null)
-                _recorder.Save(_options.RecordPath!, new ReplayHeader
-                {
-                    Build = BuildIdentity.Current,
-                    Scene = _session.ScenePath,
-                    Seed = _options.Seed,
-                    FaultMissing = _options.FaultMissing,
-                    FaultLatencyMs = _options.FaultLatencyMs,
-                    Lockstep = Lockstep,
-                    Runs = _runCount,
-                    EndX = end.X, EndY = end.Y, EndZ = end.Z,
-                    EndTime = _engine.Time.FrameTime,
-                });
-            if (_options.ReportPath is { } report)
-                RunReport.Write(report, new RunReport.Inputs(_session.ScenePath, EffectiveOptions(), Lockstep, _tally, _stats, _watch, _log, _bot, _faults.Loads, _faults.Hitches, end, check, LoadWindow.MostSections(_watch.Manager), _heap));
-            if (_frameLog is not null) _frameLog.Write(_options.FrameLogPath!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"Could not write the run's files: {e.Message}");
-            return 1;
-        }
+        ReplayCheck? replayed = check;
+        if (!_outputs.Write(
+            () => new ReplayHeader
+            {
+                Build = BuildIdentity.Current,
+                Scene = _session.ScenePath,
+                Seed = _options.Seed,
+                FaultMissing = _options.FaultMissing,
+                FaultLatencyMs = _options.FaultLatencyMs,
+                Lockstep = Lockstep,
+                Runs = _runCount,
+                EndX = end.X, EndY = end.Y, EndZ = end.Z,
+                EndTime = _engine.Time.FrameTime,
+            },
+            () => new RunReport.Inputs(_session.ScenePath, EffectiveOptions(), Lockstep, _tally, _stats, _watch, _log, _bot, _faults.Loads, _faults.Hitches, end, replayed, LoadWindow.MostSections(_watch.Manager), _heap),
+            stderr)) return 1;
         _progress.Summary(_tally, _log);
         return exit;
     }
@@ -299,9 +290,8 @@ public sealed class AutopilotSession
         _progress.Section(_tally.Runs, _watch.SectionAt(p.Y), _watch.SectionCount, p, _tally.MaxHeight, _engine.Time.UnscaledTime - _runStart);
 
         if (_restartNext) return;
-        _timerRanThisRun |= _restart.TimerRunning;
         double elapsed = _engine.Time.UnscaledTime - _runStart;
-        if (!_finishedThisRun && AtFinish())
+        if (!_finishedThisRun && _finish.AtFinish())
         {
             _finishedThisRun = true;
             EndRun(true, null);
@@ -337,7 +327,7 @@ public sealed class AutopilotSession
         _restart.Restart();
         _bot?.Restart();
         _finishedThisRun = false;
-        _timerRanThisRun = false;
+        _finish.NewRun();
         _heights.NewRun();
         _progress.NewRun();
         if (_phase == Phase.Running)
@@ -345,19 +335,6 @@ public sealed class AutopilotSession
             _tally.Runs++;
         }
         _runStart = _engine.Time.UnscaledTime;
-    }
-
-    /// <summary>
-    /// On the finish platform: the route's last waypoint reached, or the run timer stopped by the
-    /// finish trigger there (a finish panel may stop play before the last step is taken).
-    /// </summary>
-    private bool AtFinish()
-    {
-        if (_map.FinishOrder is not { } order || _map.Find(order) is not { } finish) return false;
-        Vec3 p = _player.Position, f = finish.Transform.Position;
-        if (_timerRanThisRun && !_restart.TimerRunning && p.Y > f.Y - 1.5f) return true;
-        float dx = p.X - f.X, dz = p.Z - f.Z, r = finish.Radius + 0.3f;
-        return _player.Grounded && dx * dx + dz * dz <= r * r && MathF.Abs(p.Y - f.Y) < 0.6f;
     }
 
     private bool IsSettled() =>
