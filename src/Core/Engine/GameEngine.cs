@@ -155,7 +155,7 @@ public sealed partial class GameEngine
 
     /// <summary>
     /// Runs one frame of <paramref name="deltaSeconds"/> real time, in this order:
-    /// 1. input state and UI pointer events for this frame;
+    /// 1. input state, then <see cref="ActiveSceneChanged"/> if the active scene changed, then UI pointer events for this frame;
     /// 2. fixed steps, as many as the accumulated scaled time allows (fixed callbacks, then the
     ///    physics step, then trigger entries), carrying the remainder; then the drawn pose of every
     ///    transform flagged for interpolation (<see cref="SceneTransform.Interpolate"/>);
