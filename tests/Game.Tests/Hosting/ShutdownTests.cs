@@ -78,6 +78,22 @@ public class ShutdownTests
         Assert.InRange(BestHeight(run.DataFolder), 0.5, 3.0);
     }
 
+    [Fact]
+    public void Quit_in_the_title_menu_ends_the_run_through_the_host_before_its_frames_are_up()
+    {
+        using var run = new Autopilot.AutopilotRun();
+        string script = run.PathOf("quit.txt");
+        File.WriteAllLines(script, ["1 down Down", "1.1 up Down", "1.5 down Enter", "1.6 up Enter", "2 down Enter", "2.1 up Enter"]);
+
+        var (exit, output) = GameProcess.RunWithDataFolder(run.DataFolder, "--headless", "--frames", "600", "--input-script", script);
+
+        Assert.True(exit == 0, output);
+        Assert.Contains("Quit chosen; closing the game.", output, StringComparison.Ordinal);
+        var ran = System.Text.RegularExpressions.Regex.Match(output, @"Ran (\d+) frames headless");
+        Assert.True(ran.Success, output);
+        Assert.InRange(int.Parse(ran.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 120, 200);
+    }
+
     /// <summary>The tower's best height in the records of a data folder; 0 when none is kept.</summary>
     internal static double BestHeight(string dataFolder)
     {
