@@ -13,7 +13,7 @@ public static class Program
     /// </summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        RootCommand root = CommandLine.Build(GameRunner.Run, stdout, stderr);
+        RootCommand root = CommandLine.Build(options => GameRunner.Run(options, stdout, stderr), stdout, stderr);
         ParseResult parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -26,9 +26,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            string where = CrashLog.Write(e);
-            stderr.WriteLine($"internal error: {Core.Content.ContentException.Printable(e.Message)} ({where})");
-            return 1;
+            return ErrorReport.Report(e, stderr);
         }
     }
 }

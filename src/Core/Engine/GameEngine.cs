@@ -28,6 +28,7 @@ public sealed partial class GameEngine
     private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
     private readonly Action<Exception> _logCompletionError;
     private ContentRoot? _content;
+    private Scene _activeScene = null!;
 
     public GameEngine()
     {
@@ -92,8 +93,17 @@ public sealed partial class GameEngine
     /// <summary>Holds objects kept alive across scene loads.</summary>
     public Scene PersistentScene { get; }
 
-    /// <summary>The scene new objects go to.</summary>
-    public Scene ActiveScene { get; set; }
+    /// <summary>The scene new objects go to. Setting another scene raises <see cref="ActiveSceneChanged"/>.</summary>
+    public Scene ActiveScene
+    {
+        get => _activeScene;
+        set
+        {
+            if (ReferenceEquals(_activeScene, value)) return;
+            _activeScene = value;
+            NoteSceneChange();
+        }
+    }
 
     /// <summary>Every loaded scene except the persistent one, in load order.</summary>
     public IReadOnlyList<Scene> LoadedScenes => _scenes;
@@ -145,7 +155,7 @@ public sealed partial class GameEngine
 
     /// <summary>
     /// Runs one frame of <paramref name="deltaSeconds"/> real time, in this order:
-    /// 1. input state and UI pointer events for this frame;
+    /// 1. input state, then <see cref="ActiveSceneChanged"/> if the active scene changed, then UI pointer events for this frame;
     /// 2. fixed steps, as many as the accumulated scaled time allows (fixed callbacks, then the
     ///    physics step, then trigger entries), carrying the remainder; then the drawn pose of every
     ///    transform flagged for interpolation (<see cref="SceneTransform.Interpolate"/>);
@@ -164,6 +174,7 @@ public sealed partial class GameEngine
 
         // 1. Input and UI pointer events.
         Input.BeginFrame(unscaled);
+        AnnounceSceneChange();
         for (int i = 0; i < _frameStartHooks.Count; i++)
         {
             try { _frameStartHooks[i](); }

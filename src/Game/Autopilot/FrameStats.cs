@@ -1,14 +1,14 @@
 namespace Tarvo.Game.Autopilot;
 
-/// <summary>Per-frame tick times and allocations of a session, kept for the report's percentiles.</summary>
+/// <summary>Per-frame tick times and allocations of a session, kept as histograms for the report's percentiles.</summary>
 internal sealed class FrameStats
 {
-    private readonly List<float> _tickMs = new(1 << 16);
-    private readonly List<float> _streamingTickMs = new(1 << 16);
-    private readonly List<long> _allocated = new(1 << 16);
+    private readonly LogHistogram _tickMs = new(1e-4, 1e5);
+    private readonly LogHistogram _streamingTickMs = new(1e-4, 1e5);
+    private readonly LogHistogram _allocated = new(1, 1e12);
     private long _maxAllocatedWithoutStreaming;
 
-    public int Frames => _tickMs.Count;
+    public int Frames { get; private set; }
 
     /// <param name="tickMs">The engine tick's wall time.</param>
     /// <param name="allocated">Bytes the frame allocated.</param>
@@ -17,6 +17,7 @@ internal sealed class FrameStats
     /// <param name="otherStreaming">A load was issued or a section unloaded in the frame.</param>
     public void Add(float tickMs, long allocated, bool completedLoad, bool streaming, bool otherStreaming)
     {
+        Frames++;
         _tickMs.Add(tickMs);
         if (streaming) _streamingTickMs.Add(tickMs);
         if (completedLoad) return;
@@ -24,23 +25,10 @@ internal sealed class FrameStats
         if (!otherStreaming && allocated > _maxAllocatedWithoutStreaming) _maxAllocatedWithoutStreaming = allocated;
     }
 
-    public (double P50, double P99, double Max) TickMs() => Percentiles(_tickMs);
+    public (double P50, double P99, double Max) TickMs() => (_tickMs.P50, _tickMs.P99, _tickMs.Max);
 
-    public (double P50, double P99, double Max) StreamingTickMs() => Percentiles(_streamingTickMs);
+    public (double P50, double P99, double Max) StreamingTickMs() => (_streamingTickMs.P50, _streamingTickMs.P99, _streamingTickMs.Max);
 
-    public (long P50, long Max, long MaxWithoutStreaming) Allocated()
-    {
-        if (_allocated.Count == 0) return (0, 0, 0);
-        long[] sorted = _allocated.ToArray();
-        Array.Sort(sorted);
-        return (sorted[(sorted.Length - 1) / 2], sorted[^1], _maxAllocatedWithoutStreaming);
-    }
-
-    private static (double, double, double) Percentiles(List<float> values)
-    {
-        if (values.Count == 0) return (0d, 0d, 0d);
-        float[] sorted = values.ToArray();
-        Array.Sort(sorted);
-        return (sorted[(sorted.Length - 1) / 2], sorted[(int)Math.Ceiling(0.99 * sorted.Length) - 1], sorted[^1]);
-    }
+    public (long P50, long Max, long MaxWithoutStreaming) Allocated() =>
+        _allocated.Count == 0 ? (0, 0, 0) : ((long)Math.Round(_allocated.P50), (long)_allocated.Max, _maxAllocatedWithoutStreaming);
 }

@@ -17,7 +17,9 @@ public sealed record RunOptions
     public string? FrameLogPath { get; init; }
 
     /// <summary>The frame length of headless runs, in seconds.</summary>
-    public float FrameDelta { get; init; } = Hosting.GameOptions.FixedFrameDelta;
+    public float FrameDelta { get; init; } = RunOptions.DefaultFrameDelta;
+
+    public const float DefaultFrameDelta = 1f / 60f;
 
     public int FaultLatencyMs { get; init; }
     public double FaultMissing { get; init; }

@@ -10,7 +10,7 @@ internal static class RunReport
 {
     internal sealed record Inputs(
         string Scene, RunOptions Options, bool Lockstep, RunTally Tally, FrameStats Stats, StreamWatch Watch, LogCounter Log,
-        RouteBot? Bot, ResourceFaults? Faults, FrameHitches? Hitches, Vec3 End, AutopilotSession.ReplayCheck? Replay, int LoadWindowSections);
+        RouteBot? Bot, ResourceFaults? Faults, FrameHitches? Hitches, Vec3 End, ReplayCheck? Replay, int LoadWindowSections, HeapWatch Heap);
 
     public static void Write(string path, Inputs i)
     {
@@ -47,6 +47,10 @@ internal static class RunReport
             w.WriteNumber("max", amax);
             w.WriteNumber("maxWithoutStreaming", aquiet);
             w.WriteEndObject();
+
+            Optional(w, "gcCollectionsAfterFirstRun", i.Heap.CollectionsAfterFirstRun);
+            Optional(w, "heapBytesAfterRun2", i.Heap.HeapBytesAfterRun2);
+            Optional(w, "heapBytesAtEnd", i.Heap.HeapBytesAtEnd);
 
             w.WriteNumber("sectionsLoaded", i.Watch.Loaded);
             w.WriteNumber("sectionsUnloaded", i.Watch.Unloaded);
@@ -112,6 +116,12 @@ internal static class RunReport
         string? folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         SceneFile.WriteAtomically(full, buffer.ToArray());
+    }
+
+    private static void Optional(Utf8JsonWriter w, string name, long? value)
+    {
+        if (value is { } v) w.WriteNumber(name, v);
+        else w.WriteNull(name);
     }
 
     private static void Percentiles(Utf8JsonWriter w, string name, double p50, double p99, double max)

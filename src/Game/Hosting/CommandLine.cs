@@ -19,43 +19,27 @@ public static class CommandLine
             if (text is not null && !TryParseSize(text, out _, out _)) r.AddError($"--window wants WIDTHxHEIGHT with both from 1 to 16384, not '{text}'.");
         });
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in a full-screen window" };
-        var frames = new Option<int>("--frames")
-        {
-            Description = "Run N frames of 1/60 s each, then exit",
-            HelpName = "N",
-            // Parsed here so "abc" or a number past int's range is a plain error, not a throw later.
-            CustomParser = r =>
-            {
-                string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-                if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 0) return n;
-                r.AddError($"--frames wants a whole number from 0 to {int.MaxValue}, not '{text}'.");
-                return 0;
-            },
-        };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at this path", HelpName = "PATH" };
+        var frames = CheckedOptions.Whole("--frames", "Run N frames of 1/60 s each, then exit", "N", 0, int.MaxValue);
+        var screenshot = CheckedOptions.Path("--screenshot", "Save the last frame as a PNG at this path", "PATH");
         var headless = new Option<bool>("--headless") { Description = "Run without a window or sound, with a fixed frame length" };
         var noShadows = new Option<bool>("--no-shadows") { Description = "Start with the main light's shadows switched off" };
-        var fpsCap = new Option<int>("--fps-cap") { Description = "Show at most N frames per second (runs with --frames then step 1/N s per frame)", HelpName = "N" };
-        fpsCap.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() is < 0 or > 1000) r.AddError("--fps-cap must be from 1 to 1000 (0 for no cap).");
-        });
+        var fpsCap = CheckedOptions.Whole("--fps-cap", "Show at most N frames per second (runs with --frames then step 1/N s per frame; 0 for no cap)", "N", 0, 1000);
 
         var masterVolume = VolumeOption("--master-volume", "Volume of all sounds");
         var effectsVolume = VolumeOption("--effects-volume", "Volume of the game's sound effects");
         var uiVolume = VolumeOption("--ui-volume", "Volume of the menus' sounds");
-        var script = new Option<string?>("--input-script") { Description = "Press keys as a timed list in this file says (lines: SECONDS down|up KEY, or SECONDS quit)", HelpName = "FILE" };
+        var script = CheckedOptions.Path("--input-script", "Press keys as a timed list in this file says (lines: SECONDS down|up KEY, or SECONDS quit)", "FILE");
         var frameTimes = new Option<bool>("--frame-times") { Description = "With --frames: log the frame time with shadows on and off, side by side, standing then running" };
-        var content = new Option<string?>("--content") { Description = "The content folder (default: the one next to the game)", HelpName = "DIR" };
+        var content = CheckedOptions.Path("--content", "The content folder (default: the one next to the game)", "DIR");
 
         var root = new RootCommand("Tarvo, a third-person climbing game.")
         {
             scene, touch, platform, window, fullscreen, frames, screenshot, headless, noShadows, frameTimes, masterVolume, effectsVolume, uiVolume, script, content, fpsCap,
         };
-        var runs = new Autopilot.RunCommandLine(root);
+        var runs = new RunCommandLine(root);
         root.Validators.Add(r =>
         {
-            if (r.GetResult(frames)?.Errors.Any() ?? false) return;
+            if (RunCommandLine.Refused(r, frames) || RunCommandLine.Refused(r, screenshot)) return;
             if (r.GetValue(frameTimes) && r.GetValue(frames) == 0)
                 r.AddError("--frame-times measures a set number of frames; give --frames N as well.");
             if (r.GetResult(screenshot) is null) return;
@@ -98,16 +82,8 @@ public static class CommandLine
         return root;
     }
 
-    private static Option<float> VolumeOption(string name, string description)
-    {
-        var option = new Option<float>(name) { Description = description + ", 0 to 1 (default 1)", HelpName = "V", DefaultValueFactory = _ => 1f };
-        option.Validators.Add(r =>
-        {
-            float v = r.GetValueOrDefault<float>();
-            if (!(v >= 0f && v <= 1f)) r.AddError($"{name} wants a volume from 0 to 1.");
-        });
-        return option;
-    }
+    private static Option<float> VolumeOption(string name, string description) =>
+        CheckedOptions.Single(name, description + ", 0 to 1 (default 1)", "V", 0f, 1f, "a volume from 0 to 1", 1f);
 
     public static bool TryParseSize(string text, out int width, out int height)
     {

@@ -46,5 +46,5 @@ public sealed record GameOptions
         _ => Core.Rendering.DevicePlatform.Desktop,
     };
 
-    public const float FixedFrameDelta = 1f / 60f;
+    public const float FixedFrameDelta = Autopilot.RunOptions.DefaultFrameDelta;
 }

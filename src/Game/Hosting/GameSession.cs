@@ -8,12 +8,17 @@ using Tarvo.Game.Scenes;
 namespace Tarvo.Game.Hosting;
 
 /// <summary>The game without its window: an engine with its log, its first scene loaded and the start options applied.</summary>
-public sealed class GameSession
+public sealed class GameSession : Autopilot.IPlayedScene
 {
     private GameSession(GameEngine engine, string scenePath)
     {
         Engine = engine;
         ScenePath = scenePath;
+        engine.ActiveSceneChanged += _ =>
+        {
+            _input = null;
+            _inputSearched = false;
+        };
     }
 
     public GameEngine Engine { get; }
@@ -87,27 +92,15 @@ public sealed class GameSession
     private static void RaceTheGhostInEveryScene(GameEngine engine, string scene)
     {
         Replay.GhostRace.AddTo(engine, scene, Saves.SavePaths.GhostOf(scene), Flow.GameSaves.Of(engine).Settings.Ghost);
-        Scene racedIn = engine.ActiveScene;
-        engine.AddFrameStartHook(() =>
-        {
-            if (ReferenceEquals(racedIn, engine.ActiveScene)) return;
-            racedIn = engine.ActiveScene;
-            string name = racedIn.Name;
-            Replay.GhostRace.AddTo(engine, name, Saves.SavePaths.GhostOf(name), Flow.GameSaves.Of(engine).Settings.Ghost);
-        });
+        engine.ActiveSceneChanged += opened =>
+            Replay.GhostRace.AddTo(engine, opened.Name, Saves.SavePaths.GhostOf(opened.Name), Flow.GameSaves.Of(engine).Settings.Ghost);
     }
 
     /// <summary>The touch controls now and in every scene opened later (the title opens the tower).</summary>
     private static void KeepTouchControls(GameEngine engine)
     {
         ForceTouchControls(engine);
-        Scene forcedIn = engine.ActiveScene;
-        engine.AddFrameStartHook(() =>
-        {
-            if (ReferenceEquals(forcedIn, engine.ActiveScene)) return;
-            forcedIn = engine.ActiveScene;
-            ForceTouchControls(engine);
-        });
+        engine.ActiveSceneChanged += _ => ForceTouchControls(engine);
     }
 
     /// <summary>Makes every input source read the on-screen controls, as on a phone.</summary>
@@ -119,18 +112,18 @@ public sealed class GameSession
     }
 
     private Controller.Input.InputSource? _input;
-    private Scene? _inputSearchedIn;
+    private bool _inputSearched;
 
     /// <summary>Whether the player's input source reads the on-screen touch controls now (then the mouse is a finger, not a look device).</summary>
     public bool UsesTouchControls
     {
         get
         {
-            // Searched again only when the scene changes or the source goes, not every frame of a scene without one.
-            if (_input is { IsDestroyed: true } || (_input is null && !ReferenceEquals(_inputSearchedIn, Engine.ActiveScene)))
+            // Searched again only after the scene changes or the source goes, not every frame of a scene without one.
+            if (_input is { IsDestroyed: true } || (_input is null && !_inputSearched))
             {
                 _input = Engine.FindFirstObjectOfType<Controller.Input.InputSource>();
-                _inputSearchedIn = Engine.ActiveScene;
+                _inputSearched = true;
             }
             return _input is { UsesVirtualInput: true };
         }

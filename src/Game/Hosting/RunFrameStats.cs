@@ -33,9 +33,11 @@ internal sealed class RunFrameStats(int frames)
 
     public void Report(Log log)
     {
+        // Nothing measured (a run without a set length, or too short to reach its second half): no line, not a rate of nothing.
         int counted = _last - _first;
-        if (counted <= 0) return;
-        double fps = counted / _clock.Elapsed.TotalSeconds;
+        double seconds = _clock.Elapsed.TotalSeconds;
+        if (_first < 0 || counted <= 0 || !(seconds > 0d)) return;
+        double fps = counted / seconds;
         log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Frames {_first + 1} to {_last}: {fps:F1} frames per second; objects drawn after culling {_drawn / (double)counted:F0} on average (fewest {_fewest}, most {_most}) of {_total} renderers in the scene."));
     }

@@ -10,7 +10,7 @@ namespace Tarvo.Game.Autopilot;
 /// direction (lifting when it wants to stand), a second finger taps the jump button. It sends
 /// pointer samples the way the window's touch backend does, and the UI routes them to the controls.
 /// </summary>
-internal sealed class TouchControls : IBotControls
+internal sealed class BotTouchDriver : IBotControls
 {
     private const int StickFinger = 1;
     private const int JumpFinger = 2;
@@ -27,7 +27,7 @@ internal sealed class TouchControls : IBotControls
     private float _radius;
     private bool _probing;
 
-    private TouchControls(VirtualJoystickBase stick, UiRect stickArea, UiRect jumpButton)
+    private BotTouchDriver(VirtualJoystickBase stick, UiRect stickArea, UiRect jumpButton)
     {
         _stick = stick;
         _stickArea = stickArea;
@@ -35,7 +35,7 @@ internal sealed class TouchControls : IBotControls
     }
 
     /// <summary>The touch controls under the scene's registry, or null with what is missing.</summary>
-    public static TouchControls? Find(VirtualControlRegistry? registry, out string? missing)
+    public static BotTouchDriver? Find(VirtualControlRegistry? registry, out string? missing)
     {
         missing = null;
         if (registry is null)
@@ -51,7 +51,7 @@ internal sealed class TouchControls : IBotControls
             missing = "the touch controls have no " + (area is null ? "movement stick" : "jump button");
             return null;
         }
-        return new TouchControls(stick, area, jump);
+        return new BotTouchDriver(stick, area, jump);
     }
 
     public void Apply(InputState input, float right, float forward, bool jump)

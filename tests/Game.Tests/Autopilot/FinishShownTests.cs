@@ -1,0 +1,34 @@
+using Tarvo.Game.Autopilot;
+using Tarvo.Game.Flow;
+using Tarvo.Game.Hosting;
+
+namespace Tarvo.Game.Tests.Autopilot;
+
+/// <summary>In the window the bot's finish is seen: the panel stays up (and the fanfare plays out) before the end; headless runs do not wait.</summary>
+public class FinishShownTests
+{
+    [Theory]
+    [InlineData(false, 4.0, 6.0)]
+    [InlineData(true, 0.0, 1.5)]
+    public void After_the_last_finish_the_session_ends_after_the_panel_has_been_up_so_long(bool headless, double atLeast, double atMost)
+    {
+        using var run = new AutopilotRun();
+        GameSession session = GameSession.Start(new GameOptions { Scene = "tower", Headless = true }, TextWriter.Null)
+            ?? throw new InvalidOperationException("The tower did not load.");
+        AutopilotSession runs = AutopilotSession.Create(session, new RunOptions { Autopilot = true }, headless, touch: false, TextWriter.Null, TextWriter.Null, out _)
+            ?? throw new InvalidOperationException("No autopilot.");
+        FinishPanel panel = session.Engine.FindFirstObjectOfType<FinishPanel>() ?? throw new InvalidOperationException("No finish panel.");
+
+        double? shownAt = null;
+        for (int frame = 0; frame < 200_000 && !runs.Done; frame++)
+        {
+            runs.Tick(1f / 60f);
+            if (shownAt is null && panel.Shown) shownAt = session.Engine.Time.UnscaledTime;
+        }
+
+        Assert.True(runs.Done, "the run did not end");
+        Assert.Equal(0, runs.Complete(TextWriter.Null));
+        Assert.NotNull(shownAt);
+        Assert.InRange(session.Engine.Time.UnscaledTime - shownAt.Value, atLeast, atMost);
+    }
+}
