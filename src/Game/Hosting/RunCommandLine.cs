@@ -18,6 +18,7 @@ internal sealed class RunCommandLine
     private readonly Option<int> _latency = CheckedOptions.Whole("--fault-latency", "Make every resource load wait a random game time of up to MS milliseconds", "MS", 0, MostLatencyMs);
     private readonly Option<double> _missing = CheckedOptions.Number("--fault-missing", "Make this share (0 to 1) of resource loads find nothing", "P", 0d, 1d, "a share from 0 to 1");
     private readonly Option<double> _hitch = CheckedOptions.Number("--fault-hitch", "Make this share (0 to 1) of frames last 0.5 to 2 seconds", "P", 0d, 1d, "a share from 0 to 1");
+    private readonly Option<double> _slip = CheckedOptions.Number("--fault-slip", "Make the bot's climber slip sideways (3 m/s for 0.25 s) with this chance (0 to 1) per second", "P", 0d, 1d, "a share from 0 to 1");
     private readonly Option<int> _seed = CheckedOptions.Whole("--seed", "Seed of the fault generator (default 1)", "N", int.MinValue, int.MaxValue, fallback: 1);
 
     // Past these a run is a typing mistake, not a test: a million runs, a minute's wait for every load.
@@ -26,9 +27,14 @@ internal sealed class RunCommandLine
 
     public RunCommandLine(RootCommand root)
     {
-        foreach (Option o in new Option[] { _autopilot, _runs, _report, _record, _replay, _frameLog, _delta, _latency, _missing, _hitch, _seed }) root.Add(o);
+        foreach (Option o in new Option[] { _autopilot, _runs, _report, _record, _replay, _frameLog, _delta, _latency, _missing, _hitch, _slip, _seed }) root.Add(o);
         root.Validators.Add(r =>
         {
+            if (!Refused(r, _slip) && r.GetValue(_slip) > 0d)
+            {
+                if (!r.GetValue(_autopilot)) r.AddError("--fault-slip shoves the bot's climber; it needs --autopilot.");
+                else if (!Refused(r, _record) && r.GetValue(_record) is not null) r.AddError("--fault-slip pushes the climber outside its inputs, so such a run cannot be recorded.");
+            }
             if (Refused(r, _replay) || Refused(r, _record) || r.GetValue(_replay) is null) return;
             if (r.GetValue(_autopilot)) r.AddError("--replay plays recorded inputs; it cannot be used with --autopilot.");
             if (r.GetValue(_record) is not null) r.AddError("--replay and --record cannot be used together.");
@@ -47,6 +53,7 @@ internal sealed class RunCommandLine
         FaultLatencyMs = result.GetValue(_latency),
         FaultMissing = result.GetValue(_missing),
         FaultHitch = result.GetValue(_hitch),
+        FaultSlip = result.GetValue(_slip),
         Seed = result.GetValue(_seed),
     };
 

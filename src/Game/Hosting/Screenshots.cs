@@ -16,8 +16,11 @@ internal static class Screenshots
             // Draw what is still batched, or the UI would be missing from the picture.
             Rlgl.DrawRenderBatchActive();
             Image image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, full);
+            byte[]? png = EncodePng(image);
             Raylib.UnloadImage(image);
+            // Through the atomic write like every other file: never through a link, never half a picture.
+            bool ok = png is not null;
+            if (ok) Core.Storage.AtomicFile.Write(full, png!);
             if (ok) engine.Log.Info("Screenshot saved to " + full);
             else engine.Log.Error("Could not save the screenshot to " + full);
             return ok;
@@ -27,6 +30,16 @@ internal static class Screenshots
             engine.Log.Error($"Could not save the screenshot to {path}: {e.Message}");
             return false;
         }
+    }
+
+    private static unsafe byte[]? EncodePng(Image image)
+    {
+        int size = 0;
+        sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+        byte* data = Raylib.ExportImageToMemory(image, type, &size);
+        if (data is null) return null;
+        try { return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null; }
+        finally { Raylib.MemFree(data); }
     }
 
     /// <summary>

@@ -37,7 +37,7 @@ internal sealed unsafe class WindowDriver : IHostDriver
     private FrameTimeProbe? _probe;
     private RenderTexture2D _scaled;
     private bool _lookWithMouse;
-    private bool _menuHadCursor;
+    private CursorRecapture? _recapture;
     private bool _gizmos;
     private long _allocatedAtHalf;
     private int _exit;
@@ -90,8 +90,11 @@ internal sealed unsafe class WindowDriver : IHostDriver
         _lookWithMouse = !_options.Touch && !_fixedFrames;
         _screen = ScreenState.Of(engine);
         _input = new RaylibInput(captureMouse: _lookWithMouse && !session.UsesTouchControls);
+        // A click on a button presses it; only a click on the view takes the mouse for looking.
+        UiEventSystem events = _events;
+        _input.PointerOverUi = point => events.Raycast(point) is not null;
         if (_input.CaptureMouse && Raylib.IsWindowFocused() && !_screen.WantsFreeCursor) _input.Capture();
-        _menuHadCursor = _screen.WantsFreeCursor;
+        _recapture = new CursorRecapture(_screen.WantsFreeCursor, session.UsesTouchControls);
         _probe = _options.FrameTimes && _fixedFrames ? new FrameTimeProbe(engine, _options.Frames) : null;
     }
 
@@ -109,8 +112,7 @@ internal sealed unsafe class WindowDriver : IHostDriver
         RaylibInput input = _input!;
         input.CaptureMouse = _lookWithMouse && !touchControls && !menu;
         if ((touchControls || menu) && input.Captured) input.Release();
-        if (_menuHadCursor && !menu && input.CaptureMouse && !input.Captured && Raylib.IsWindowFocused()) input.Capture();
-        _menuHadCursor = menu;
+        if (_recapture!.Due(menu, touchControls) && input.CaptureMouse && !input.Captured && Raylib.IsWindowFocused()) input.Capture();
         input.Poll(engine.Input);
         _probe?.BeginFrame(engine, frame);
         delta = _fixedFrames ? _options.FrameDelta : Raylib.GetFrameTime();

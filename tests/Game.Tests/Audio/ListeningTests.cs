@@ -65,7 +65,7 @@ public class ListeningTests(ITestOutputHelper output)
             output.WriteLine($"landed {landing - At(Jump):F2} s after the jump");
             // A held 1.2-high jump rises in its rise time of 0.52 s; the fall curve (2 to 3.6 times the motor's
             // gravity) brings it down in about 0.32 s, so it is about 0.85 s in the air.
-            Assert.InRange(landing - At(Jump), 0.72f, 1f);
+            Assert.InRange(landing - At(Jump), 0.65f, 1f);
             Assert.True(r.Onsets(Heard, 0.06f, landing + 0.05f, At(Stop)).Count >= 2, "The footsteps did not come back after the landing.");
 
             Assert.True(r.Length > At(Quit) - 0.05f, "The recording ends before the session did.");

@@ -27,7 +27,8 @@ public class FinishShownTests
         }
 
         Assert.True(runs.Done, "the run did not end");
-        Assert.Equal(0, runs.Complete(TextWriter.Null));
+        var errors = new StringWriter();
+        Assert.True(runs.Complete(errors) == 0, errors.ToString());
         Assert.NotNull(shownAt);
         Assert.InRange(session.Engine.Time.UnscaledTime - shownAt.Value, atLeast, atMost);
     }
