@@ -243,9 +243,17 @@ def tower():
     sc.add({"id": "heightmeter", "name": "Height Meter", "components": [
         {"type": "Tarvo.Game.Flow.HeightMeter", "fields": {"Target": {"transform": "player"}, "Display": comp_ref("heighttext", UI + "TextDisplay"),
                                                             "Format": "{0} m   best {1} m", "Tower": "tower", "BaseHeight": 0.8}}]})
+    # Each section's split against the best run's, under the clock, as the floor is reached.
+    sc.rect("splittext", "Split Text", "hud", (0.5, 0), (0.5, 0), (0.5, 0), (420, 30), (0, 106), [text("", 20)])
+    sc.add({"id": "splits", "name": "Run Splits", "components": [
+        {"type": "Tarvo.Game.Flow.RunSplits", "fields": {"Timer": comp_ref("runtimer", "Tarvo.Helper.Timer"), "Player": {"transform": "player"},
+                                                          "Finish": comp_ref("finish", "Tarvo.Game.Flow.FinishPanel"), "Display": comp_ref("splittext", UI + "TextDisplay"),
+                                                          "FinishList": comp_ref("finishsplits", UI + "TextDisplay"), "Tower": "tower", "Sections": 16,
+                                                          "SectionHeight": 25, "FloorTop": 0.5, "ShowSeconds": 4}}]})
+
     # The first time a move is met, a tip for it under the clock (the sections' own tip triggers put it up);
     # it spans most of the width, so it narrows with the window.
-    sc.rect("tipback", "Tip Back", "hud", (0.06, 0), (0.94, 0), (0.5, 0), (0, 44), (0, 112), [image([0.05, 0.07, 0.12, 0.7], roundness=0.5)])
+    sc.rect("tipback", "Tip Back", "hud", (0.06, 0), (0.94, 0), (0.5, 0), (0, 44), (0, 142), [image([0.05, 0.07, 0.12, 0.7], roundness=0.5)])
     sc.fill("tiptext", "Tip Text", "tipback", [text("", 18, color=(1, 0.93, 0.7, 1))])
     sc.add({"id": "tiplabel", "name": "Move Tips", "components": [
         {"type": "Tarvo.Game.Flow.TipLabel", "fields": {"Display": comp_ref("tiptext", UI + "TextDisplay"), "Backing": comp_ref("tipback", UI + "UiImage"),
@@ -341,14 +349,15 @@ def tower():
                                                             "TimeText": comp_ref("finishtime", UI + "TextDisplay"), "BestText": comp_ref("finishbest", UI + "TextDisplay"),
                                                             "Height": comp_ref("heightmeter", "Tarvo.Game.Flow.HeightMeter"), "Tower": "tower",
                                                             "Player": comp_ref("player", "Tarvo.Controller.Motor.LocomotionMotor")}}]})
-    sc.rect("finishpanel", "Finish Panel", "finishcanvas", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (560, 360), (0, 0),
+    sc.rect("finishpanel", "Finish Panel", "finishcanvas", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (640, 480), (0, 0),
             [image([0.08, 0.1, 0.16, 0.95], raycast=True, roundness=0.1), modal(True, False),
              navigator(["climbagain", "finishtitle"])], active=False)
     sc.rect("finishheading", "Finish Heading", "finishpanel", (0.5, 0), (0.5, 0), (0.5, 0), (520, 60), (0, 20), [text("You reached the top!", 38, color=(1, 0.85, 0.35, 1))])
     sc.rect("finishtime", "Finish Time", "finishpanel", (0.5, 0), (0.5, 0), (0.5, 0), (520, 44), (0, 92), [text("", 30)])
     sc.rect("finishbest", "Finish Best", "finishpanel", (0.5, 0), (0.5, 0), (0.5, 0), (520, 36), (0, 140), [text("", 24, color=(1, 0.9, 0.6, 1))])
-    menu_button(sc, "climbagain", "Climb again", "finishpanel", (0, 200), [call("resetcontroller", "Tarvo.Helper.ResetTargetController", "ResetTarget")])
-    menu_button(sc, "finishtitle", "Back to title", "finishpanel", (0, 272), [call("titleswitch", "Tarvo.Game.Flow.SceneSwitcher", "Switch")])
+    sc.rect("finishsplits", "Finish Splits", "finishpanel", (0.5, 0), (0.5, 0), (0.5, 0), (600, 110), (0, 184), [text("", 16, color=(1, 1, 1, 0.85))])
+    menu_button(sc, "climbagain", "Climb again", "finishpanel", (0, 316), [call("resetcontroller", "Tarvo.Helper.ResetTargetController", "ResetTarget")])
+    menu_button(sc, "finishtitle", "Back to title", "finishpanel", (0, 388), [call("titleswitch", "Tarvo.Game.Flow.SceneSwitcher", "Switch")])
 
     popup(sc, True, click_sound("popupcanvas"))
     # The climber waits on the start platform until the start's sections are there under it.

@@ -63,6 +63,12 @@ public sealed class GameSaves
         if (KeepsRecords && Records.MarkTipDone(tip)) _files.Records.Save(Records);
     }
 
+    /// <summary>Keeps a run's splits: its best segments always, its splits as the ones to beat when it was a new best.</summary>
+    public void RecordSplits(string tower, ReadOnlySpan<double> splits, int segmentCount, bool newBest)
+    {
+        if (KeepsRecords && Records.RecordSplits(tower, splits, segmentCount, newBest)) _files.Records.Save(Records);
+    }
+
     /// <summary>Keeps a height if it is the highest reached so far.</summary>
     public void RecordHeight(string tower, float height)
     {

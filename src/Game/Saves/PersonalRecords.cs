@@ -45,6 +45,75 @@ public sealed class PersonalRecords
         return true;
     }
 
+    /// <summary>
+    /// Keeps a run's splits: each segment faster than the best kept becomes the best, and when the run
+    /// was a new best time its splits become the ones later runs are compared with. True when anything changed.
+    /// </summary>
+    public bool RecordSplits(string tower, ReadOnlySpan<double> splits, int segmentCount, bool newBest)
+    {
+        TowerRecord r = For(tower);
+        int count = Math.Min(splits.Length, TowerRecord.MaxSplits);
+        double[] segments = r.BestSegments.Length >= segmentCount ? (double[])r.BestSegments.Clone() : Grow(r.BestSegments, Math.Min(segmentCount, TowerRecord.MaxSplits));
+        bool changed = false;
+        double previous = 0d;
+        for (int i = 0; i < count && i < segments.Length; i++)
+        {
+            double segment = splits[i] - previous;
+            previous = splits[i];
+            if (!(segment > 0d) || !double.IsFinite(segment)) break;
+            if (segments[i] <= 0d || segment < segments[i])
+            {
+                segments[i] = segment;
+                changed = true;
+            }
+        }
+        double[] best = newBest ? splits[..count].ToArray() : r.Splits;
+        changed |= newBest;
+        if (!changed) return false;
+        Towers[tower] = r with { BestSegments = segments, Splits = best, SumOfBestSeconds = SumOf(segments) };
+        return true;
+    }
+
+    private static double[] Grow(double[] values, int length)
+    {
+        var grown = new double[Math.Max(length, values.Length)];
+        values.CopyTo(grown, 0);
+        return grown;
+    }
+
+    private static double? SumOf(double[] segments)
+    {
+        if (segments.Length == 0) return null;
+        double sum = 0d;
+        foreach (double s in segments)
+        {
+            if (!(s > 0d)) return null;
+            sum += s;
+        }
+        return sum;
+    }
+
+    // Splits must rise and segments be positive; anything else from a hand edit is dropped whole.
+    private static double[] CleanSplits(double[]? splits)
+    {
+        if (splits is null || splits.Length > TowerRecord.MaxSplits) return [];
+        double previous = 0d;
+        foreach (double s in splits)
+        {
+            if (!double.IsFinite(s) || s <= previous) return [];
+            previous = s;
+        }
+        return splits;
+    }
+
+    private static double[] CleanSegments(double[]? segments)
+    {
+        if (segments is null || segments.Length > TowerRecord.MaxSplits) return [];
+        foreach (double s in segments)
+            if (!double.IsFinite(s) || s < 0d) return [];
+        return segments;
+    }
+
     /// <summary>Drops entries a hand edit or a damaged file left impossible, so they cannot block a real best.</summary>
     public PersonalRecords Sanitised()
     {
@@ -58,7 +127,11 @@ public sealed class PersonalRecords
             if (string.IsNullOrWhiteSpace(tower) || r is null) continue;
             double? time = r.BestTimeSeconds is { } t && double.IsFinite(t) && t > 0 ? t : null;
             float height = float.IsFinite(r.BestHeight) && r.BestHeight > 0f ? r.BestHeight : 0f;
-            clean.Towers[tower] = new TowerRecord { BestTimeSeconds = time, BestHeight = height };
+            double[] segments = CleanSegments(r.BestSegments);
+            clean.Towers[tower] = new TowerRecord
+            {
+                BestTimeSeconds = time, BestHeight = height, Splits = CleanSplits(r.Splits), BestSegments = segments, SumOfBestSeconds = SumOf(segments),
+            };
         }
         return clean;
     }
