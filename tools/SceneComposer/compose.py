@@ -92,13 +92,24 @@ def title():
     sc.rect("gamename", "Game Name", "titlecanvas", (0, 0), (0, 0), (0, 0), (520, 130), (40, 70), [text("TARVO", 112, "MiddleLeft", (1, 0.92, 0.62, 1))])
     sc.rect("tagline", "Tagline", "titlecanvas", (0, 0), (0, 0), (0, 0), (500, 80), (44, 200),
             [text("Climb the tower, 400 m of ledges,\nbeams and gaps. Beat your best time.", 22, "UpperLeft", (1, 1, 1, 0.9))])
-    sc.rect("titlemenu", "Title Menu", "titlecanvas", (0, 0), (0, 0), (0, 0), (340, 150), (44, 330),
-            [navigator(["play", "!quit"], cancel_button="!quit")])
+    sc.rect("titlemenu", "Title Menu", "titlecanvas", (0, 0), (0, 0), (0, 0), (340, 230), (44, 310),
+            [navigator(["play", "practice", "!quit"], cancel_button="!quit")])
     menu_button(sc, "play", "Play", "titlemenu", (0, 0), [call("playswitch", "Tarvo.Game.Flow.SceneSwitcher", "Switch")], anchor=(0.5, 0), size=(340, 64), font=30,
                 tint=[0.22, 0.46, 0.3, 1])
-    menu_button(sc, "quit", "Quit", "titlemenu", (0, 84), [call("quitter", "Tarvo.Game.Flow.QuitGame", "Quit")],
+    # Practice: start at any section already reached, the clock off and no records (Left / Right or the arrows choose).
+    menu_button(sc, "practice", "Practice", "titlemenu", (0, 80), [call("practice", "Tarvo.Game.Flow.PracticePicker", "Choose"),
+                                                                   call("playswitch", "Tarvo.Game.Flow.SceneSwitcher", "Switch")], size=(340, 56), font=22)
+    sc.objects[-2]["components"].append({"type": "Tarvo.Game.Flow.PracticePicker", "fields": {
+        "Label": comp_ref("practice-label", UI + "TextDisplay"), "Tower": "tower", "Sections": 16, "SectionHeight": 25, "BaseHeight": 0.8}})
+    sc.rect("practiceless", "Practice Lower", "titlemenu", (0, 0), (0, 0), (1, 0), (44, 56), (-8, 80),
+            [image(BUTTON_COLOR, raycast=True, roundness=0.35), button([call("practice", "Tarvo.Game.Flow.PracticePicker", "Previous")], None, MENU_TINT)])
+    sc.fill("practiceless-label", "Practice Lower Label", "practiceless", [text("<", 26)])
+    sc.rect("practicemore", "Practice Higher", "titlemenu", (1, 0), (1, 0), (0, 0), (44, 56), (8, 80),
+            [image(BUTTON_COLOR, raycast=True, roundness=0.35), button([call("practice", "Tarvo.Game.Flow.PracticePicker", "Next")], None, MENU_TINT)])
+    sc.fill("practicemore-label", "Practice Higher Label", "practicemore", [text(">", 26)])
+    menu_button(sc, "quit", "Quit", "titlemenu", (0, 160), [call("quitter", "Tarvo.Game.Flow.QuitGame", "Quit")],
                 confirm=("Quit Tarvo?", "The game closes. Your best times are kept."))
-    sc.rect("records", "Records", "titlecanvas", (0, 0), (0, 0), (0, 0), (500, 36), (44, 500), [text("", 20, "MiddleLeft", (1, 0.9, 0.6, 0.95))])
+    sc.rect("records", "Records", "titlecanvas", (0, 0), (0, 0), (0, 0), (500, 36), (44, 556), [text("", 20, "MiddleLeft", (1, 0.9, 0.6, 0.95))])
     sc.add({"id": "recordslabel", "name": "Records Label", "components": [
         {"type": "Tarvo.Game.Flow.RecordsLabel", "fields": {"Display": comp_ref("records", UI + "TextDisplay"), "Tower": "tower"}}]})
     sc.rect("titlehelp", "Title Help", "titlecanvas", (0, 1), (0, 1), (0, 1), (520, 60), (44, -24),
@@ -360,6 +371,12 @@ def tower():
     menu_button(sc, "finishtitle", "Back to title", "finishpanel", (0, 388), [call("titleswitch", "Tarvo.Game.Flow.SceneSwitcher", "Switch")])
 
     popup(sc, True, click_sound("popupcanvas"))
+    # Practice from the title: the climber starts on the chosen section's floor, no clock, no records.
+    sc.add({"id": "practicemode", "name": "Practice Mode", "components": [
+        {"type": "Tarvo.Game.Flow.PracticeMode", "fields": {"Player": comp_ref("player", "Tarvo.Controller.Motor.LocomotionMotor"),
+                                                            "Timer": comp_ref("runtimer", "Tarvo.Helper.Timer"), "Wait": comp_ref("groundwait", "Tarvo.Game.Flow.GroundWait"),
+                                                            "Label": comp_ref("splittext", UI + "TextDisplay"), "SectionHeight": 25, "FloorTop": 0.5}}]})
+
     # The climber waits on the start platform until the start's sections are there under it.
     sc.add({"id": "groundwait", "name": "Ground Wait", "components": [
         {"type": "Tarvo.Game.Flow.GroundWait", "fields": {"Player": comp_ref("player", "Tarvo.Controller.Motor.LocomotionMotor"), "Reach": 3, "MaxWait": 20}}]})
