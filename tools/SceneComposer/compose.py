@@ -98,13 +98,13 @@ def title():
                 tint=[0.22, 0.46, 0.3, 1])
     # Practice: start at any section already reached, the clock off and no records (Left / Right or the arrows choose).
     menu_button(sc, "practice", "Practice", "titlemenu", (0, 80), [call("practice", "Tarvo.Game.Flow.PracticePicker", "Choose"),
-                                                                   call("playswitch", "Tarvo.Game.Flow.SceneSwitcher", "Switch")], size=(340, 56), font=22)
+                                                                   call("playswitch", "Tarvo.Game.Flow.SceneSwitcher", "Switch")], size=(236, 56), font=22)
     sc.objects[-2]["components"].append({"type": "Tarvo.Game.Flow.PracticePicker", "fields": {
         "Label": comp_ref("practice-label", UI + "TextDisplay"), "Tower": "tower", "Sections": 16, "SectionHeight": 25, "BaseHeight": 0.8}})
-    sc.rect("practiceless", "Practice Lower", "titlemenu", (0, 0), (0, 0), (1, 0), (44, 56), (-8, 80),
+    sc.rect("practiceless", "Practice Lower", "titlemenu", (0, 0), (0, 0), (0, 0), (44, 56), (0, 80),
             [image(BUTTON_COLOR, raycast=True, roundness=0.35), button([call("practice", "Tarvo.Game.Flow.PracticePicker", "Previous")], None, MENU_TINT)])
     sc.fill("practiceless-label", "Practice Lower Label", "practiceless", [text("<", 26)])
-    sc.rect("practicemore", "Practice Higher", "titlemenu", (1, 0), (1, 0), (0, 0), (44, 56), (8, 80),
+    sc.rect("practicemore", "Practice Higher", "titlemenu", (1, 0), (1, 0), (1, 0), (44, 56), (0, 80),
             [image(BUTTON_COLOR, raycast=True, roundness=0.35), button([call("practice", "Tarvo.Game.Flow.PracticePicker", "Next")], None, MENU_TINT)])
     sc.fill("practicemore-label", "Practice Higher Label", "practicemore", [text(">", 26)])
     menu_button(sc, "quit", "Quit", "titlemenu", (0, 160), [call("quitter", "Tarvo.Game.Flow.QuitGame", "Quit")],

@@ -63,6 +63,6 @@ public sealed class PracticePicker : Component, IMenuAdjustable
     private void Refresh()
     {
         if (EngineObject.IsLive(Label))
-            Label!.Text = "Practice: section " + Section.ToString(CultureInfo.InvariantCulture) + "  < >";
+            Label!.Text = "Practice: section " + Section.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -290,9 +290,9 @@ public class SceneFlowTests
             Assert.Equal(0f, timer.Elapsed);
             Assert.False(timer.Enabled);
 
-            // Quit on the title asks first; Yes asks the program to close.
+            // Quit on the title (the last item: Up from Play wraps round to it) asks first; Yes asks the program to close.
             GameFlow title = GameFlow.Start(saves);
-            title.Tap(Key.Down);
+            title.Tap(Key.Up);
             title.Tap(Key.Enter);
             Assert.False(ScreenState.Of(title.Engine).QuitRequested);
             Assert.Equal("Quit Tarvo?", title.Object("Popup Title").GetComponent<TextDisplay>()!.Text);

@@ -83,7 +83,7 @@ public class ShutdownTests
     {
         using var run = new Autopilot.AutopilotRun();
         string script = run.PathOf("quit.txt");
-        File.WriteAllLines(script, ["1 down Down", "1.1 up Down", "1.5 down Enter", "1.6 up Enter", "2 down Enter", "2.1 up Enter"]);
+        File.WriteAllLines(script, ["1 down Up", "1.1 up Up", "1.5 down Enter", "1.6 up Enter", "2 down Enter", "2.1 up Enter"]);
 
         var (exit, output) = GameProcess.RunWithDataFolder(run.DataFolder, "--headless", "--frames", "600", "--input-script", script);
 
