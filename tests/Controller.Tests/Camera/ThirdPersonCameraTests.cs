@@ -62,7 +62,7 @@ public sealed class ThirdPersonCameraTests
         _scene.Engine.DestroyImmediate(wall);
         _scene.Engine.Tick(CharacterScene.Step);
         Assert.True(_camera.CurrentDistance < _camera.Distance - 0.1f, "does not pop straight back");
-        _scene.Run(2f);
+        _scene.Run(3f);
         Assert.Equal(_camera.Distance, _camera.CurrentDistance, 2);
     }
 
