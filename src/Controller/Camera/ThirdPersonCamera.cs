@@ -112,7 +112,7 @@ public sealed class ThirdPersonCamera : Component
     public float RecentreSharpness { get; set; } = 2.5f;
 
     [DesignerField, Tooltip("Fastest the camera swings behind the character, degrees per second"), Min(0f)]
-    public float MaxRecentreSpeed { get; set; } = 120f;
+    public float MaxRecentreSpeed { get; set; } = 90f;
 
     [DesignerField, Tooltip("Slowest level speed, metres per second, at which the character counts as moving"), Min(0f)]
     public float RecentreMinSpeed { get; set; } = 1f;
@@ -354,7 +354,9 @@ public sealed class ThirdPersonCamera : Component
             if (MathF.Abs(MathUtil.DeltaAngle(Yaw, heading)) < 135f) goal = heading;
         }
         if (goal is not float g) return;
-        float k = MathUtil.Damp(RecentreSharpness, deltaTime);
+        // Gentler for a character going across the view, so a sidestep does not wind the view round in a circle.
+        float across = MathF.Cos(MathUtil.DeltaAngle(Yaw, g) * MathUtil.Deg2Rad);
+        float k = MathUtil.Damp(RecentreSharpness * (0.35f + 0.65f * MathF.Max(0f, across)), deltaTime);
         float maxStep = MaxRecentreSpeed * deltaTime;
         float turn = MathUtil.DeltaAngle(Yaw, g) * k;
         Yaw = Wrap(Yaw + Math.Clamp(turn, -maxStep, maxStep));
