@@ -223,6 +223,8 @@ public sealed class ThirdPersonCamera : Component
             Pitch = Math.Clamp(Pitch, lo, hi);
 
             _sight.Measure(motor);
+            // Under something low the pivot comes down out of it, so the boom starts where there is room.
+            _pivot = Headroom(_sight.Chest, _pivot);
             // Something low between (a rail) is seen over: the camera rises before it comes in.
             float hardLift = NeededLift(needed: 2), softLift = MathF.Max(hardLift, NeededLift(needed: 3));
             _lift = softLift > _lift
@@ -264,6 +266,19 @@ public sealed class ThirdPersonCamera : Component
         float feetPitch = MathF.Atan2(-toFeet.Y, MathF.Max(feetLevel, 1e-5f)) * MathUtil.Rad2Deg;
         pitch = MathF.Max(pitch, feetPitch - (HalfFieldOfView - 8f));
         return Quat.Euler(pitch, yaw, 0f);
+    }
+
+    // The point on the way up from the chest to the pivot where a sphere of the collision radius first touches.
+    private Vec3 Headroom(in Vec3 chest, in Vec3 pivot)
+    {
+        Vec3 up = pivot - chest;
+        float length = up.Magnitude;
+        if (length < 1e-4f) return pivot;
+        int n = Engine.Physics.SphereCast(new Ray(chest, up / length), MathF.Max(0f, CollisionRadius), _hits, length, CollisionMask);
+        float free = length;
+        for (int i = 0; i < n; i++)
+            if (_hits[i].Distance < free) free = _hits[i].Distance;
+        return chest + up * (free / length);
     }
 
     private Vec3 Boom(float pitch) => Quat.Euler(MathF.Min(pitch, MaxLiftPitch), Yaw, 0f).Rotate(Vec3.Back);
