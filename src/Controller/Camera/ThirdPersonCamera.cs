@@ -231,7 +231,8 @@ public sealed class ThirdPersonCamera : Component
                 ? MathUtil.LerpUnclamped(_lift, softLift, MathUtil.Damp(PullInSharpness, deltaTime))
                 : MathUtil.LerpUnclamped(_lift, softLift, MathUtil.Damp(ReturnSharpness, deltaTime));
             _lift = MathF.Max(_lift, hardLift);
-            Vec3 back = Boom(Pitch + _lift);
+            float boomPitch = MathF.Min(Pitch + _lift, MathF.Max(Pitch, MaxLiftPitch));
+            Vec3 back = Boom(boomPitch);
             float hard = ClearDistance(back, MathF.Max(0f, CollisionRadius), out bool inside);
             if (inside) hard = MathF.Min(MinDistance, MathF.Max(0f, Distance));
             hard = SightDistance(back, hard, needed: 2);
@@ -246,25 +247,25 @@ public sealed class ThirdPersonCamera : Component
             _distance = MathF.Min(_distance, hard);
 
             Vec3 eye = _pivot + back * _distance;
-            Transform.SetPositionAndRotation(eye, Frame(eye));
+            Transform.SetPositionAndRotation(eye, Frame(eye, boomPitch));
         }
     }
 
-    // Looks towards the pivot and a little ahead, the view's pitch kept so the horizon shows, unless the
-    // character's feet would leave the bottom of the view (only close in, when a wall has pulled the camera in).
-    private Quat Frame(in Vec3 eye)
+    // Looks along the boom at the pivot, turned a little towards the look-ahead, the view's pitch kept so the
+    // horizon shows unless the character's feet would leave the bottom of the view (only when a wall or a
+    // rail has brought the camera close or high). The yaw never depends on how far in the camera is, so the
+    // character steers by a steady frame however the walls push the camera about.
+    private Quat Frame(in Vec3 eye, float boomPitch)
     {
-        Vec3 look = _pivot + _ahead - eye;
-        if (look.SqrMagnitude < 1e-6f) look = Quat.Euler(Pitch, Yaw, 0f).Rotate(Vec3.Forward);
-        float levelLength = MathF.Sqrt(look.X * look.X + look.Z * look.Z);
-        float yaw = levelLength > 1e-5f ? MathF.Atan2(look.X, look.Z) * MathUtil.Rad2Deg : Yaw;
-        float pitch = MathF.Atan2(-look.Y, MathF.Max(levelLength, 1e-5f)) * MathUtil.Rad2Deg;
+        Vec3 right = Quat.Euler(0f, Yaw, 0f).Rotate(Vec3.Right);
+        float lateral = Vec3.Dot(_ahead, right);
+        float yaw = Yaw + MathF.Atan2(lateral, MathF.Max(Distance, 1f)) * MathUtil.Rad2Deg;
         float limit = HorizonLimit;
-        pitch = Math.Clamp(pitch, -limit, limit);
+        float pitch = Math.Clamp(boomPitch, -limit, limit);
         Vec3 toFeet = _sight.Feet - eye;
         float feetLevel = MathF.Sqrt(toFeet.X * toFeet.X + toFeet.Z * toFeet.Z);
         float feetPitch = MathF.Atan2(-toFeet.Y, MathF.Max(feetLevel, 1e-5f)) * MathUtil.Rad2Deg;
-        pitch = MathF.Max(pitch, feetPitch - (HalfFieldOfView - 8f));
+        pitch = MathF.Min(MathF.Max(pitch, feetPitch - (HalfFieldOfView - 8f)), 85f);
         return Quat.Euler(pitch, yaw, 0f);
     }
 
@@ -281,7 +282,7 @@ public sealed class ThirdPersonCamera : Component
         return chest + up * (free / length);
     }
 
-    private Vec3 Boom(float pitch) => Quat.Euler(MathF.Min(pitch, MaxLiftPitch), Yaw, 0f).Rotate(Vec3.Back);
+    private Vec3 Boom(float pitch) => Quat.Euler(pitch, Yaw, 0f).Rotate(Vec3.Back);
 
     // The least rise over the pitch, in degrees, from which 'needed' of head, chest and feet can be seen at
     // the boom's free length; the most rise when none is enough (the pull-in takes over from there).
