@@ -195,6 +195,18 @@ public sealed class ThirdPersonCamera : Component
             return;
         }
 
+        if (!float.IsFinite(Yaw) || !float.IsFinite(Pitch) || !float.IsFinite(_distance) || !IsFinite(_pivot) || !IsFinite(_ahead))
+        {
+            // Something set from outside (or a character placed at an impossible point) broke the view: start it afresh.
+            if (!float.IsFinite(Yaw)) Yaw = 0f;
+            if (!float.IsFinite(Pitch)) Pitch = DefaultPitch;
+            _distance = Distance;
+            _ahead = Vec3.Zero;
+            _lift = 0f;
+            _hasPivot = false;
+        }
+        if (!float.IsFinite(deltaTime) || deltaTime < 0f) deltaTime = 0f;
+
         float lookX = ReadAxis("Mouse X"), lookY = ReadAxis("Mouse Y");
         float lo = MathF.Min(MinPitch, MaxPitch), hi = MathF.Max(MinPitch, MaxPitch);
         if (MathF.Abs(lookX) > LookDeadZone || MathF.Abs(lookY) > LookDeadZone) _sinceLook = 0f;
@@ -204,6 +216,7 @@ public sealed class ThirdPersonCamera : Component
 
         // Where the character is drawn, not where its last fixed step left it, so the view does not judder.
         Vec3 target = motor.PresentedPosition + PivotOffset;
+        if (!IsFinite(target)) return;
         Vec3 level = Vec3.ProjectOnPlane(motor.Velocity, Vec3.Up);
         if (!_hasPivot)
         {
@@ -383,9 +396,10 @@ public sealed class ThirdPersonCamera : Component
     private float ReadAxis(string name)
     {
         InputSource? source = InputSource ?? _motor?.InputSource;
-        if (source is not null && !source.IsDestroyed) return source.GetAxis(name);
         var axes = Engine.Input.Axes;
-        return axes.IsDefined(name) ? axes.GetAxis(name) : 0f;
+        float value = source is not null && !source.IsDestroyed ? source.GetAxis(name) : axes.IsDefined(name) ? axes.GetAxis(name) : 0f;
+        // One bad reading (a device reporting NaN) would otherwise leave the view pointing nowhere for good.
+        return float.IsFinite(value) ? value : 0f;
     }
 
     // A snapped placement is a restart or a teleport: the view goes behind the character once it has been
@@ -396,6 +410,8 @@ public sealed class ThirdPersonCamera : Component
         _hasPivot = false;
         _resetView = true;
     }
+
+    private static bool IsFinite(in Vec3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static float Wrap(float degrees)
     {

@@ -89,4 +89,18 @@ public sealed class ThirdPersonCameraTests
         _scene.Engine.Tick(CharacterScene.Step);
         Assert.Equal(Pivot.X, _camera.Transform.Position.X, 2);
     }
+
+    [Fact]
+    public void A_bad_look_reading_or_a_broken_angle_never_leaves_the_view_pointing_nowhere()
+    {
+        _scene.Engine.Input.AddMouseDelta(new Vec2(float.NaN, float.PositiveInfinity));
+        _scene.Engine.Tick(CharacterScene.Step);
+        Assert.True(float.IsFinite(_camera.Yaw) && float.IsFinite(_camera.Pitch), $"yaw {_camera.Yaw}, pitch {_camera.Pitch}");
+
+        _camera.Pitch = float.NaN;
+        _scene.Engine.Tick(CharacterScene.Step);
+        Vec3 p = _camera.Transform.Position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"the camera is at {p}");
+        Assert.Equal(_camera.Distance, (p - Pivot).Magnitude, 2);
+    }
 }
