@@ -103,4 +103,18 @@ public sealed class ThirdPersonCameraTests
         Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"the camera is at {p}");
         Assert.Equal(_camera.Distance, (p - Pivot).Magnitude, 2);
     }
+
+    [Fact]
+    public void A_step_allocates_nothing_even_while_it_pulls_in_rises_over_a_rail_and_recentres()
+    {
+        // A rail behind the character hides its feet; a tall wall to one side; the character walking.
+        _scene.Box("Rail", new Vec3(0f, 0.7f, -1.2f), new Vec3(6f, 1.4f, 0.3f));
+        _scene.Box("Wall", new Vec3(2f, 2f, -3f), new Vec3(0.3f, 4f, 4f));
+        _scene.Motor.InputVector = new Vec2(0.3f, 0f);
+        for (int i = 0; i < 10; i++) _camera.Step(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) _camera.Step(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(_camera.Transform.Position.Y > Pivot.Y + 0.5f, "the camera did not rise over the rail");
+    }
 }
