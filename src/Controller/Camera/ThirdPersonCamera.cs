@@ -22,6 +22,11 @@ public sealed class ThirdPersonCamera : Component
 {
     // Distances tried, as parts of the cast's, when a low wall hides the character; nearest last.
     private const int SightSteps = 8;
+    // Fastest the camera moves in or up for the sake of seeing the character, metres per second: a smooth
+    // move, a quarter of a metre a frame at 60 frames a second.
+    private const float SightSpeed = 15f;
+    // Degrees of turn in one step past which the view counts as swung rather than moved.
+    private const float SwingDegrees = 4f;
     // Rises tried, evenly up to MaxLiftPitch, when something low hides the character.
     private const int LiftSteps = 6;
     // A look input smaller than this is a resting stick or a shaking hand, not the player steering.
@@ -37,6 +42,10 @@ public sealed class ThirdPersonCamera : Component
     private float _lift;
     private float _sinceLook = float.PositiveInfinity;
     private bool _hasPivot;
+    private SceneObject? _steering;
+    private float _steerYaw;
+    private float _lastYaw;
+    private float _lastPitch;
     private bool _resetView;
 
     [DesignerField, Tooltip("The character to follow; when empty, the first character with a motor")]
@@ -137,9 +146,35 @@ public sealed class ThirdPersonCamera : Component
         Attach(Character ?? Engine.FindFirstObjectOfType<LocomotionMotor>());
     }
 
-    protected override void OnDestroyed() => Attach(null);
+    protected override void OnDestroyed()
+    {
+        Attach(null);
+        if (_steering is not null && !_steering.IsDestroyed) _steering.Destroy();
+        _steering = null;
+    }
 
-    protected override void OnLateStep() => Step(Time.DeltaTime);
+    protected override void OnLateStep()
+    {
+        EnsureSteering();
+        Step(Time.DeltaTime);
+    }
+
+    /// <summary>
+    /// The level frame the character steers by: the camera's yaw, except that while the move input is held
+    /// the camera swinging round by itself (recentring, a beam) does not turn it, so a held direction keeps a
+    /// straight path; the player's own look input, and yaw set by code, turn it with the camera.
+    /// </summary>
+    public SceneTransform? SteeringFrame => _steering is { IsDestroyed: false } s ? s.Transform : null;
+
+    // Made at the first step of play, not at load, so a scene saved from the editor never holds it.
+    private void EnsureSteering()
+    {
+        if (_steering is { IsDestroyed: false } || _motor is null || _motor.IsDestroyed) return;
+        _steering = Engine.CreateObject(Object.Name + " Steering");
+        _steerYaw = _lastYaw = Yaw;
+        _steering.Transform.SetPositionAndRotation(Transform.Position, Quat.Euler(0f, _steerYaw, 0f));
+        if (_motor.CameraTransform is null || ReferenceEquals(_motor.CameraTransform, Transform)) _motor.CameraTransform = _steering.Transform;
+    }
 
     /// <summary>Follows the given motor from now on (null stops following).</summary>
     public void Attach(LocomotionMotor? motor)
@@ -148,13 +183,13 @@ public sealed class ThirdPersonCamera : Component
         if (_motor is not null)
         {
             _motor.Placed -= OnPlaced;
-            if (ReferenceEquals(_motor.CameraTransform, Transform)) _motor.CameraTransform = null;
+            if (ReferenceEquals(_motor.CameraTransform, Transform) || ReferenceEquals(_motor.CameraTransform, SteeringFrame)) _motor.CameraTransform = null;
         }
         _motor = motor;
         Character = motor;
         if (motor is null) return;
         motor.Placed += OnPlaced;
-        motor.CameraTransform = Transform;
+        motor.CameraTransform = SteeringFrame ?? Transform;
         Yaw = motor.Transform.EulerAngles.Y;
         Snap();
     }
@@ -175,6 +210,7 @@ public sealed class ThirdPersonCamera : Component
         if (_motor is not null && !_motor.IsDestroyed) Yaw = Wrap(_motor.Transform.EulerAngles.Y);
         Pitch = Math.Clamp(DefaultPitch, MathF.Min(MinPitch, MaxPitch), MathF.Max(MinPitch, MaxPitch));
         _sinceLook = float.PositiveInfinity;
+        _steerYaw = _lastYaw = Yaw;
         Snap();
     }
 
@@ -195,11 +231,12 @@ public sealed class ThirdPersonCamera : Component
             return;
         }
 
-        if (!float.IsFinite(Yaw) || !float.IsFinite(Pitch) || !float.IsFinite(_distance) || !IsFinite(_pivot) || !IsFinite(_ahead))
+        if (!float.IsFinite(Yaw) || !float.IsFinite(Pitch) || !float.IsFinite(_steerYaw) || !float.IsFinite(_distance) || !IsFinite(_pivot) || !IsFinite(_ahead))
         {
             // Something set from outside (or a character placed at an impossible point) broke the view: start it afresh.
             if (!float.IsFinite(Yaw)) Yaw = 0f;
             if (!float.IsFinite(Pitch)) Pitch = DefaultPitch;
+            _steerYaw = _lastYaw = Yaw;
             _distance = Distance;
             _ahead = Vec3.Zero;
             _lift = 0f;
@@ -207,17 +244,23 @@ public sealed class ThirdPersonCamera : Component
         }
         if (!float.IsFinite(deltaTime) || deltaTime < 0f) deltaTime = 0f;
 
+        // Yaw set from outside since the last step is a deliberate turn: the steering turns with it.
+        _steerYaw += MathUtil.DeltaAngle(_lastYaw, Yaw);
+        float startYaw = _lastYaw, startPitch = _lastPitch;
         float lookX = ReadAxis("Mouse X"), lookY = ReadAxis("Mouse Y");
         float lo = MathF.Min(MinPitch, MaxPitch), hi = MathF.Max(MinPitch, MaxPitch);
         if (MathF.Abs(lookX) > LookDeadZone || MathF.Abs(lookY) > LookDeadZone) _sinceLook = 0f;
         else _sinceLook += deltaTime;
         Yaw = Wrap(Yaw + lookX * YawSpeed);
+        _steerYaw = motor.InputVector.SqrMagnitude > 0.04f ? Wrap(_steerYaw + lookX * YawSpeed) : Yaw;
         Pitch = Math.Clamp(Pitch - lookY * PitchSpeed, lo, hi);
 
         // Where the character is drawn, not where its last fixed step left it, so the view does not judder.
         Vec3 target = motor.PresentedPosition + PivotOffset;
         if (!IsFinite(target)) return;
         Vec3 level = Vec3.ProjectOnPlane(motor.Velocity, Vec3.Up);
+        // A cut (the first step, a snap, a restart) puts the camera where it should be at once.
+        bool cut = !_hasPivot;
         if (!_hasPivot)
         {
             _pivot = target;
@@ -239,28 +282,40 @@ public sealed class ThirdPersonCamera : Component
             // Under something low the pivot comes down out of it, so the boom starts where there is room.
             _pivot = Headroom(_sight.Chest, _pivot);
             // Something low between (a rail) is seen over: the camera rises before it comes in.
-            float hardLift = NeededLift(needed: 2), softLift = MathF.Max(hardLift, NeededLift(needed: 3));
-            _lift = softLift > _lift
-                ? MathUtil.LerpUnclamped(_lift, softLift, MathUtil.Damp(PullInSharpness, deltaTime))
-                : MathUtil.LerpUnclamped(_lift, softLift, MathUtil.Damp(ReturnSharpness, deltaTime));
-            _lift = MathF.Max(_lift, hardLift);
+            // What the character can be seen from moves the camera smoothly, never in one frame: only a wall,
+            // which it must never be behind, is met at once.
+            float lift = NeededLift(needed: 3);
+            float most = SightSpeed * deltaTime / MathF.Max(_distance, 1f) * MathUtil.Rad2Deg;
+            float toward = lift > _lift
+                ? (lift - _lift) * MathUtil.Damp(PullInSharpness, deltaTime)
+                : (lift - _lift) * MathUtil.Damp(ReturnSharpness, deltaTime);
+            _lift = cut ? lift : _lift + Math.Clamp(toward, -most, most);
+            // A view swung fast (a flick of the mouse, a turn set by code) is already a jump: it keeps the
+            // character in sight at once rather than easing there.
+            bool swung = MathF.Abs(MathUtil.DeltaAngle(startYaw, Yaw)) + MathF.Abs(Pitch - startPitch) > SwingDegrees;
+            if (swung) _lift = MathF.Max(_lift, NeededLift(needed: 2));
             float boomPitch = MathF.Min(Pitch + _lift, MathF.Max(Pitch, MaxLiftPitch));
             Vec3 back = Boom(boomPitch);
-            float hard = ClearDistance(back, MathF.Max(0f, CollisionRadius), out bool inside);
-            if (inside) hard = MathF.Min(MinDistance, MathF.Max(0f, Distance));
-            hard = SightDistance(back, hard, needed: 2);
-            float soft = MathF.Min(hard, ClearDistance(back, MathF.Max(0f, CollisionRadius) + AnticipationRadius, out _));
-            soft = SightDistance(back, soft, needed: 3);
+            float wall = ClearDistance(back, MathF.Max(0f, CollisionRadius), out bool inside);
+            if (inside) wall = MathF.Min(MinDistance, MathF.Max(0f, Distance));
+            float soft = MathF.Min(wall, ClearDistance(back, MathF.Max(0f, CollisionRadius) + AnticipationRadius, out _));
+            soft = MathF.Min(SightDistance(back, wall, needed: 2), SightDistance(back, soft, needed: 3));
 
-            if (soft < _distance)
-                _distance = MathUtil.LerpUnclamped(_distance, soft, MathUtil.Damp(PullInSharpness, deltaTime));
+            if (cut)
+                _distance = soft;
+            else if (soft < _distance)
+                _distance -= MathF.Min((_distance - soft) * MathUtil.Damp(PullInSharpness, deltaTime), SightSpeed * deltaTime);
             else
                 _distance = MathF.Min(soft, _distance + MathF.Min((soft - _distance) * MathUtil.Damp(ReturnSharpness, deltaTime), MaxReturnSpeed * deltaTime));
             // Never behind a wall, however fast it came: the smooth pull-in is only ever ahead of this.
-            _distance = MathF.Min(_distance, hard);
+            _distance = MathF.Min(_distance, wall);
+            if (swung) _distance = MathF.Min(_distance, SightDistance(back, wall, needed: 2));
 
             Vec3 eye = _pivot + back * _distance;
             Transform.SetPositionAndRotation(eye, Frame(eye, boomPitch));
+            if (SteeringFrame is { } steering) steering.SetPositionAndRotation(eye, Quat.Euler(0f, _steerYaw, 0f));
+            _lastYaw = Yaw;
+            _lastPitch = Pitch;
         }
     }
 

@@ -66,6 +66,30 @@ public sealed class CameraFramingTests
     }
 
     [Fact]
+    public void A_held_diagonal_walks_a_straight_line_while_the_camera_swings_round_behind_it()
+    {
+        _scene.Motor.InputVector = new Vec2(1f, 1f);
+        _scene.Engine.RunFrames(30, Frame);
+        Vec3 start = _scene.Position;
+        _scene.Engine.RunFrames(150, Frame);
+        Vec3 early = Vec3.ProjectOnPlane(_scene.Position - start, Vec3.Up);
+        Vec3 mid = _scene.Position;
+        _scene.Engine.RunFrames(60, Frame);
+        Vec3 late = Vec3.ProjectOnPlane(_scene.Position - mid, Vec3.Up);
+        Assert.True(Vec3.Angle(early, late) < 3f, $"the path bent by {Vec3.Angle(early, late):F1} degrees");
+        float heading = MathF.Atan2(late.X, late.Z) * MathUtil.Rad2Deg;
+        Assert.InRange(MathF.Abs(MathUtil.DeltaAngle(_camera.Yaw, heading)), 0f, 20f);
+
+        // Let go and push straight on: the steering catches up with the camera, so forward is the view's forward.
+        _scene.Motor.InputVector = Vec2.Zero;
+        _scene.Engine.RunFrames(20, Frame);
+        _scene.Motor.InputVector = new Vec2(0f, 1f);
+        _scene.Engine.RunFrames(40, Frame);
+        Vec3 v = Vec3.ProjectOnPlane(_scene.Motor.Velocity, Vec3.Up);
+        Assert.InRange(MathF.Abs(MathUtil.DeltaAngle(_camera.Yaw, MathF.Atan2(v.X, v.Z) * MathUtil.Rad2Deg)), 0f, 3f);
+    }
+
+    [Fact]
     public void Look_input_holds_the_camera_where_the_player_put_it_and_the_setting_turns_recentring_off()
     {
         SceneObject frame = _scene.Engine.CreateObject("Walk Frame");

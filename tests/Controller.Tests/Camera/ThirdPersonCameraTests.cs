@@ -24,7 +24,8 @@ public sealed class ThirdPersonCameraTests
         Vec3 offset = _camera.Transform.Position - Pivot;
         Assert.Equal(_camera.Distance, offset.Magnitude, 2);
         Assert.True(Vec3.Dot(_camera.Transform.Forward, -offset.Normalized) > 0.999f);
-        Assert.Same(_camera.Transform, _scene.Motor.CameraTransform);
+        Assert.Same(_camera.SteeringFrame, _scene.Motor.CameraTransform);
+        Assert.Equal(_camera.Yaw, _camera.SteeringFrame!.EulerAngles.Y, 2);
     }
 
     [Fact]

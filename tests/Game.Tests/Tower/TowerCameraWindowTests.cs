@@ -79,7 +79,7 @@ public class TowerCameraWindowTests
         private bool _skip = true;
         // Frames of the pull-in under way, and frames in it that moved further than a smooth follow.
         private int _pulling;
-        private readonly List<int> _jumps = [];
+        private readonly List<string> _jumps = [];
 
         public List<string> Faults { get; } = [];
         public int Frames { get; private set; }
@@ -116,7 +116,7 @@ public class TowerCameraWindowTests
                 else EndPull();
                 if (moved > MaxStep)
                 {
-                    if (pullingIn) _jumps.Add(Frames);
+                    if (pullingIn) _jumps.Add($"frame {Frames}: {moved:F2} m to {eye} at {distance:F2} from the pivot, character at {game.Player.Position}");
                     else Faults.Add($"frame {Frames}: the camera moved {moved:F2} m without pulling in");
                 }
             }
@@ -135,7 +135,7 @@ public class TowerCameraWindowTests
         private void EndPull()
         {
             if (_jumps.Count > 0 && _pulling < PullInFrames)
-                Faults.Add($"frames {_jumps[0]}..: the camera jumped in a pull-in of only {_pulling} frames");
+                Faults.Add($"a pull-in of only {_pulling} frames jumped: {string.Join("; ", _jumps)}");
             _jumps.Clear();
             _pulling = 0;
         }
