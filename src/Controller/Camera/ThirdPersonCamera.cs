@@ -11,11 +11,12 @@ namespace Tarvo.Controller.Camera;
 /// <summary>
 /// Orbits the character by "Mouse X" and "Mouse Y" and follows it in the late step, after it has moved.
 /// It frames the way ahead: back and above, the character below the middle of the view, the view turned a
-/// little towards where the character is going, the horizon always on screen. When the player leaves the
-/// look input alone it swings back behind a moving character, and along a beam the character stands on.
-/// A sphere cast from the pivot above the head keeps it out of walls, and line casts to the character's
-/// head, chest and feet pull it in when something low (a rail) would hide the body. It tells the motor to
-/// steer relative to its yaw, and on a snapped placement (a restart) it puts itself behind the character.
+/// little towards where the character is going, the horizon on screen at every pitch the player can choose.
+/// When the player leaves the look input alone it swings back behind a moving character, and along a beam
+/// the character stands on. A sphere cast from the pivot above the head keeps it in front of walls at once;
+/// line casts to the character's head, chest and feet make it rise over something low (a rail) or come in,
+/// smoothly, so the character stays in sight. The character steers by <see cref="SteeringFrame"/>; on a
+/// snapped placement (a restart) the camera puts itself behind the character at its default pitch.
 /// </summary>
 [OnePerObject]
 public sealed class ThirdPersonCamera : Component
