@@ -37,6 +37,7 @@ public class TowerCameraSweepTests
 
         var hits = new CastHit[8];
         var faults = new List<string>();
+        int faultFrames = 0;
         int places = 0, frames = 0;
         Vec3[] outward = [Vec3.Forward, Vec3.Back, Vec3.Left, Vec3.Right];
         foreach (Aabb wall in walls)
@@ -68,14 +69,14 @@ public class TowerCameraSweepTests
                             engine.Tick(Frame);
                             frames++;
                             int seen = Seen(engine, player, camera, capsule);
-                            if (seen < 2 && faults.Count < 12)
+                            if (seen < 2 && faultFrames++ < 12)
                                 faults.Add($"{seen} of 3 seen at {feet} facing {facing}, camera at {camera.Transform.Position}, frame {f}");
                         }
                     }
                 }
             }
         Assert.True(places > 100, $"only {places} places beside walls");
-        Assert.True(faults.Count == 0, $"{faults.Count} frames of {frames} at {places} places:\n" + string.Join("\n", faults));
+        Assert.True(faultFrames == 0, $"{faultFrames} frames of {frames} at {places} places:\n" + string.Join("\n", faults));
     }
 
     private static bool Overlaps(GameEngine engine, LocomotionMotor player, in Vec3 feet, CapsuleCollider capsule)
@@ -86,7 +87,7 @@ public class TowerCameraSweepTests
     }
 
     // Head, chest and feet against line casts from the camera, on the layers that block its view.
-    private static int Seen(GameEngine engine, LocomotionMotor player, ThirdPersonCamera camera, CapsuleCollider capsule)
+    internal static int Seen(GameEngine engine, LocomotionMotor player, ThirdPersonCamera camera, CapsuleCollider capsule)
     {
         capsule.GetWorldSegment(out Vec3 a, out Vec3 b, out float r);
         Vec3 eye = camera.Transform.Position;

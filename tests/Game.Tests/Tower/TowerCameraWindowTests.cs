@@ -13,7 +13,8 @@ namespace Tarvo.Game.Tests.Tower;
 /// The tower drawn in a hidden window in this process while a script walks the start: backwards off the start
 /// platform into the rail, and along the side of the stairs with the view swung over them. Every frame the
 /// character's box on screen, from the bounds the renderer culls it by seen through the matrices it draws
-/// with, must be there and no more than half the screen, and the camera must move smoothly.
+/// with, must be there and no more than half the screen, two of its head, chest and feet in sight, and the
+/// camera must move smoothly.
 /// </summary>
 [Collection("In-process window")]
 public class TowerCameraWindowTests
@@ -73,6 +74,7 @@ public class TowerCameraWindowTests
     {
         private readonly ThirdPersonCamera _orbit = game.Find<ThirdPersonCamera>();
         private readonly Camera _lens = game.Find<ThirdPersonCamera>().GetComponent<Camera>()!;
+        private readonly Tarvo.Core.Physics.CapsuleCollider _capsule = game.Player.GetComponent<Tarvo.Core.Physics.CapsuleCollider>()!;
         private readonly List<MeshRenderer> _body = game.Player.Object.GetComponentsInChildren<MeshRenderer>().ToList();
         private Vec3 _last;
         private float _lastDistance;
@@ -125,6 +127,8 @@ public class TowerCameraWindowTests
             _last = eye;
             _lastDistance = distance;
 
+            int seen = TowerCameraSweepTests.Seen(game.Engine, game.Player, _orbit, _capsule);
+            if (seen < 2) Faults.Add($"frame {Frames}: only {seen} of head, chest and feet in sight (camera {eye}, character {game.Player.Position})");
             float area = ScreenBox();
             LargestBox = MathF.Max(LargestBox, area);
             if (area <= 0f) Faults.Add($"frame {Frames}: the character is not on screen (camera {eye}, character {game.Player.Position})");
