@@ -11,4 +11,5 @@ public enum SettingKind
     VSync,
     WindowMode,
     Ghost,
+    CameraRecentring,
 }

@@ -50,6 +50,7 @@ public sealed class SettingRow : Component, IMenuAdjustable
             SettingKind.VSync => s with { VSync = !s.VSync },
             SettingKind.WindowMode => s with { WindowMode = WindowModes[Next(Math.Max(0, Array.IndexOf(WindowModes, s.WindowMode)), direction, WindowModes.Length, wrap)] },
             SettingKind.Ghost => s with { Ghost = !s.Ghost },
+            SettingKind.CameraRecentring => s with { CameraRecentring = !s.CameraRecentring },
             _ => s,
         };
         if (changed == s) return;
@@ -72,6 +73,7 @@ public sealed class SettingRow : Component, IMenuAdjustable
             SettingKind.VSync => "Vertical sync   < " + OnOff(s.VSync) + " >",
             SettingKind.WindowMode => "Window   < " + ModeName(s.WindowMode) + " >",
             SettingKind.Ghost => "Ghost of your best   < " + OnOff(s.Ghost) + " >",
+            SettingKind.CameraRecentring => "Camera recentring   < " + OnOff(s.CameraRecentring) + " >",
             _ => string.Empty,
         };
     }

@@ -56,6 +56,7 @@ public sealed class SettingsApplier : Component
         float[] speeds = s_baseSpeeds.GetValue(camera, c => [c.YawSpeed, c.PitchSpeed]);
         camera.YawSpeed = speeds[0] * settings.LookSensitivity;
         camera.PitchSpeed = speeds[1] * settings.LookSensitivity * (settings.InvertY ? -1f : 1f);
+        camera.Recentring = settings.CameraRecentring;
     }
 
     private static void ApplyWindowMode(IDisplay display, FullScreenMode mode)

@@ -7,7 +7,9 @@ namespace Tarvo.Game.Rendering;
 /// The two GL calls the window library does not wrap, for the shadow maps: a depth texture's storage
 /// format and its comparison mode. Taken from the loader the window library filled in (so they go to the
 /// same context), else from the system's GL library; where neither has them, <see cref="Available"/> is
-/// false and the maps stay plain depth textures. Found once, after the window's context exists.
+/// false and the maps stay plain depth textures. Found once, after the window's context exists; the window
+/// library's variables are read at each call, as it fills them in again for every window it opens (a
+/// process that closes its window and opens another must not call into the first one's GL library).
 /// </summary>
 internal static unsafe class GlFunctions
 {
@@ -17,16 +19,23 @@ internal static unsafe class GlFunctions
 
     private static readonly string[] SystemLibraries = ["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
 
-    private static delegate* unmanaged<int, int, int, void> _texParameteri;
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texImage2D;
+    // Where the window library keeps each entry point, or else the system library's entry point itself.
+    private static nint* _texParameteriSlot, _texImage2DSlot;
+    private static nint _texParameteriSystem, _texImage2DSystem;
     private static bool _looked;
+
+    private static delegate* unmanaged<int, int, int, void> TexParameteri =>
+        (delegate* unmanaged<int, int, int, void>)(_texParameteriSlot != null ? *_texParameteriSlot : _texParameteriSystem);
+
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D =>
+        (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)(_texImage2DSlot != null ? *_texImage2DSlot : _texImage2DSystem);
 
     public static bool Available
     {
         get
         {
             if (!_looked) Look();
-            return _texParameteri != null && _texImage2D != null;
+            return TexParameteri != null && TexImage2D != null;
         }
     }
 
@@ -38,11 +47,12 @@ internal static unsafe class GlFunctions
     {
         if (!Available) return false;
         Rlgl.EnableTexture(texture);
-        _texImage2D(Texture2D, 0, DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, null);
-        _texParameteri(Texture2D, MinFilter, Linear);
-        _texParameteri(Texture2D, MagFilter, Linear);
-        _texParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
-        _texParameteri(Texture2D, TextureCompareFunc, Lequal);
+        var texParameteri = TexParameteri;
+        TexImage2D(Texture2D, 0, DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, null);
+        texParameteri(Texture2D, MinFilter, Linear);
+        texParameteri(Texture2D, MagFilter, Linear);
+        texParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
+        texParameteri(Texture2D, TextureCompareFunc, Lequal);
         Rlgl.DisableTexture();
         return true;
     }
@@ -50,18 +60,23 @@ internal static unsafe class GlFunctions
     private static void Look()
     {
         _looked = true;
-        _texParameteri = (delegate* unmanaged<int, int, int, void>)Find("glTexParameteri");
-        _texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Find("glTexImage2D");
+        Find("glTexParameteri", out _texParameteriSlot, out _texParameteriSystem);
+        Find("glTexImage2D", out _texImage2DSlot, out _texImage2DSystem);
     }
 
-    private static nint Find(string name)
+    private static void Find(string name, out nint* slot, out nint function)
     {
+        slot = null;
+        function = 0;
         // The window library keeps each entry point it loaded in a variable named after it.
         if (NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out nint raylib)
-            && NativeLibrary.TryGetExport(raylib, "glad_" + name, out nint slot) && *(nint*)slot != 0)
-            return *(nint*)slot;
+            && NativeLibrary.TryGetExport(raylib, "glad_" + name, out nint variable) && *(nint*)variable != 0)
+        {
+            slot = (nint*)variable;
+            return;
+        }
         foreach (string library in SystemLibraries)
-            if (NativeLibrary.TryLoad(library, out nint gl) && NativeLibrary.TryGetExport(gl, name, out nint function)) return function;
-        return 0;
+            if (NativeLibrary.TryLoad(library, out nint gl) && NativeLibrary.TryGetExport(gl, name, out function)) return;
+        function = 0;
     }
 }

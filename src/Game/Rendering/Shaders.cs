@@ -73,6 +73,7 @@ internal static class Shaders
         uniform float shadowTexel;
         uniform float pattern;
         out vec4 finalColor;
+        const float ditherOrder[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
 
         #ifdef COMPARING_MAPS
         // The map compares and blends the four texels around the point itself: edges ramp instead of stepping.
@@ -145,7 +146,14 @@ internal static class Shaders
                      + rimColor * rim * mix(albedo, vec3(1.0), 0.4) * contact;
             float dist = length(viewPos - fragPosition);
             float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);
+            // Something see-through (the character as the camera closes in) is drawn as a fine screen-door
+            // pattern with depth: nothing to sort, no inside faces showing through, one opacity for the whole.
+            if (fragColor.a < 0.999)
+            {
+                ivec2 c = ivec2(gl_FragCoord.xy) & 3;
+                if (fragColor.a <= (ditherOrder[c.y * 4 + c.x] + 0.5) / 16.0) discard;
+            }
+            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), 1.0);
         }
         """;
 

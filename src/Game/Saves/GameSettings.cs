@@ -22,6 +22,9 @@ public sealed record GameSettings
     /// <summary>Whether the personal best's ghost runs beside the player.</summary>
     [JsonPropertyName("ghost")] public bool Ghost { get; init; } = true;
 
+    /// <summary>Whether the camera swings back behind the moving character (and along a beam) when the look input is left alone.</summary>
+    [JsonPropertyName("cameraRecentring")] public bool CameraRecentring { get; init; } = true;
+
     /// <summary>The same settings with every number brought into its range (a hand-edited file may hold anything).</summary>
     public GameSettings Sanitised()
     {

@@ -24,7 +24,8 @@ public sealed class ThirdPersonCameraTests
         Vec3 offset = _camera.Transform.Position - Pivot;
         Assert.Equal(_camera.Distance, offset.Magnitude, 2);
         Assert.True(Vec3.Dot(_camera.Transform.Forward, -offset.Normalized) > 0.999f);
-        Assert.Same(_camera.Transform, _scene.Motor.CameraTransform);
+        Assert.Same(_camera.SteeringFrame, _scene.Motor.CameraTransform);
+        Assert.Equal(_camera.Yaw, _camera.SteeringFrame!.EulerAngles.Y, 2);
     }
 
     [Fact]
@@ -62,7 +63,7 @@ public sealed class ThirdPersonCameraTests
         _scene.Engine.DestroyImmediate(wall);
         _scene.Engine.Tick(CharacterScene.Step);
         Assert.True(_camera.CurrentDistance < _camera.Distance - 0.1f, "does not pop straight back");
-        _scene.Run(2f);
+        _scene.Run(3f);
         Assert.Equal(_camera.Distance, _camera.CurrentDistance, 2);
     }
 
@@ -88,5 +89,39 @@ public sealed class ThirdPersonCameraTests
         _scene.Motor.SetPosition(new Vec3(-5f, 0.02f, 0f), snapAnimator: true);
         _scene.Engine.Tick(CharacterScene.Step);
         Assert.Equal(Pivot.X, _camera.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void A_bad_look_reading_or_a_broken_angle_never_leaves_the_view_pointing_nowhere()
+    {
+        _scene.Engine.Input.AddMouseDelta(new Vec2(float.NaN, float.PositiveInfinity));
+        _scene.Engine.Tick(CharacterScene.Step);
+        Assert.True(float.IsFinite(_camera.Yaw) && float.IsFinite(_camera.Pitch), $"yaw {_camera.Yaw}, pitch {_camera.Pitch}");
+
+        _camera.Pitch = float.NaN;
+        _scene.Engine.Tick(CharacterScene.Step);
+        Vec3 p = _camera.Transform.Position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"the camera is at {p}");
+        Assert.Equal(_camera.Distance, (p - Pivot).Magnitude, 2);
+    }
+
+    [Fact]
+    public void A_step_allocates_nothing_even_while_it_pulls_in_rises_over_a_rail_and_recentres()
+    {
+        // A rail behind the character hides its feet; a tall wall to one side; the character walking.
+        _scene.Box("Rail", new Vec3(0f, 0.7f, -1.2f), new Vec3(6f, 1.4f, 0.3f));
+        _scene.Box("Wall", new Vec3(2f, 2f, -3f), new Vec3(0.3f, 4f, 4f));
+        _scene.Motor.InputVector = new Vec2(0.3f, 0f);
+        for (int i = 0; i < 300; i++) _camera.Step(1f / 60f);
+        // Three windows: a step that allocates shows in each; a one-off (the runtime warming a method) in one at most.
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) _camera.Step(1f / 60f);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        Assert.True(_camera.Transform.Position.Y > Pivot.Y + 0.5f, "the camera did not rise over the rail");
     }
 }

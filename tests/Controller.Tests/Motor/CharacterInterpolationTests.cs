@@ -21,6 +21,8 @@ public sealed class CharacterInterpolationTests
         _body.Transform.LocalPosition = new Vec3(0f, 0.9f, 0f);
         _camera = _scene.Engine.CreateObject("Camera").AddComponent<ThirdPersonCamera>();
         _camera.Character = _scene.Motor;
+        // Swinging round behind the sideways walk would bend the view's path; the steps are what is measured here.
+        _camera.Recentring = false;
         _scene.Engine.RunFrames(10, Frame);
     }
 

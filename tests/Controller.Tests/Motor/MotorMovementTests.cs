@@ -192,7 +192,7 @@ public sealed class MotorMovementTests
 
         scene.Run(0.5f);
 
-        Assert.Same(cam.Transform, scene.Motor.CameraTransform);
+        Assert.Same(cam.SteeringFrame, scene.Motor.CameraTransform);
         Assert.True(scene.Motor.Velocity.Z < -scene.Motor.WalkSpeed + 0.05f, $"forward is the camera's forward, vz = {scene.Motor.Velocity.Z}");
     }
 }

@@ -220,6 +220,11 @@ public class SceneFlowTests
             game.Tap(Key.Down);
             game.Tap(Key.Enter);
             Assert.Equal("Ghost of your best   < Off >", game.Object("Ghost Label").GetComponent<TextDisplay>()!.Text);
+            Assert.True(camera.Recentring);
+            game.Tap(Key.Down);
+            game.Tap(Key.Enter);
+            Assert.Equal("Camera recentring   < Off >", game.Object("CameraRecentring Label").GetComponent<TextDisplay>()!.Text);
+            Assert.False(camera.Recentring);
 
             Assert.Equal(yaw * 1.5f, camera.YawSpeed, 4);
             Assert.Equal(-pitch * 1.5f, camera.PitchSpeed, 4);
@@ -231,6 +236,7 @@ public class SceneFlowTests
             Assert.Contains("\"shadows\": false", file, StringComparison.Ordinal);
             Assert.Contains("\"volume\": 0.7", file, StringComparison.Ordinal);
             Assert.Contains("\"ghost\": false", file, StringComparison.Ordinal);
+            Assert.Contains("\"cameraRecentring\": false", file, StringComparison.Ordinal);
 
             // Escape goes back to the main page, Escape again resumes.
             game.Tap(Key.Escape);
@@ -243,6 +249,7 @@ public class SceneFlowTests
             again.PlayFromTitle();
             Assert.False(again.Engine.Rendering.RenderPipeline.MainLightShadowsSupported);
             Assert.Equal(-pitch * 1.5f, again.Find<Controller.Camera.ThirdPersonCamera>().PitchSpeed, 4);
+            Assert.False(again.Find<Controller.Camera.ThirdPersonCamera>().Recentring);
         }
         finally
         {

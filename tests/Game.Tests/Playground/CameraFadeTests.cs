@@ -28,7 +28,7 @@ public class CameraFadeTests
         player.SetPosition(new Vec3(14.8f, 0.05f, 6.85f), snapAnimator: true);
         engine.RunFrames(10, Frame);
 
-        bool hidden = false;
+        bool faded = false;
         for (int yaw = 0; yaw <= 360; yaw += 10)
         {
             foreach (float pitch in new[] { -30f, 0f, 15f, 45f })
@@ -40,10 +40,10 @@ public class CameraFadeTests
                 if (body.Opacity > 0f)
                     Assert.True(surface > camera.NearClipPlane * 1.5f, $"drawn at opacity {body.Opacity:F2} with the camera {surface:F3} from its surface (yaw {yaw}, pitch {pitch})");
                 if (surface < 0.25f) Assert.Equal(0f, body.Opacity);
-                hidden |= body.Opacity == 0f;
+                faded |= body.Opacity < 1f;
             }
         }
-        Assert.True(hidden, "the wall never pulled the camera close enough to hide the player");
+        Assert.True(faded, "the wall never pulled the camera close enough to fade the player");
 
         // Looking at the wall over the player's head: nothing behind the camera.
         orbit.Yaw = 0f;

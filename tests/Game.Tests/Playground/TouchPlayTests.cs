@@ -84,6 +84,8 @@ public class TouchPlayTests
         SceneObject controls = play.Object("Touch Controls");
         InputSource source = play.Find<InputSource>();
         ThirdPersonCamera camera = play.Find<ThirdPersonCamera>();
+        // The walks are measured against a still camera: it would otherwise swing round behind the sidestep.
+        camera.Recentring = false;
         Assert.True(controls.ActiveInHierarchy);
 
         // Push the stick up (forward, away from the camera) from wherever the finger lands on the left half.
