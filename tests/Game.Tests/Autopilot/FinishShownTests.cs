@@ -15,7 +15,8 @@ public class FinishShownTests
         using var run = new AutopilotRun();
         GameSession session = GameSession.Start(new GameOptions { Scene = "tower", Headless = true }, TextWriter.Null)
             ?? throw new InvalidOperationException("The tower did not load.");
-        AutopilotSession runs = AutopilotSession.Create(session, new RunOptions { Autopilot = true }, headless, touch: false, TextWriter.Null, TextWriter.Null, out _)
+        var progress = new StringWriter();
+        AutopilotSession runs = AutopilotSession.Create(session, new RunOptions { Autopilot = true }, headless, touch: false, progress, progress, out _)
             ?? throw new InvalidOperationException("No autopilot.");
         FinishPanel panel = session.Engine.FindFirstObjectOfType<FinishPanel>() ?? throw new InvalidOperationException("No finish panel.");
 
@@ -28,7 +29,7 @@ public class FinishShownTests
 
         Assert.True(runs.Done, "the run did not end");
         var errors = new StringWriter();
-        Assert.True(runs.Complete(errors) == 0, errors.ToString());
+        Assert.True(runs.Complete(errors) == 0, errors + "\n" + AutopilotRun.Tail(progress.ToString()));
         Assert.NotNull(shownAt);
         Assert.InRange(session.Engine.Time.UnscaledTime - shownAt.Value, atLeast, atMost);
     }

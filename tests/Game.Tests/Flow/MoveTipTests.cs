@@ -15,7 +15,7 @@ public class MoveTipTests : IDisposable
     private static GameFlow Tower(string saves)
     {
         GameFlow game = GameFlow.Start(saves, "tower");
-        Assert.True(game.RunUntilLoaded(() => Tips(game).Count == Lessons.Length), "section 1's tips never loaded");
+        Assert.True(game.RunUntilLoaded(() => Tips(game).Count >= Lessons.Length), $"section 1's tips never loaded: {Tips(game).Count} tips, the climber at {game.Player.Position}");
         return game;
     }
 

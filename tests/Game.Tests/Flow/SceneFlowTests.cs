@@ -221,6 +221,11 @@ public class SceneFlowTests
             game.Tap(Key.Enter);
             Assert.Equal("Ghost of your best   < Off >", game.Object("Ghost Label").GetComponent<TextDisplay>()!.Text);
             Assert.True(camera.Recentring);
+            // The music's volume down a step with Left: the music bus follows at once.
+            game.Tap(Key.Down);
+            game.Tap(Key.Left);
+            Assert.Equal("Music   < 60% >", game.Object("MusicVolume Label").GetComponent<TextDisplay>()!.Text);
+            Assert.Equal(0.6f, game.Engine.Audio.GetBusVolume(Core.Audio.AudioBus.Music), 3);
             game.Tap(Key.Down);
             game.Tap(Key.Enter);
             Assert.Equal("Camera recentring   < Off >", game.Object("CameraRecentring Label").GetComponent<TextDisplay>()!.Text);
@@ -237,6 +242,7 @@ public class SceneFlowTests
             Assert.Contains("\"volume\": 0.7", file, StringComparison.Ordinal);
             Assert.Contains("\"ghost\": false", file, StringComparison.Ordinal);
             Assert.Contains("\"cameraRecentring\": false", file, StringComparison.Ordinal);
+            Assert.Contains("\"musicVolume\": 0.6", file, StringComparison.Ordinal);
 
             // Escape goes back to the main page, Escape again resumes.
             game.Tap(Key.Escape);

@@ -22,8 +22,13 @@ internal sealed class RouteFollower(GameEngine engine, LocomotionMotor player)
         engine.Input.GamepadConnected = true;
         try
         {
-            foreach (RouteWaypoint w in route)
-                if (Reach(w, (int)(secondsPerWaypoint / Frame)) is { } failure) return failure;
+            for (int i = 0; i < route.Count; i++)
+            {
+                // A full jump can carry the climber onto the block after the stone it aimed at (the
+                // climb grabbing its edge on the way): from there a player simply goes on.
+                RouteWaypoint? next = i + 1 < route.Count ? route[i + 1] : null;
+                if (Reach(route[i], next, (int)(secondsPerWaypoint / Frame)) is { } failure) return failure;
+            }
             return null;
         }
         finally
@@ -34,14 +39,14 @@ internal sealed class RouteFollower(GameEngine engine, LocomotionMotor player)
         }
     }
 
-    private string? Reach(RouteWaypoint w, int maxFrames)
+    private string? Reach(RouteWaypoint w, RouteWaypoint? next, int maxFrames)
     {
         Vec3 target = w.Transform.Position;
         bool jumped = false;
         int pressedAt = 0;
         for (int i = 0; i < maxFrames; i++)
         {
-            if (Reached(w, target)) return null;
+            if (Reached(w, target) || next is not null && player.Grounded && Reached(next, next.Transform.Position)) return null;
             bool wait = w.Move == RouteMove.WaitForProp && !w.IsWayOpen;
             Steer(wait ? player.Position : target);
             bool press = w.Move == RouteMove.Jump && !jumped && player.Grounded;
