@@ -13,7 +13,9 @@ public class FinishShownTests
     public void After_the_last_finish_the_session_ends_after_the_panel_has_been_up_so_long(bool headless, double atLeast, double atMost)
     {
         using var run = new AutopilotRun();
-        GameSession session = GameSession.Start(new GameOptions { Scene = "tower", Headless = true }, TextWriter.Null)
+        // Its saves in a folder of its own: the suite's other sessions must not share the files.
+        GameSession session = GameSession.Start(new GameOptions { Scene = "tower", Headless = true }, TextWriter.Null,
+                engine => GameSaves.Use(engine, new Tarvo.Game.Saves.UserSaves(engine.Log, run.PathOf("settings.json"), run.PathOf("records.json"))))
             ?? throw new InvalidOperationException("The tower did not load.");
         var progress = new StringWriter();
         AutopilotSession runs = AutopilotSession.Create(session, new RunOptions { Autopilot = true }, headless, touch: false, progress, progress, out _)

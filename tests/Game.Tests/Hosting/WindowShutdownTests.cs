@@ -13,7 +13,8 @@ public class WindowShutdownTests
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display to open a window on.");
         using var run = new Autopilot.AutopilotRun();
         string script = run.PathOf("jump.txt");
-        File.WriteAllLines(script, ["0.5 down Space", "0.8 up Space"]);
+        // Jumps a few times, so one comes after the start's sections are there under the climber (it waits for them).
+        File.WriteAllLines(script, ["1.5 down Space", "1.8 up Space", "3 down Space", "3.3 up Space", "4.5 down Space", "4.8 up Space"]);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in new[] { "exec", GameProcess.GameDll, "--scene", "tower", "--window", "320x180", "--input-script", script }) start.ArgumentList.Add(a);
         start.Environment["TARVO_DATA_DIR"] = run.DataFolder;
@@ -43,9 +44,10 @@ public class WindowShutdownTests
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display to open a window on.");
         using var run = new Autopilot.AutopilotRun();
         string script = run.PathOf("jump.txt");
-        File.WriteAllLines(script, ["0.5 down Space", "0.8 up Space"]);
+        // Jumps a few times, so one comes after the start's sections are there under the climber (it waits for them).
+        File.WriteAllLines(script, ["1.5 down Space", "1.8 up Space", "3 down Space", "3.3 up Space", "4.5 down Space", "4.8 up Space"]);
 
-        var (exit, output) = GameProcess.RunWithDataFolder(run.DataFolder, "--scene", "tower", "--window", "320x180", "--frames", "150", "--input-script", script);
+        var (exit, output) = GameProcess.RunWithDataFolder(run.DataFolder, "--scene", "tower", "--window", "320x180", "--frames", "330", "--input-script", script);
 
         Assert.True(exit == 0, output);
         Assert.InRange(ShutdownTests.BestHeight(run.DataFolder), 0.5, 3.0);
