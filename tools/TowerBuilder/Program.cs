@@ -17,6 +17,16 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Contains("table"))
+        {
+            // The measured figures of each section, as docs/TOWER.md tables them.
+            Console.WriteLine("| section | narrowest walk (m) | widest gap (m) | tallest climb (m) |");
+            Console.WriteLine("|---|---|---|---|");
+            foreach (Section s in BuildTower())
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"| {s.Index + 1} {s.Title} | {s.NarrowestWalk:0.00} | {s.WidestGap:0.00} | {s.TallestClimb:0.00} |"));
+            return 0;
+        }
         bool previewOnly = args.Contains("preview");
         string? content = args.SkipWhile(a => a != "--content").Skip(1).FirstOrDefault() ?? FindContent();
         if (content is null)
