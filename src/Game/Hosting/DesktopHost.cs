@@ -32,7 +32,7 @@ internal static unsafe class DesktopHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | WindowAntiAliasing.BeforeWindow());
         Raylib.InitWindow(options.Width, options.Height, "Tarvo");
         if (!Raylib.IsWindowReady())
         {
@@ -40,6 +40,7 @@ internal static unsafe class DesktopHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowAntiAliasing.AfterWindow();
 
         var display = new RaylibDisplay { Platform = options.DevicePlatform, FrameRateCap = options.FpsCap };
         // Applies the host's cap before the game sets a frame rate of its own.

@@ -17,7 +17,10 @@ internal static unsafe class GlFunctions
 
     private static readonly string[] SystemLibraries = ["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
 
+    private const int Renderer = 0x1F01;
+
     private static delegate* unmanaged<int, int, int, void> _texParameteri;
+    private static delegate* unmanaged<int, byte*> _getString;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> _texImage2D;
     private static bool _looked;
 
@@ -47,9 +50,19 @@ internal static unsafe class GlFunctions
         return true;
     }
 
+    /// <summary>The driver's renderer string (which rasteriser draws), or null when it cannot be asked; needs the window's context.</summary>
+    public static string? RendererName()
+    {
+        if (!_looked) Look();
+        if (_getString == null) return null;
+        byte* name = _getString(Renderer);
+        return name == null ? null : Marshal.PtrToStringUTF8((nint)name);
+    }
+
     private static void Look()
     {
         _looked = true;
+        _getString = (delegate* unmanaged<int, byte*>)Find("glGetString");
         _texParameteri = (delegate* unmanaged<int, int, int, void>)Find("glTexParameteri");
         _texImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Find("glTexImage2D");
     }

@@ -27,14 +27,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShadowMaps _shadowMaps;
     private readonly ShadowReach _reach = new();
     private readonly DrawBatch _batch = new();
+    private readonly EdgeFilter? _edges;
     private Shader _lit;
     private Shader _depth;
     private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locFillDir, _locFill, _locRim, _locViewPos, _locFogColor, _locFogRange;
     private readonly int _locLightVP, _locShadowMap, _locLookups, _locStrength, _locTexel, _locPattern;
     private long _drawCalls;
 
-    public SceneRenderer()
+    /// <summary>A renderer with the anti-aliasing this process's window was opened for.</summary>
+    public SceneRenderer() : this(WindowAntiAliasing.Active)
     {
+    }
+
+    /// <param name="antiAliasing">With <see cref="AntiAliasing.Fast"/> the scene goes through the edge filter; the others need nothing here.</param>
+    public SceneRenderer(AntiAliasing antiAliasing)
+    {
+        if (antiAliasing == AntiAliasing.Fast) _edges = new EdgeFilter();
         // Where the maps can compare on lookup, one fetch filters what four did.
         bool comparing = GlFunctions.Available;
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(comparing));
@@ -50,7 +58,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
         _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-                _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
+        _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
         _locShadowMap = Raylib.GetShaderLocation(_lit, "shadowMap");
         _locLookups = Raylib.GetShaderLocation(_lit, "shadowLookups");
         _locStrength = Raylib.GetShaderLocation(_lit, "shadowStrength");
@@ -74,6 +82,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// when the scene is rendered scaled (the shadow pass switches targets, so it is bound again after it).
     /// </summary>
     public void Draw(GameEngine engine, int width, int height, bool drawGizmos, RenderTexture2D? target = null)
+    {
+        if (_edges is null)
+        {
+            DrawScene(engine, width, height, drawGizmos, target);
+            return;
+        }
+        RenderTexture2D frame = _edges.Frame(width, height);
+        Raylib.BeginTextureMode(frame);
+        DrawScene(engine, width, height, drawGizmos, frame);
+        Raylib.EndTextureMode();
+        if (target is { } t) Raylib.BeginTextureMode(t);
+        _edges.Present(width, height);
+    }
+
+    private void DrawScene(GameEngine engine, int width, int height, bool drawGizmos, RenderTexture2D? target)
     {
         RenderWorld world = engine.Rendering;
         EnvironmentLighting? env = world.Environment;
@@ -346,6 +369,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _shadowMaps.Dispose();
+        _edges?.Dispose();
         _batch.Dispose();
         _meshes.Dispose();
         Raylib.UnloadShader(_lit);
