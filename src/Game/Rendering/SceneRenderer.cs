@@ -28,6 +28,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShadowReach _reach = new();
     private readonly DrawBatch _batch = new();
     private readonly EdgeFilter? _edges;
+    private readonly ContactBlobs _blobs = new();
+    // Groups before this one are solid; the contact shadows go down between them and the see-through ones.
+    private int _solidGroups;
     private Shader _lit;
     private Shader _depth;
     private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locFillDir, _locFill, _locRim, _locViewPos, _locFogColor, _locFogRange;
@@ -71,11 +74,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool ShadowsDrawnLastFrame { get; private set; }
 
+    /// <summary>Contact shadows drawn in the last frame.</summary>
+    public int ContactShadowsDrawnLastFrame => _blobs.DrawnLastFrame;
+
     /// <summary>Draw calls made since the renderer was made, in the lit pass and into the shadow maps; for the frame statistics.</summary>
     public (long Lit, long Shadow) DrawCalls => (_drawCalls, _shadowMaps.DrawCalls);
 
     /// <summary>How often the shadow maps were drawn: the settled casters, and the moving ones.</summary>
     public (int Static, int Moving) ShadowDraws => (_shadowMaps.StaticDraws, _shadowMaps.MovingDraws);
+
+    /// <summary>Whole shadow maps copied so that moving casters could be drawn over the settled ones.</summary>
+    public int ShadowMapCopies => _shadowMaps.FullCopies;
 
     /// <summary>
     /// Draws the scene at width x height into the current target: the window, or <paramref name="target"/>
@@ -138,8 +147,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Begin3D(projection, view);
         SetLighting(env, light, lightDir, horizon, camera, lightVP);
         int flags = -1;
-        foreach (ref readonly DrawGroup g in _batch.Groups)
+        ReadOnlySpan<DrawGroup> groups = _batch.Groups;
+        for (int i = 0; i <= groups.Length; i++)
         {
+            if (i == _solidGroups)
+            {
+                _blobs.Draw(world, engine.Physics);
+                Rlgl.EnableShader(_lit.Id);
+            }
+            if (i == groups.Length) break;
+            ref readonly DrawGroup g = ref groups[i];
             if (g.Flags != flags)
             {
                 if ((g.Flags & PatternFlag) != (flags & PatternFlag) || flags < 0)
@@ -186,7 +203,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _batch.Queue(r, id, (HasPattern(r) ? PatternFlag : 0) | lookups << LookupShift);
             }
             _batch.Flush(_meshes, viewProjection);
-            if (solid) AddLedgeTrims(viewProjection);
+            if (solid)
+            {
+                AddLedgeTrims(viewProjection);
+                _solidGroups = _batch.Groups.Length;
+            }
         }
         if (gizmos is not null) AddGizmoCubes(gizmos, viewProjection);
         _batch.Instances.Upload();
@@ -370,6 +391,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _shadowMaps.Dispose();
         _edges?.Dispose();
+        _blobs.Dispose();
         _batch.Dispose();
         _meshes.Dispose();
         Raylib.UnloadShader(_lit);
