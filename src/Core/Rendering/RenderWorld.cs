@@ -20,6 +20,12 @@ public sealed class RenderWorld
     /// <summary>The enabled contact shadows: few (the figures on screen), drawn whether or not the light casts shadows.</summary>
     public IReadOnlyList<ContactShadow> ContactShadows => _contactShadows;
 
+    /// <summary>
+    /// Draw calls the renderer made for the last frame shown (scene, shadow maps, contact shadows, the edge
+    /// filter); published for the frame statistics overlay. 0 where nothing is drawn (headless runs).
+    /// </summary>
+    public int DrawCallsLastFrame { get; set; }
+
     /// <summary>The default pipeline; replacing it is how a copy with other switches gets installed.</summary>
     public RenderPipelineSettings RenderPipeline
     {

@@ -35,6 +35,9 @@ internal sealed class ContactBlobs : IDisposable
     /// <summary>How many discs the last call drew; for tests.</summary>
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>For a frame without a 3D pass.</summary>
+    public void Clear() => DrawnLastFrame = 0;
+
     /// <summary>Draws the discs into the current 3D pass (projection and view set, depth test on); leaves no shader enabled.</summary>
     public void Draw(RenderWorld world, PhysicsWorld physics)
     {

@@ -92,17 +92,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void Draw(GameEngine engine, int width, int height, bool drawGizmos, RenderTexture2D? target = null)
     {
+        long before = _drawCalls + _shadowMaps.DrawCalls;
         if (_edges is null)
         {
             DrawScene(engine, width, height, drawGizmos, target);
-            return;
         }
-        RenderTexture2D frame = _edges.Frame(width, height);
-        Raylib.BeginTextureMode(frame);
-        DrawScene(engine, width, height, drawGizmos, frame);
-        Raylib.EndTextureMode();
-        if (target is { } t) Raylib.BeginTextureMode(t);
-        _edges.Present(width, height);
+        else
+        {
+            RenderTexture2D frame = _edges.Frame(width, height);
+            Raylib.BeginTextureMode(frame);
+            DrawScene(engine, width, height, drawGizmos, frame);
+            Raylib.EndTextureMode();
+            if (target is { } t) Raylib.BeginTextureMode(t);
+            _edges.Present(width, height);
+        }
+        int extra = (_edges is null ? 0 : 1) + (_blobs.DrawnLastFrame > 0 ? 1 : 0);
+        engine.Rendering.DrawCallsLastFrame = (int)(_drawCalls + _shadowMaps.DrawCalls - before) + extra;
     }
 
     private void DrawScene(GameEngine engine, int width, int height, bool drawGizmos, RenderTexture2D? target)
@@ -115,7 +120,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToColor(skyTop), ToColor(horizon));
 
         Camera? camera = world.MainCamera;
-        if (camera is null) { DrawnLastFrame = 0; return; }
+        if (camera is null) { DrawnLastFrame = 0; _blobs.Clear(); return; }
         float aspect = width / (float)Math.Max(1, height);
         Mat4 view = camera.ViewMatrix;
         Mat4 projection = camera.ProjectionMatrix(aspect);

@@ -28,7 +28,7 @@ public sealed class FrameCounter : Component
     // What the display was last given, to skip rebuilding an identical string.
     private string? _shown;
     private string? _shownFormat;
-    private int _shownLast, _shownLowest, _shownHighest;
+    private int _shownLast, _shownLowest, _shownHighest, _shownDrawCalls;
     private bool _reportedMissing;
 
     public FrameCounter()
@@ -67,10 +67,14 @@ public sealed class FrameCounter : Component
     {
         if (_text is null || _text.IsDestroyed) return;
         string format = _statsFormat ?? string.Empty;
+        // What the renderer published for the last frame drawn; a run without a window draws none and shows no line.
+        int drawCalls = Engine.Rendering.DrawCallsLastFrame;
         bool same = _shown is not null && ReferenceEquals(_text.Text, _shown) && ReferenceEquals(format, _shownFormat)
-            && _shownLast == _lastFps && _shownLowest == _lowestFps && _shownHighest == _highestFps;
+            && _shownLast == _lastFps && _shownLowest == _lowestFps && _shownHighest == _highestFps && _shownDrawCalls == drawCalls;
         if (same) return;
         _shown = string.Format(CultureInfo.InvariantCulture, format, _lastFps, _lowestFps, _highestFps);
+        if (drawCalls > 0) _shown = string.Create(CultureInfo.InvariantCulture, $"{_shown}\nDraw calls: {drawCalls}");
+        _shownDrawCalls = drawCalls;
         _shownFormat = format;
         _shownLast = _lastFps;
         _shownLowest = _lowestFps;

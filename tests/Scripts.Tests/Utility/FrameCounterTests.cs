@@ -97,4 +97,18 @@ public class FrameCounterTests
         engine.RunFrames(1, 0.02f);
         Assert.Equal("FPS: 60\nLowest: 60\nHighest: 60", text.Text);
     }
+
+    [Fact]
+    public void The_renderers_draw_calls_show_on_a_line_of_their_own_once_it_has_drawn_a_frame()
+    {
+        (GameEngine engine, _, TextDisplay text) = Scene();
+        Window(engine, 48);
+        Show(engine);
+        engine.Rendering.DrawCallsLastFrame = 7;
+        Show(engine);
+        Assert.Equal("FPS: 48\nLowest: 48\nHighest: 48\nDraw calls: 7", text.Text);
+        engine.Rendering.DrawCallsLastFrame = 9;
+        Show(engine);
+        Assert.EndsWith("\nDraw calls: 9", text.Text, StringComparison.Ordinal);
+    }
 }
