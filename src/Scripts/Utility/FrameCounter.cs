@@ -18,6 +18,9 @@ public sealed class FrameCounter : Component
     private int _lastFps;
     private int _lowestFps;
     private int _highestFps;
+    // The most draw calls the renderer published for a frame in the current and the last closed window:
+    // shown once a second like the frame count, so a figure that changes every frame does not make a string every step.
+    private int _windowDrawCalls, _lastDrawCalls;
 
     [DesignerField, Tooltip("The text input that the information will be displayed on")]
     private TextDisplay? _text;
@@ -44,6 +47,7 @@ public sealed class FrameCounter : Component
         _lastFps = 0;
         _lowestFps = int.MaxValue;
         _highestFps = int.MinValue;
+        _windowDrawCalls = _lastDrawCalls = 0;
         if ((_text is null || _text.IsDestroyed) && !_reportedMissing)
         {
             _reportedMissing = true;
@@ -55,8 +59,11 @@ public sealed class FrameCounter : Component
     {
         _timer += Time.DeltaTime;
         _counter++;
+        _windowDrawCalls = Math.Max(_windowDrawCalls, Engine.Rendering.DrawCallsLastFrame);
         if (_timer < 1f) return;
         _lastFps = _counter;
+        _lastDrawCalls = _windowDrawCalls;
+        _windowDrawCalls = 0;
         _timer = 0f;
         _counter = 0;
         if (_lastFps < _lowestFps) _lowestFps = _lastFps;
@@ -67,8 +74,8 @@ public sealed class FrameCounter : Component
     {
         if (_text is null || _text.IsDestroyed) return;
         string format = _statsFormat ?? string.Empty;
-        // What the renderer published for the last frame drawn; a run without a window draws none and shows no line.
-        int drawCalls = Engine.Rendering.DrawCallsLastFrame;
+        // A run without a window draws nothing and shows no line.
+        int drawCalls = _lastDrawCalls;
         bool same = _shown is not null && ReferenceEquals(_text.Text, _shown) && ReferenceEquals(format, _shownFormat)
             && _shownLast == _lastFps && _shownLowest == _lowestFps && _shownHighest == _highestFps && _shownDrawCalls == drawCalls;
         if (same) return;
