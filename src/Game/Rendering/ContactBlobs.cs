@@ -21,9 +21,10 @@ internal sealed class ContactBlobs : IDisposable
     private const float Above = 0.5f;
 
     private readonly CastHit[] _hits = new CastHit[8];
-    private readonly Texture2D _disc;
+    // Made when the first contact shadow is drawn, so a scene without any makes nothing.
+    private Texture2D _disc;
 
-    public ContactBlobs()
+    private void MakeDisc()
     {
         // White with an alpha that falls off from the centre; the colour comes from the vertices.
         Image image = Raylib.GenImageGradientRadial(64, 64, 0f, Color.White, new Color(255, 255, 255, 0));
@@ -44,6 +45,7 @@ internal sealed class ContactBlobs : IDisposable
         IReadOnlyList<ContactShadow> shadows = world.ContactShadows;
         DrawnLastFrame = 0;
         if (shadows.Count == 0) return;
+        if (_disc.Id == 0) MakeDisc();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableShader();
         Rlgl.DisableDepthMask();
@@ -97,5 +99,9 @@ internal sealed class ContactBlobs : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    public void Dispose() => Raylib.UnloadTexture(_disc);
+    public void Dispose()
+    {
+        if (_disc.Id != 0) Raylib.UnloadTexture(_disc);
+        _disc = default;
+    }
 }
