@@ -11,7 +11,9 @@ namespace Tarvo.Game.Rendering;
 /// <summary>
 /// Draws the 3D scene: a sky gradient, the main light's shadow maps (redrawn only when a caster or the
 /// light's box moved), then the lit pass over the renderers the camera can see, solid ones first, then
-/// debug lines and gizmos. One culling pass serves the camera and the light. Renderers that share a mesh
+/// debug lines and gizmos; the contact shadows go down between the solid and the see-through renderers, and
+/// with the fast anti-aliasing the whole scene is drawn into a texture and through the edge filter. One
+/// culling pass serves the camera and the light. Renderers that share a mesh
 /// and per-draw settings go out as one instanced draw. Buffers are made once; a frame allocates nothing.
 /// Renderers are drawn where their transforms are now.
 /// </summary>
