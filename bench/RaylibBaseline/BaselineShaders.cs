@@ -104,7 +104,9 @@ internal static class BaselineShaders
             float reduce = max((nw + ne + sw + se) * (0.25 / 8.0), 1.0 / 128.0);
             dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * texel;
             vec3 near = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
-            finalColor = vec4(near, 1.0);
+            vec3 wide = near * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lw = luma(wide);
+            finalColor = vec4(lw < lo || lw > hi ? near : wide, 1.0);
         }
         """;
 }

@@ -5,7 +5,7 @@ namespace Tarvo.Game.Rendering;
 
 /// <summary>
 /// The fast anti-aliasing: the scene is drawn into a texture of its own, then copied to where it belongs
-/// through a filter that blends across the edges it finds by contrast. One full-screen pass of seven
+/// through a filter that blends across the edges it finds by contrast. One full-screen pass of nine
 /// fetches a pixel, where multisampling would fill every pixel four times.
 /// </summary>
 internal sealed class EdgeFilter : IDisposable

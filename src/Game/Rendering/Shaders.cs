@@ -164,9 +164,8 @@ internal static class Shaders
 
     /// <summary>
     /// The fast anti-aliasing's filter, for the window library's own vertex shader: where the four diagonal
-    /// neighbours differ enough in brightness, it finds the edge's direction from them and blends two taps
-    /// along it. Seven fetches a pixel: a wider blend of two more taps cost a fifth more on a software
-    /// rasteriser for edges hardly smoother.
+    /// neighbours differ enough in brightness, it finds the edge's direction from them and blends along it,
+    /// keeping the wider blend only while it stays inside the neighbourhood's range (else a thin line would smear).
     /// </summary>
     public const string EdgeFilterFragment = """
         #version 330
@@ -191,7 +190,9 @@ internal static class Shaders
             float reduce = max((nw + ne + sw + se) * (0.25 / 8.0), 1.0 / 128.0);
             dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * texel;
             vec3 near = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
-            finalColor = vec4(near, 1.0);
+            vec3 wide = near * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lw = luma(wide);
+            finalColor = vec4(lw < lo || lw > hi ? near : wide, 1.0);
         }
         """;
 }
