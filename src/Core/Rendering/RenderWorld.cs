@@ -12,9 +12,19 @@ public sealed class RenderWorld
     private readonly List<Camera> _cameras = [];
     private readonly List<DirectionalLight> _lights = [];
     private readonly List<EnvironmentLighting> _environments = [];
+    private readonly List<ContactShadow> _contactShadows = [];
     private RenderPipelineSettings _pipeline = new();
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>The enabled contact shadows: few (the figures on screen), drawn whether or not the light casts shadows.</summary>
+    public IReadOnlyList<ContactShadow> ContactShadows => _contactShadows;
+
+    /// <summary>
+    /// Draw calls the renderer made for the last frame shown (scene, shadow maps, contact shadows, the edge
+    /// filter); published for the frame statistics overlay. 0 where nothing is drawn (headless runs).
+    /// </summary>
+    public int DrawCallsLastFrame { get; set; }
 
     /// <summary>The default pipeline; replacing it is how a copy with other switches gets installed.</summary>
     public RenderPipelineSettings RenderPipeline
@@ -96,6 +106,8 @@ public sealed class RenderWorld
     internal void Unregister(DirectionalLight l) => _lights.Remove(l);
     internal void Register(EnvironmentLighting e) => AddOnce(_environments, e);
     internal void Unregister(EnvironmentLighting e) => _environments.Remove(e);
+    internal void Register(ContactShadow c) => AddOnce(_contactShadows, c);
+    internal void Unregister(ContactShadow c) => _contactShadows.Remove(c);
 
     private static void AddOnce<T>(List<T> list, T item) where T : class
     {

@@ -12,4 +12,5 @@ public enum SettingKind
     WindowMode,
     Ghost,
     CameraRecentring,
+    AntiAliasing,
 }

@@ -3,6 +3,7 @@ using Tarvo.Core.Designer;
 using Tarvo.Core.Engine;
 using Tarvo.Core.Rendering;
 using Tarvo.Core.UI;
+using Tarvo.Game.Rendering;
 using Tarvo.Game.Saves;
 using Tarvo.Game.UI;
 
@@ -17,6 +18,7 @@ namespace Tarvo.Game.Flow;
 public sealed class SettingRow : Component, IMenuAdjustable
 {
     private static readonly float[] Sensitivities = [0.25f, 0.5f, 0.75f, 1f, 1.25f, 1.5f, 2f, 2.5f, 3f, 4f, 5f];
+    private static readonly AntiAliasing[] AntiAliasings = [AntiAliasing.Off, AntiAliasing.Fast, AntiAliasing.Multisample];
     private static readonly FullScreenMode[] WindowModes = [FullScreenMode.Windowed, FullScreenMode.MaximizedWindow, FullScreenMode.FullScreenWindow];
 
     [Tooltip("The setting this line changes")]
@@ -51,6 +53,7 @@ public sealed class SettingRow : Component, IMenuAdjustable
             SettingKind.WindowMode => s with { WindowMode = WindowModes[Next(Math.Max(0, Array.IndexOf(WindowModes, s.WindowMode)), direction, WindowModes.Length, wrap)] },
             SettingKind.Ghost => s with { Ghost = !s.Ghost },
             SettingKind.CameraRecentring => s with { CameraRecentring = !s.CameraRecentring },
+            SettingKind.AntiAliasing => s with { AntiAliasing = AntiAliasings[Next(Array.IndexOf(AntiAliasings, EffectiveAntiAliasing(s)), direction, AntiAliasings.Length, wrap)] },
             _ => s,
         };
         if (changed == s) return;
@@ -74,8 +77,19 @@ public sealed class SettingRow : Component, IMenuAdjustable
             SettingKind.WindowMode => "Window   < " + ModeName(s.WindowMode) + " >",
             SettingKind.Ghost => "Ghost of your best   < " + OnOff(s.Ghost) + " >",
             SettingKind.CameraRecentring => "Camera recentring   < " + OnOff(s.CameraRecentring) + " >",
+            SettingKind.AntiAliasing => AntiAliasingLabel(EffectiveAntiAliasing(s)),
             _ => string.Empty,
         };
+    }
+
+    private static AntiAliasing EffectiveAntiAliasing(GameSettings s) => AntiAliasingChoice.Resolve(s.AntiAliasing, s.LastRenderer);
+
+    // The window's multisampling is fixed when it opens, so a change shows until the game starts again.
+    private static string AntiAliasingLabel(AntiAliasing value)
+    {
+        string name = value switch { AntiAliasing.Off => "Off", AntiAliasing.Fast => "Fast", _ => "Multisample" };
+        string label = "Anti-aliasing   < " + name + " >";
+        return value == WindowAntiAliasing.Active ? label : label + "  (next start)";
     }
 
     private static string OnOff(bool on) => on ? "On" : "Off";

@@ -3,6 +3,7 @@ using Tarvo.Controller.Camera;
 using Tarvo.Core.Designer;
 using Tarvo.Core.Engine;
 using Tarvo.Core.Rendering;
+using Tarvo.Game.Rendering;
 using Tarvo.Game.Saves;
 
 namespace Tarvo.Game.Flow;
@@ -17,7 +18,19 @@ public sealed class SettingsApplier : Component
     // The camera's own look speeds, so the sensitivity scales the designer's values instead of compounding.
     private static readonly ConditionalWeakTable<ThirdPersonCamera, float[]> s_baseSpeeds = new();
 
-    protected override void OnStart() => Apply(Engine, GameSaves.Of(Engine).Settings, startingScene: true);
+    protected override void OnStart()
+    {
+        GameSaves saves = GameSaves.Of(Engine);
+        RememberRenderer(saves);
+        Apply(Engine, saves.Settings, startingScene: true);
+    }
+
+    /// <summary>Keeps the graphics driver this window draws with, for the next start's choice of anti-aliasing.</summary>
+    public static void RememberRenderer(GameSaves saves)
+    {
+        if (WindowAntiAliasing.Renderer is { } renderer && renderer != saves.Settings.LastRenderer)
+            saves.ChangeSettings(saves.Settings with { LastRenderer = renderer });
+    }
 
     /// <summary>
     /// Applies every setting. At a scene's start shadows are only switched off when the player turned

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tarvo.Game.Rendering;
 
 namespace Tarvo.Game.Hosting;
 
@@ -11,7 +12,7 @@ internal static class GameWindow
     public static bool Open(int width, int height, TextWriter stderr)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | WindowAntiAliasing.BeforeWindow());
         Raylib.InitWindow(width, height, "Tarvo");
         if (!Raylib.IsWindowReady())
         {
@@ -20,6 +21,7 @@ internal static class GameWindow
         }
         // Escape belongs to the game's menus, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowAntiAliasing.AfterWindow();
         return true;
     }
 

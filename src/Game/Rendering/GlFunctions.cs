@@ -16,12 +16,13 @@ internal static unsafe class GlFunctions
     private const int Texture2D = 0x0DE1, TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D;
     private const int CompareRefToTexture = 0x884E, Lequal = 0x0203, MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601;
     private const int DepthComponent = 0x1902, DepthComponent16 = 0x81A5, UnsignedShort = 0x1403;
+    private const int Renderer = 0x1F01;
 
     private static readonly string[] SystemLibraries = ["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"];
 
     // Where the window library keeps each entry point, or else the system library's entry point itself.
-    private static nint* _texParameteriSlot, _texImage2DSlot;
-    private static nint _texParameteriSystem, _texImage2DSystem;
+    private static nint* _texParameteriSlot, _texImage2DSlot, _getStringSlot;
+    private static nint _texParameteriSystem, _texImage2DSystem, _getStringSystem;
     private static bool _looked;
 
     private static delegate* unmanaged<int, int, int, void> TexParameteri =>
@@ -29,6 +30,19 @@ internal static unsafe class GlFunctions
 
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void> TexImage2D =>
         (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)(_texImage2DSlot != null ? *_texImage2DSlot : _texImage2DSystem);
+
+    private static delegate* unmanaged<int, byte*> GetString =>
+        (delegate* unmanaged<int, byte*>)(_getStringSlot != null ? *_getStringSlot : _getStringSystem);
+
+    /// <summary>The driver's renderer string (which rasteriser draws), or null when it cannot be asked; needs the window's context.</summary>
+    public static string? RendererName()
+    {
+        if (!_looked) Look();
+        var getString = GetString;
+        if (getString == null) return null;
+        byte* name = getString(Renderer);
+        return name == null ? null : Marshal.PtrToStringUTF8((nint)name);
+    }
 
     public static bool Available
     {
@@ -62,6 +76,7 @@ internal static unsafe class GlFunctions
         _looked = true;
         Find("glTexParameteri", out _texParameteriSlot, out _texParameteriSystem);
         Find("glTexImage2D", out _texImage2DSlot, out _texImage2DSystem);
+        Find("glGetString", out _getStringSlot, out _getStringSystem);
     }
 
     private static void Find(string name, out nint* slot, out nint function)

@@ -11,7 +11,9 @@ namespace Tarvo.Game.Rendering;
 /// <summary>
 /// Draws the 3D scene: a sky gradient, the main light's shadow maps (redrawn only when a caster or the
 /// light's box moved), then the lit pass over the renderers the camera can see, solid ones first, then
-/// debug lines and gizmos. One culling pass serves the camera and the light. Renderers that share a mesh
+/// debug lines and gizmos; the contact shadows go down between the solid and the see-through renderers, and
+/// with the fast anti-aliasing the whole scene is drawn into a texture and through the edge filter. One
+/// culling pass serves the camera and the light. Renderers that share a mesh
 /// and per-draw settings go out as one instanced draw. Buffers are made once; a frame allocates nothing.
 /// Renderers are drawn where their transforms are now.
 /// </summary>
@@ -27,14 +29,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShadowMaps _shadowMaps;
     private readonly ShadowReach _reach = new();
     private readonly DrawBatch _batch = new();
+    private readonly EdgeFilter? _edges;
+    private readonly ContactBlobs _blobs = new();
+    // Groups before this one are solid; the contact shadows go down between them and the see-through ones.
+    private int _solidGroups;
     private Shader _lit;
     private Shader _depth;
     private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locFillDir, _locFill, _locRim, _locViewPos, _locFogColor, _locFogRange;
     private readonly int _locLightVP, _locShadowMap, _locLookups, _locStrength, _locTexel, _locPattern;
     private long _drawCalls;
 
-    public SceneRenderer()
+    /// <summary>A renderer with the anti-aliasing this process's window was opened for.</summary>
+    public SceneRenderer() : this(WindowAntiAliasing.Active)
     {
+    }
+
+    /// <param name="antiAliasing">With <see cref="AntiAliasing.Fast"/> the scene goes through the edge filter; the others need nothing here.</param>
+    public SceneRenderer(AntiAliasing antiAliasing)
+    {
+        if (antiAliasing == AntiAliasing.Fast) _edges = new EdgeFilter();
         // Where the maps can compare on lookup, one fetch filters what four did.
         bool comparing = GlFunctions.Available;
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(comparing));
@@ -50,7 +63,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
         _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-                _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
+        _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
         _locShadowMap = Raylib.GetShaderLocation(_lit, "shadowMap");
         _locLookups = Raylib.GetShaderLocation(_lit, "shadowLookups");
         _locStrength = Raylib.GetShaderLocation(_lit, "shadowStrength");
@@ -63,17 +76,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public bool ShadowsDrawnLastFrame { get; private set; }
 
+    /// <summary>Contact shadows drawn in the last frame.</summary>
+    public int ContactShadowsDrawnLastFrame => _blobs.DrawnLastFrame;
+
     /// <summary>Draw calls made since the renderer was made, in the lit pass and into the shadow maps; for the frame statistics.</summary>
     public (long Lit, long Shadow) DrawCalls => (_drawCalls, _shadowMaps.DrawCalls);
 
     /// <summary>How often the shadow maps were drawn: the settled casters, and the moving ones.</summary>
     public (int Static, int Moving) ShadowDraws => (_shadowMaps.StaticDraws, _shadowMaps.MovingDraws);
 
+    /// <summary>Whole shadow maps copied so that moving casters could be drawn over the settled ones.</summary>
+    public int ShadowMapCopies => _shadowMaps.FullCopies;
+
     /// <summary>
     /// Draws the scene at width x height into the current target: the window, or <paramref name="target"/>
     /// when the scene is rendered scaled (the shadow pass switches targets, so it is bound again after it).
     /// </summary>
     public void Draw(GameEngine engine, int width, int height, bool drawGizmos, RenderTexture2D? target = null)
+    {
+        long before = _drawCalls + _shadowMaps.DrawCalls;
+        if (_edges is null)
+        {
+            DrawScene(engine, width, height, drawGizmos, target);
+        }
+        else
+        {
+            RenderTexture2D frame = _edges.Frame(width, height);
+            Raylib.BeginTextureMode(frame);
+            DrawScene(engine, width, height, drawGizmos, frame);
+            Raylib.EndTextureMode();
+            if (target is { } t) Raylib.BeginTextureMode(t);
+            _edges.Present(width, height);
+        }
+        int extra = (_edges is null ? 0 : 1) + (_blobs.DrawnLastFrame > 0 ? 1 : 0);
+        engine.Rendering.DrawCallsLastFrame = (int)(_drawCalls + _shadowMaps.DrawCalls - before) + extra;
+    }
+
+    private void DrawScene(GameEngine engine, int width, int height, bool drawGizmos, RenderTexture2D? target)
     {
         RenderWorld world = engine.Rendering;
         EnvironmentLighting? env = world.Environment;
@@ -83,7 +122,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToColor(skyTop), ToColor(horizon));
 
         Camera? camera = world.MainCamera;
-        if (camera is null) { DrawnLastFrame = 0; return; }
+        if (camera is null) { DrawnLastFrame = 0; _blobs.Clear(); return; }
         float aspect = width / (float)Math.Max(1, height);
         Mat4 view = camera.ViewMatrix;
         Mat4 projection = camera.ProjectionMatrix(aspect);
@@ -115,8 +154,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Begin3D(projection, view);
         SetLighting(env, light, lightDir, horizon, camera, lightVP);
         int flags = -1;
-        foreach (ref readonly DrawGroup g in _batch.Groups)
+        ReadOnlySpan<DrawGroup> groups = _batch.Groups;
+        for (int i = 0; i <= groups.Length; i++)
         {
+            if (i == _solidGroups)
+            {
+                _blobs.Draw(world, engine.Physics);
+                Rlgl.EnableShader(_lit.Id);
+            }
+            if (i == groups.Length) break;
+            ref readonly DrawGroup g = ref groups[i];
             if (g.Flags != flags)
             {
                 if ((g.Flags & PatternFlag) != (flags & PatternFlag) || flags < 0)
@@ -163,7 +210,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _batch.Queue(r, id, (HasPattern(r) ? PatternFlag : 0) | lookups << LookupShift);
             }
             _batch.Flush(_meshes, viewProjection);
-            if (solid) AddLedgeTrims(viewProjection);
+            if (solid)
+            {
+                AddLedgeTrims(viewProjection);
+                _solidGroups = _batch.Groups.Length;
+            }
         }
         if (gizmos is not null) AddGizmoCubes(gizmos, viewProjection);
         _batch.Instances.Upload();
@@ -346,6 +397,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _shadowMaps.Dispose();
+        _edges?.Dispose();
+        _blobs.Dispose();
         _batch.Dispose();
         _meshes.Dispose();
         Raylib.UnloadShader(_lit);

@@ -169,4 +169,38 @@ internal static class Shaders
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
+
+    /// <summary>
+    /// The fast anti-aliasing's filter, for the window library's own vertex shader: where the four diagonal
+    /// neighbours differ enough in brightness, it finds the edge's direction from them and blends along it,
+    /// keeping the wider blend only while it stays inside the neighbourhood's range (else a thin line would smear).
+    /// </summary>
+    public const string EdgeFilterFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 m = texture(texture0, uv).rgb;
+            float lm = luma(m);
+            float nw = luma(textureOffset(texture0, uv, ivec2(-1, -1)).rgb);
+            float ne = luma(textureOffset(texture0, uv, ivec2(1, -1)).rgb);
+            float sw = luma(textureOffset(texture0, uv, ivec2(-1, 1)).rgb);
+            float se = luma(textureOffset(texture0, uv, ivec2(1, 1)).rgb);
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            if (hi - lo < max(0.03, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
+            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * (0.25 / 8.0), 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * texel;
+            vec3 near = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
+            vec3 wide = near * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lw = luma(wide);
+            finalColor = vec4(lw < lo || lw > hi ? near : wide, 1.0);
+        }
+        """;
 }

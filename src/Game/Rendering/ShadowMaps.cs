@@ -9,9 +9,11 @@ namespace Tarvo.Game.Rendering;
 
 /// <summary>
 /// The main light's depth maps. Casters that have not moved for a while are drawn once into a settled map,
-/// drawn again only when one of them changes or the light's box moves. The scene reads a second map: a copy
-/// of the settled one with the casters that moved lately drawn over it, in the patch they cover, each time
-/// one of them moves. A frame in which nothing moved draws no shadows at all.
+/// drawn again only when one of them changes or the light's box moves. While none moves lately the scene
+/// reads the settled map itself; else it reads a second map: a copy of the settled one with the casters
+/// that moved lately drawn over it, in the patch they cover, each time one of them moves. A frame in which
+/// nothing moved draws no shadows at all. (The player's figure throws a contact shadow instead, so running
+/// about redraws nothing here.)
 /// </summary>
 internal sealed unsafe class ShadowMaps : IDisposable
 {
@@ -30,6 +32,8 @@ internal sealed unsafe class ShadowMaps : IDisposable
     private long _staticKey, _movingKey;
     private int _refusedSize;
     private bool _valid;
+    // Whether the scene reads the settled map as it is (no caster moved lately), so there is nothing to copy.
+    private bool _readsSettled;
     private readonly bool _comparing;
 
     public ShadowMaps(MeshCache meshes, Shader depth, bool comparing)
@@ -42,7 +46,10 @@ internal sealed unsafe class ShadowMaps : IDisposable
     public int Size { get; private set; }
 
     /// <summary>The depth texture the scene reads: every caster, settled or moving.</summary>
-    public uint Texture => _final.Depth.Id;
+    public uint Texture => _readsSettled ? _static.Depth.Id : _final.Depth.Id;
+
+    /// <summary>Whole-map copies from the settled map into the one the scene reads; for tests.</summary>
+    public int FullCopies { get; private set; }
 
     /// <summary>How many times the static and the moving casters were drawn; for the frame statistics and tests.</summary>
     public int StaticDraws { get; private set; }
@@ -82,12 +89,26 @@ internal sealed unsafe class ShadowMaps : IDisposable
             _valid = true;
             staticRedrawn = true;
             StaticDraws++;
-            // The map the scene reads starts over as a copy of the settled one.
-            Copy(0, 0, size, size);
+            _readsSettled = true;
             _patch = default;
         }
         if (movingKey == _movingKey && !staticRedrawn) return;
         _movingKey = movingKey;
+        if (_moving.Count == 0)
+        {
+            // The last mover settled or left: the settled map is whole again.
+            _readsSettled = true;
+            _patch = default;
+            return;
+        }
+        if (_readsSettled)
+        {
+            // The map the scene reads starts over as a copy of the settled one.
+            Copy(0, 0, size, size);
+            FullCopies++;
+            _readsSettled = false;
+            _patch = default;
+        }
         _movingRect = Cover(_moving, lightVP, 2f / size);
         int x0 = Math.Clamp((int)MathF.Floor(_movingRect.X * size), 0, size), y0 = Math.Clamp((int)MathF.Floor(_movingRect.Y * size), 0, size);
         int x1 = Math.Clamp((int)MathF.Ceiling(_movingRect.Z * size), 0, size), y1 = Math.Clamp((int)MathF.Ceiling(_movingRect.W * size), 0, size);

@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Tarvo.Core.Rendering;
+using Tarvo.Game.Rendering;
 
 namespace Tarvo.Game.Saves;
 
@@ -24,6 +25,13 @@ public sealed record GameSettings
 
     /// <summary>Whether the camera swings back behind the moving character (and along a beam) when the look input is left alone.</summary>
     [JsonPropertyName("cameraRecentring")] public bool CameraRecentring { get; init; } = true;
+    /// <summary>How edges are smoothed; null until the player picks one, the graphics driver then decides. Takes effect at the next start.</summary>
+    [JsonPropertyName("antiAliasing")] public AntiAliasing? AntiAliasing { get; init; }
+
+    /// <summary>The graphics driver's renderer seen at the last start: the window's multisampling is asked for before the driver can be.</summary>
+    [JsonPropertyName("lastRenderer")] public string? LastRenderer { get; init; }
+
+    public const int MaxRendererLength = 256;
 
     /// <summary>The same settings with every number brought into its range (a hand-edited file may hold anything).</summary>
     public GameSettings Sanitised()
@@ -36,6 +44,8 @@ public sealed record GameSettings
             Volume = float.IsFinite(Volume) ? Math.Clamp(Volume, 0f, 1f) : defaults.Volume,
             MusicVolume = float.IsFinite(MusicVolume) ? Math.Clamp(MusicVolume, 0f, 1f) : defaults.MusicVolume,
             WindowMode = Enum.IsDefined(WindowMode) ? WindowMode : defaults.WindowMode,
+            AntiAliasing = AntiAliasing is { } aa && !Enum.IsDefined(aa) ? null : AntiAliasing,
+            LastRenderer = LastRenderer is { Length: > MaxRendererLength } r ? r[..MaxRendererLength] : LastRenderer,
         };
     }
 }

@@ -64,6 +64,12 @@ public sealed class SaveFile<T> where T : class
         return _defaults();
     }
 
+    /// <summary>
+    /// The stored value, the previous good copy or the defaults, leaving a damaged file where it is and
+    /// saying nothing: for a look before the game proper starts, which loads and reports as usual.
+    /// </summary>
+    public T Peek() => TryRead(Path, out T? value, out _) || TryRead(BackupPath, out value, out _) ? value : _defaults();
+
     /// <summary>Writes the value; false (with one log line) when the folder cannot be written, the old file then stays as it was.</summary>
     public bool Save(T value)
     {

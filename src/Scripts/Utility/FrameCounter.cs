@@ -19,6 +19,9 @@ public sealed class FrameCounter : Component
     private int _lastFps;
     private int _lowestFps;
     private int _highestFps;
+    // The most draw calls the renderer published for a frame in the current and the last closed window:
+    // shown once a second like the frame count, so a figure that changes every frame does not make a string every step.
+    private int _windowDrawCalls, _lastDrawCalls;
 
     [DesignerField, Tooltip("The text input that the information will be displayed on")]
     private TextDisplay? _text;
@@ -32,7 +35,7 @@ public sealed class FrameCounter : Component
     // What the display was last given, to skip rebuilding an identical string.
     private string? _shown;
     private string? _shownFormat;
-    private int _shownLast, _shownLowest, _shownHighest;
+    private int _shownLast, _shownLowest, _shownHighest, _shownDrawCalls;
     private bool _reportedMissing;
 
     public FrameCounter()
@@ -48,6 +51,7 @@ public sealed class FrameCounter : Component
         _lastFps = 0;
         _lowestFps = int.MaxValue;
         _highestFps = int.MinValue;
+        _windowDrawCalls = _lastDrawCalls = 0;
         if ((_text is null || _text.IsDestroyed) && !_reportedMissing)
         {
             _reportedMissing = true;
@@ -61,8 +65,11 @@ public sealed class FrameCounter : Component
     {
         _timer += Time.DeltaTime;
         _counter++;
+        _windowDrawCalls = Math.Max(_windowDrawCalls, Engine.Rendering.DrawCallsLastFrame);
         if (_timer < 1f) return;
         _lastFps = _counter;
+        _lastDrawCalls = _windowDrawCalls;
+        _windowDrawCalls = 0;
         _timer = 0f;
         _counter = 0;
         if (_lastFps < _lowestFps) _lowestFps = _lastFps;
@@ -75,13 +82,17 @@ public sealed class FrameCounter : Component
     {
         if (_text is null || _text.IsDestroyed) return;
         string format = _statsFormat ?? string.Empty;
+        // A run without a window draws nothing and shows no line.
+        int drawCalls = _lastDrawCalls;
         bool same = _shown is not null && ReferenceEquals(_text.Text, _shown) && ReferenceEquals(format, _shownFormat)
-            && _shownLast == _lastFps && _shownLowest == _lowestFps && _shownHighest == _highestFps;
+            && _shownLast == _lastFps && _shownLowest == _lowestFps && _shownHighest == _highestFps && _shownDrawCalls == drawCalls;
         if (same) return;
         bool measured = _highestFps >= _lowestFps;
         _shown = measured
             ? string.Format(CultureInfo.InvariantCulture, format, _lastFps, _lowestFps, _highestFps)
             : string.Format(CultureInfo.InvariantCulture, format, NOT_MEASURED, NOT_MEASURED, NOT_MEASURED);
+        if (drawCalls > 0) _shown = string.Create(CultureInfo.InvariantCulture, $"{_shown}\nDraw calls: {drawCalls}");
+        _shownDrawCalls = drawCalls;
         _shownFormat = format;
         _shownLast = _lastFps;
         _shownLowest = _lowestFps;

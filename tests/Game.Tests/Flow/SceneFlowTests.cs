@@ -209,8 +209,12 @@ public class SceneFlowTests
             game.Tap(Key.Left);
             game.Touch(game.Object("Shadows Setting"));
             Assert.Equal("Shadows   < Off >", game.Object("Shadows Label").GetComponent<TextDisplay>()!.Text);
-            // On by keys again: past Shadows to vertical sync, off; then the window, maximised.
+            // On by keys again: past Shadows to anti-aliasing, which a press steps to multisampling from the next
+            // start on (no window here, so nothing is multisampled now); then vertical sync, off; then the window, maximised.
             game.Tap(Key.Down);
+            game.Tap(Key.Down);
+            game.Tap(Key.Enter);
+            Assert.Equal("Anti-aliasing   < Multisample >  (next start)", game.Object("AntiAliasing Label").GetComponent<TextDisplay>()!.Text);
             game.Tap(Key.Down);
             game.Tap(Key.Enter);
             game.Tap(Key.Down);
@@ -243,6 +247,7 @@ public class SceneFlowTests
             Assert.Contains("\"ghost\": false", file, StringComparison.Ordinal);
             Assert.Contains("\"cameraRecentring\": false", file, StringComparison.Ordinal);
             Assert.Contains("\"musicVolume\": 0.6", file, StringComparison.Ordinal);
+            Assert.Contains("\"antiAliasing\": \"Multisample\"", file, StringComparison.Ordinal);
 
             // Escape goes back to the main page, Escape again resumes.
             game.Tap(Key.Escape);

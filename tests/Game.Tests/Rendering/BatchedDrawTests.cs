@@ -39,6 +39,7 @@ public class BatchedDrawTests
             Draw(engine, renderer);
             Assert.Equal(48, renderer.DrawnLastFrame);
             Assert.Equal((3L, 0L), renderer.DrawCalls);
+            Assert.Equal(3, engine.Rendering.DrawCallsLastFrame);
 
             // See-through ones are drawn after the solid ones, as their own group.
             things[3].Opacity = 0.5f;
@@ -52,6 +53,14 @@ public class BatchedDrawTests
             Draw(engine, renderer);
             Assert.True(renderer.ShadowsDrawnLastFrame);
             Assert.Equal(3L, renderer.DrawCalls.Shadow);
+            Assert.Equal(4 + 3, engine.Rendering.DrawCallsLastFrame);
+
+            // Out of view, a renderer leaves its mesh's batch: the capsules go behind the camera and their draw with them.
+            for (int i = 40; i < 45; i++) things[i].Transform.Position = new Vec3(0f, 12f, -40f);
+            long lit = renderer.DrawCalls.Lit;
+            Draw(engine, renderer);
+            Assert.Equal(43, renderer.DrawnLastFrame);
+            Assert.Equal(3L, renderer.DrawCalls.Lit - lit);
         }
         finally
         {

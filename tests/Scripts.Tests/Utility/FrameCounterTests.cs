@@ -103,4 +103,27 @@ public class FrameCounterTests
         engine.RunFrames(1, 0.02f);
         Assert.Equal("FPS: 60\nLowest: 60\nHighest: 60", text.Text);
     }
+
+    [Fact]
+    public void The_most_draw_calls_of_a_frame_in_the_last_window_show_on_a_line_of_their_own_once_a_frame_was_drawn()
+    {
+        (GameEngine engine, _, TextDisplay text) = Scene();
+        Window(engine, 48);
+        Show(engine);
+        Assert.Equal("FPS: 48\nLowest: 48\nHighest: 48", text.Text);
+
+        engine.Rendering.DrawCallsLastFrame = 7;
+        Window(engine, 48, shown: 1);
+        Show(engine);
+        Assert.Equal("FPS: 48\nLowest: 48\nHighest: 48\nDraw calls: 7", text.Text);
+
+        // A frame of 9 among frames of 5: the window's most is shown, and only when the window closes.
+        engine.Rendering.DrawCallsLastFrame = 9;
+        Show(engine);
+        engine.Rendering.DrawCallsLastFrame = 5;
+        Assert.EndsWith("\nDraw calls: 7", text.Text, StringComparison.Ordinal);
+        Window(engine, 48, shown: 2);
+        Show(engine);
+        Assert.EndsWith("\nDraw calls: 9", text.Text, StringComparison.Ordinal);
+    }
 }
