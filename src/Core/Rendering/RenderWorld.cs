@@ -16,6 +16,12 @@ public sealed class RenderWorld
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
+    /// <summary>
+    /// A world-space offset the renderer adds to the main camera's drawn view this frame (a shake); the camera's
+    /// transform, which the motor reads for camera-relative input, never moves with it.
+    /// </summary>
+    public Vec3 ViewShake { get; set; }
+
     /// <summary>The default pipeline; replacing it is how a copy with other switches gets installed.</summary>
     public RenderPipelineSettings RenderPipeline
     {

@@ -35,6 +35,7 @@ public static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG at this path", HelpName = "PATH" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window or sound, with a fixed frame length" };
         var noShadows = new Option<bool>("--no-shadows") { Description = "Start with the main light's shadows switched off" };
+        var noPresentation = new Option<bool>("--no-presentation") { Description = "Run without the character's animation, particles and camera shake (the capsule is drawn)" };
         var fpsCap = new Option<int>("--fps-cap") { Description = "Show at most N frames per second (runs with --frames then step 1/N s per frame)", HelpName = "N" };
         fpsCap.Validators.Add(r =>
         {
@@ -50,7 +51,7 @@ public static class CommandLine
 
         var root = new RootCommand("Tarvo, a third-person climbing game.")
         {
-            scene, touch, platform, window, fullscreen, frames, screenshot, headless, noShadows, frameTimes, masterVolume, effectsVolume, uiVolume, script, content, fpsCap,
+            scene, touch, platform, window, fullscreen, frames, screenshot, headless, noShadows, noPresentation, frameTimes, masterVolume, effectsVolume, uiVolume, script, content, fpsCap,
         };
         var runs = new Autopilot.RunCommandLine(root);
         root.Validators.Add(r =>
@@ -79,6 +80,7 @@ public static class CommandLine
                 ScreenshotPath = result.GetValue(screenshot),
                 Headless = result.GetValue(headless),
                 NoShadows = result.GetValue(noShadows),
+                NoPresentation = result.GetValue(noPresentation),
                 FrameTimes = result.GetValue(frameTimes),
                 ContentRoot = result.GetValue(content),
                 FpsCap = result.GetValue(fpsCap),

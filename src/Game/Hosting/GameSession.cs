@@ -45,6 +45,7 @@ public sealed class GameSession
         }
         ContentAssemblies.Register();
         SdkModules.Load(engine.Log);
+        engine.PresentationEnabled = !options.NoPresentation;
         try
         {
             ContentRoot content = engine.UseContent(catalog.ContentRoot);
