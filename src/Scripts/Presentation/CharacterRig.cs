@@ -56,6 +56,10 @@ public sealed class CharacterRig : Component
     /// <summary>The hardest landing's crouch still showing, 0 to 1.</summary>
     public float Crouch => _crouch;
 
+    /// <summary>How far the climb being drawn has come, 0 to 1, and the ledge corner its hands reach for (world space).</summary>
+    public float ClimbProgress { get; private set; }
+    public Vec3 LedgeCorner { get; private set; }
+
     /// <summary>The part's transform (a child of the body), or null before the body is built.</summary>
     public SceneTransform? Part(RigPart part) => _parts[(int)part];
 
@@ -306,6 +310,8 @@ public sealed class CharacterRig : Component
         Climbing? climb = _climb;
         if (climb is null) return _pose;
         float t = MathUtil.Clamp01(climb.Timer / MathF.Max(MathUtil.Epsilon, climb.AnimationSettings.ClimbTime));
+        ClimbProgress = t;
+        LedgeCorner = climb.LerpEnd;
         Vec3 grab = Transform.InverseTransformPoint(climb.LerpEnd);
         float hold = Smooth(0f, 0.08f, t) * (1f - Smooth(0.5f, 0.72f, t));
         var held = new Vec3(0f, -0.02f, -0.06f);
@@ -319,7 +325,7 @@ public sealed class CharacterRig : Component
             FootRight = new Vec3(0.15f, Ankle + 0.5f * step, -0.08f + 0.42f * step),
             HandLeft = Vec3.LerpUnclamped(free + new Vec3(-0.3f, 0f, 0f), grab + held + new Vec3(-0.24f, 0f, 0f), hold),
             HandRight = Vec3.LerpUnclamped(free + new Vec3(0.3f, 0f, 0f), grab + held + new Vec3(0.24f, 0f, 0f), hold),
-            ArmStretch = 1.7f,
+            ArmStretch = 2.2f,
         };
     }
 
@@ -331,6 +337,10 @@ public sealed class CharacterRig : Component
 
     private void Place(in RigPose p)
     {
+        // The feet are asked for on the character's ground, which the body's own lean and squash tilt away from:
+        // they are brought into the body's space, and the boots turned back level.
+        Mat4 fromCharacter = Mat4.TRS(Transform.LocalPosition, Transform.LocalRotation, Transform.LocalScale).InverseAffine;
+        Quat level = Transform.LocalRotation.Inverse;
         Quat torso = Quat.Euler(p.TorsoPitch, 0f, p.TorsoRoll);
         Vec3 hips = p.Hips;
         Set(RigPart.Torso, hips + torso.Rotate(new Vec3(0f, 0.34f, 0f)), torso, new Vec3(0.56f, 0.34f, 0.36f));
@@ -350,12 +360,12 @@ public sealed class CharacterRig : Component
             Set(s == 0 ? RigPart.HandLeft : RigPart.HandRight, wrist, Quat.Identity, new Vec3(0.15f, 0.15f, 0.15f));
 
             Vec3 hip = hips + new Vec3(x * HipWidth, -0.02f, 0f);
-            Vec3 foot = s == 0 ? p.FootLeft : p.FootRight;
+            Vec3 foot = fromCharacter.MultiplyPoint3x4(s == 0 ? p.FootLeft : p.FootRight);
             LimbSolver.Solve(hip, foot, Thigh, Shin, new Vec3(x * 0.15f, 0f, 1f), 1f, out Vec3 knee, out Vec3 ankle, out _);
             Segment(s == 0 ? RigPart.ThighLeft : RigPart.ThighRight, hip, knee, 0.21f);
             Segment(s == 0 ? RigPart.ShinLeft : RigPart.ShinRight, knee, ankle, 0.17f);
             // The boot stays level with the ground under the ankle, its toe forward.
-            Set(s == 0 ? RigPart.FootLeft : RigPart.FootRight, ankle + new Vec3(0f, -0.035f, 0.06f), Quat.Identity, new Vec3(0.16f, 0.09f, 0.3f));
+            Set(s == 0 ? RigPart.FootLeft : RigPart.FootRight, ankle + level.Rotate(new Vec3(0f, -0.035f, 0.06f)), level, new Vec3(0.16f, 0.09f, 0.3f));
         }
     }
 
