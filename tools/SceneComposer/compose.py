@@ -258,7 +258,7 @@ def tower():
         {"type": "Tarvo.Game.UI.PauseMenu", "fields": {"Panel": {"object": "pausepanel"}, "MainPage": {"object": "pausemain"}, "SettingsPage": {"object": "pausesettings"},
                                                        "Heading": comp_ref("pausetitle", UI + "TextDisplay")}}]})
     sc.fill("pausepanel", "Pause Panel", "pausecanvas", [image([0, 0, 0, 0.55], raycast=True), modal(True, True)], active=False)
-    sc.rect("pausebox", "Pause Box", "pausepanel", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (520, 560), (0, 0), [image([0.08, 0.1, 0.16, 0.97], raycast=True, roundness=0.08)])
+    sc.rect("pausebox", "Pause Box", "pausepanel", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (520, 620), (0, 0), [image([0.08, 0.1, 0.16, 0.97], raycast=True, roundness=0.08)])
     sc.rect("pausetitle", "Pause Title", "pausebox", (0.5, 0), (0.5, 0), (0.5, 0), (480, 60), (0, 18), [text("Paused", 40)])
     back = [call("pausemenu", "Tarvo.Game.UI.PauseMenu", "Back")]
     main_items = ["resume", "!restart", "opensettings", "openhelp", "!totitle"]
@@ -275,7 +275,7 @@ def tower():
     menu_button(sc, "totitle", "Back to title", "pausemain", (0, y), [call("titleswitch", "Tarvo.Game.Flow.SceneSwitcher", "Switch")],
                 confirm=("Back to the title?", "This climb ends here. Your best times are kept."))
 
-    rows = ["LookSensitivity", "InvertY", "Volume", "Shadows", "VSync", "WindowMode", "Ghost"]
+    rows = ["LookSensitivity", "InvertY", "Volume", "Shadows", "VSync", "WindowMode", "Ghost", "CameraShake"]
     sc.rect("pausesettings", "Settings Page", "pausebox", (0, 0), (1, 1), (0.5, 0.5), (0, 0), (0, 0),
             [navigator(["row-" + r for r in rows] + ["settingsback"], back)], active=False)
     y = 90

@@ -10,4 +10,5 @@ public enum SettingKind
     VSync,
     WindowMode,
     Ghost,
+    CameraShake,
 }

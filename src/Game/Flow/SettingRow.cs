@@ -49,6 +49,7 @@ public sealed class SettingRow : Component, IMenuAdjustable
             SettingKind.VSync => s with { VSync = !s.VSync },
             SettingKind.WindowMode => s with { WindowMode = WindowModes[Next(Math.Max(0, Array.IndexOf(WindowModes, s.WindowMode)), direction, WindowModes.Length, wrap)] },
             SettingKind.Ghost => s with { Ghost = !s.Ghost },
+            SettingKind.CameraShake => s with { CameraShake = !s.CameraShake },
             _ => s,
         };
         if (changed == s) return;
@@ -70,6 +71,7 @@ public sealed class SettingRow : Component, IMenuAdjustable
             SettingKind.VSync => "Vertical sync   < " + OnOff(s.VSync) + " >",
             SettingKind.WindowMode => "Window   < " + ModeName(s.WindowMode) + " >",
             SettingKind.Ghost => "Ghost of your best   < " + OnOff(s.Ghost) + " >",
+            SettingKind.CameraShake => "Camera shake   < " + OnOff(s.CameraShake) + " >",
             _ => string.Empty,
         };
     }

@@ -86,6 +86,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera is null) { DrawnLastFrame = 0; return; }
         float aspect = width / (float)Math.Max(1, height);
         Mat4 view = camera.ViewMatrix;
+        // A shake moves only the drawn view, never the camera the character steers by.
+        if (world.ViewShake.SqrMagnitude > 0f) view = view * Mat4.Translate(-world.ViewShake);
         Mat4 projection = camera.ProjectionMatrix(aspect);
         Frustum frustum = Frustum.FromViewProjection(projection * view);
 

@@ -19,6 +19,9 @@ public sealed record GameSettings
     /// <summary>Whether the personal best's ghost runs beside the player.</summary>
     [JsonPropertyName("ghost")] public bool Ghost { get; init; } = true;
 
+    /// <summary>Whether a hard landing shakes the view for a moment.</summary>
+    [JsonPropertyName("cameraShake")] public bool CameraShake { get; init; } = true;
+
     /// <summary>The same settings with every number brought into its range (a hand-edited file may hold anything).</summary>
     public GameSettings Sanitised()
     {

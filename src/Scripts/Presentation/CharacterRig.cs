@@ -34,6 +34,9 @@ public sealed class CharacterRig : Component
     private RigPose _pose;
     private float _moveWeight, _airWeight, _climbWeight, _pushWeight, _crouch, _crouchTarget, _lastFallSpeed, _clock;
     private bool _wasGrounded = true, _built;
+    private RigState _state;
+    private float _climbProgress;
+    private Vec3 _ledgeCorner;
 
     [DesignerField, Tooltip("How quickly one state's pose blends into the next, per second"), Min(0f)]
     public float BlendSharpness { get; set; } = 14f;
@@ -42,7 +45,7 @@ public sealed class CharacterRig : Component
     public float FullCrouchSpeed { get; set; } = 14f;
 
     /// <summary>What the body is doing this frame.</summary>
-    public RigState State { get; private set; }
+    public RigState State => _state;
 
     /// <summary>The blended pose drawn this frame, in the body's space.</summary>
     public RigPose Pose => _pose;
@@ -57,8 +60,8 @@ public sealed class CharacterRig : Component
     public float Crouch => _crouch;
 
     /// <summary>How far the climb being drawn has come, 0 to 1, and the ledge corner its hands reach for (world space).</summary>
-    public float ClimbProgress { get; private set; }
-    public Vec3 LedgeCorner { get; private set; }
+    public float ClimbProgress => _climbProgress;
+    public Vec3 LedgeCorner => _ledgeCorner;
 
     /// <summary>The part's transform (a child of the body), or null before the body is built.</summary>
     public SceneTransform? Part(RigPart part) => _parts[(int)part];
@@ -177,7 +180,7 @@ public sealed class CharacterRig : Component
         if (_climbWeight > 1e-3f) pose = RigPose.Lerp(pose, Climb(), _climbWeight);
         _pose = pose;
 
-        State = climbing ? RigState.Climb
+        _state = climbing ? RigState.Climb
             : !grounded ? (motor.IsRising ? RigState.Jump : RigState.Fall)
             : _crouch > 0.08f ? RigState.Land
             : pushing ? RigState.Push
@@ -310,8 +313,8 @@ public sealed class CharacterRig : Component
         Climbing? climb = _climb;
         if (climb is null) return _pose;
         float t = MathUtil.Clamp01(climb.Timer / MathF.Max(MathUtil.Epsilon, climb.AnimationSettings.ClimbTime));
-        ClimbProgress = t;
-        LedgeCorner = climb.LerpEnd;
+        _climbProgress = t;
+        _ledgeCorner = climb.LerpEnd;
         Vec3 grab = Transform.InverseTransformPoint(climb.LerpEnd);
         float hold = Smooth(0f, 0.08f, t) * (1f - Smooth(0.5f, 0.72f, t));
         var held = new Vec3(0f, -0.02f, -0.06f);

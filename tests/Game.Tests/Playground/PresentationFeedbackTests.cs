@@ -63,4 +63,39 @@ public class PresentationFeedbackTests
         int first = Enumerable.Range(0, on.Count).FirstOrDefault(i => on[i] != off[i], -1);
         Assert.True(first < 0, $"the runs part at frame {first}");
     }
+
+    /// <summary>A drop into the pit: the camera's position every frame, and the largest shake of the drawn view.</summary>
+    private static (List<Vec3> Camera, float Shake) DropIntoThePit(bool presentation, bool shake = true)
+    {
+        GameSession session = GameSession.Start(new GameOptions { Scene = "playground", Headless = true, NoPresentation = !presentation }, TextWriter.Null)
+            ?? throw new InvalidOperationException("The playground did not load.");
+        GameEngine engine = session.Engine;
+        engine.FindFirstObjectOfType<CharacterEffects>()?.EnableShake(shake);
+        LocomotionMotor player = engine.FindFirstObjectOfType<LocomotionMotor>()!;
+        Camera camera = engine.Rendering.MainCamera!;
+        engine.RunFrames(30, Frame);
+        player.SetPosition(new Vec3(12f, 4f, -12f), snapAnimator: true);
+        var positions = new List<Vec3>();
+        float most = 0f;
+        for (int i = 0; i < 150; i++)
+        {
+            engine.Tick(Frame);
+            positions.Add(camera.Transform.Position);
+            most = MathF.Max(most, engine.Rendering.ViewShake.Magnitude);
+        }
+        return (positions, most);
+    }
+
+    [Fact]
+    public void A_hard_landing_shakes_the_drawn_view_only_and_the_setting_turns_it_off()
+    {
+        (List<Vec3> on, float shook) = DropIntoThePit(presentation: true);
+        (List<Vec3> off, float still) = DropIntoThePit(presentation: false);
+        (_, float settingOff) = DropIntoThePit(presentation: true, shake: false);
+        Assert.True(shook > 0.02f, $"the view shook only {shook} m");
+        Assert.Equal(0f, still);
+        Assert.Equal(0f, settingOff);
+        for (int i = 0; i < on.Count; i++)
+            Assert.True(on[i].X == off[i].X && on[i].Y == off[i].Y && on[i].Z == off[i].Z, $"the camera moved apart at frame {i}");
+    }
 }
