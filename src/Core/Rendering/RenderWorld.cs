@@ -12,6 +12,7 @@ public sealed class RenderWorld
     private readonly List<Camera> _cameras = [];
     private readonly List<DirectionalLight> _lights = [];
     private readonly List<EnvironmentLighting> _environments = [];
+    private readonly List<SceneryBackdrop> _backdrops = [];
     private RenderPipelineSettings _pipeline = new();
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
@@ -42,6 +43,9 @@ public sealed class RenderWorld
     public DirectionalLight? MainLight => _lights.Count > 0 ? _lights[0] : null;
 
     public EnvironmentLighting? Environment => _environments.Count > 0 ? _environments[0] : null;
+
+    /// <summary>The world drawn round the scene, when the scene has one.</summary>
+    public SceneryBackdrop? Backdrop => _backdrops.Count > 0 ? _backdrops[0] : null;
 
     /// <summary>Whether this frame draws the main light's shadows: the pipeline allows them and the light casts them.</summary>
     public bool MainLightShadowsEnabled => _pipeline.MainLightShadowsSupported && MainLight is { Shadows: true };
@@ -102,6 +106,8 @@ public sealed class RenderWorld
     internal void Unregister(DirectionalLight l) => _lights.Remove(l);
     internal void Register(EnvironmentLighting e) => AddOnce(_environments, e);
     internal void Unregister(EnvironmentLighting e) => _environments.Remove(e);
+    internal void Register(SceneryBackdrop b) => AddOnce(_backdrops, b);
+    internal void Unregister(SceneryBackdrop b) => _backdrops.Remove(b);
 
     private static void AddOnce<T>(List<T> list, T item) where T : class
     {

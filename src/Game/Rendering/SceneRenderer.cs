@@ -27,9 +27,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShadowMaps _shadowMaps;
     private readonly ShadowReach _reach = new();
     private readonly DrawBatch _batch = new();
+    private readonly WorldBackdrop _backdrop = new();
     private Shader _lit;
     private Shader _depth;
-    private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locFillDir, _locFill, _locRim, _locViewPos, _locFogColor, _locFogRange;
+    private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locFillDir, _locFill, _locRim, _locViewPos, _locFogColor, _locFogRange, _locGroundFog;
     private readonly int _locLightVP, _locShadowMap, _locLookups, _locStrength, _locTexel, _locPattern;
     private long _drawCalls;
 
@@ -50,6 +51,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
         _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+        _locGroundFog = Raylib.GetShaderLocation(_lit, "groundFog");
                 _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
         _locShadowMap = Raylib.GetShaderLocation(_lit, "shadowMap");
         _locLookups = Raylib.GetShaderLocation(_lit, "shadowLookups");
@@ -79,10 +81,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         EnvironmentLighting? env = world.Environment;
         Rgba skyTop = env?.SkyTopColor ?? new Rgba(0.36f, 0.58f, 0.86f);
         Rgba horizon = env?.SkyHorizonColor ?? new Rgba(0.78f, 0.86f, 0.94f);
+        Camera? camera = world.MainCamera;
+        SceneryBackdrop? backdrop = world.Backdrop;
+        if (backdrop is not null && camera is not null) (skyTop, horizon) = WorldBackdrop.Sky(backdrop, skyTop, horizon, camera.Transform.Position.Y);
         Raylib.ClearBackground(ToColor(horizon));
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToColor(skyTop), ToColor(horizon));
 
-        Camera? camera = world.MainCamera;
         if (camera is null) { DrawnLastFrame = 0; return; }
         float aspect = width / (float)Math.Max(1, height);
         Mat4 view = camera.ViewMatrix;
@@ -90,6 +94,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (world.ViewShake.SqrMagnitude > 0f) view = view * Mat4.Translate(-world.ViewShake);
         Mat4 projection = camera.ProjectionMatrix(aspect);
         Frustum frustum = Frustum.FromViewProjection(projection * view);
+        // The scene is culled to the camera's own far plane; the world round it is drawn out to the horizon.
+        Frustum far = frustum;
+        if (backdrop is not null)
+        {
+            projection = WorldBackdrop.Extended(projection, MathF.Max(0.01f, camera.NearClipPlane));
+            far = Frustum.FromViewProjection(projection * view);
+            WorldBackdrop.DrawSun(projection * view, camera.Transform.Position, world.MainLight?.Direction ?? new Vec3(0.3f, -0.8f, 0.5f).Normalized, width, height);
+        }
 
         DirectionalLight? light = world.MainLight;
         bool shadows = world.MainLightShadowsEnabled
@@ -111,11 +123,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             world.Cull(frustum, _visible);
         }
         DrawnLastFrame = _visible.Count;
-        Batch(shadows, drawGizmos ? engine.Gizmos : null, projection * view);
+        Batch(shadows, drawGizmos ? engine.Gizmos : null, projection * view, backdrop, far);
 
         Matrix4x4 saved = Rlgl.GetMatrixProjection();
         Begin3D(projection, view);
         SetLighting(env, light, lightDir, horizon, camera, lightVP);
+        Vector3 groundFog = backdrop is null ? Vector3.Zero : new Vector3(backdrop.GroundHeight, backdrop.FogDensity, backdrop.FogThickness);
+        Raylib.SetShaderValue(_lit, _locGroundFog, groundFog, ShaderUniformDataType.Vec3);
         int flags = -1;
         foreach (ref readonly DrawGroup g in _batch.Groups)
         {
@@ -150,7 +164,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The lit pass's groups, in drawing order: the solid renderers by mesh and settings, the ledge trims,
     /// then the see-through renderers over what is behind them (faded-out ones not at all), then gizmo cubes.
     /// </summary>
-    private void Batch(bool shadows, Gizmos? gizmos, in Mat4 viewProjection)
+    private void Batch(bool shadows, Gizmos? gizmos, in Mat4 viewProjection, SceneryBackdrop? backdrop, in Frustum far)
     {
         _batch.Clear();
         for (int pass = 0; pass < 2; pass++)
@@ -166,6 +180,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             _batch.Flush(_meshes, viewProjection);
             if (solid) AddLedgeTrims(viewProjection);
+            if (backdrop is null) continue;
+            if (solid) _backdrop.AddSolid(_batch, backdrop, far, viewProjection);
+            else _backdrop.AddClouds(_batch, backdrop, far, viewProjection);
         }
         if (gizmos is not null) AddGizmoCubes(gizmos, viewProjection);
         _batch.Instances.Upload();
@@ -349,6 +366,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _shadowMaps.Dispose();
         _batch.Dispose();
+        _backdrop.Dispose();
         _meshes.Dispose();
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);

@@ -21,8 +21,10 @@ internal static class Shaders
         out float fragHeight;
         out vec3 fragLight;
         flat out vec4 fragColor;
+        flat out float fragFogScale;
         void main()
         {
+            fragFogScale = 1.0 / (1.0 + instanceSettings.y);
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             // The placement's inverse transpose up to scale is its columns' cross products; a mirrored one flips them back out.
@@ -51,6 +53,7 @@ internal static class Shaders
         in float fragHeight;
         in vec3 fragLight;
         flat in vec4 fragColor;
+        flat in float fragFogScale;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
@@ -61,6 +64,8 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        // Fog that lies on the ground: its height, how quickly it hides things seen through it, how high it reaches.
+        uniform vec3 groundFog;
         #ifdef COMPARING_MAPS
         #define ShadowMap sampler2DShadow
         #else
@@ -144,8 +149,11 @@ internal static class Shaders
             vec3 lit = albedo * (ambient + fill + lightColor * ndl * (1.0 - shadow * shadowStrength))
                      + rimColor * rim * mix(albedo, vec3(1.0), 0.4) * contact;
             float dist = length(viewPos - fragPosition);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), fragColor.a);
+            float fog = clamp((dist * fragFogScale - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fog = fog * fog * (3.0 - 2.0 * fog);
+            float low = 1.0 - smoothstep(groundFog.x, groundFog.x + max(groundFog.z, 1.0), fragPosition.y);
+            fog = max(fog, low * (1.0 - exp(-dist * groundFog.y)) * 0.9);
+            finalColor = vec4(mix(lit, fogColor, fog), fragColor.a);
         }
         """;
 
