@@ -74,6 +74,7 @@ internal static unsafe class DesktopHost
 
         var scene = new SceneRenderer();
         var ui = new UiRenderer();
+        using var note = new ScreenshotNote();
         UiEventSystem events = UiEventSystem.Of(engine);
         events.TextMeasurer = ui;
         bool lookWithMouse = !options.Touch && options.Frames == 0;
@@ -146,8 +147,14 @@ internal static unsafe class DesktopHost
             bool last = fixedFrames && frame >= options.Frames;
             bool f12 = engine.Input.GetKeyDown(Key.F12);
             DateTime f12At = DateTime.UtcNow;
-            if (f12) SaveScreenshot(engine, UserFolders.NewScreenshotPath());
+            if (f12)
+            {
+                string shot = UserFolders.NewScreenshotPath();
+                note.Show(shot, SaveScreenshot(engine, shot), engine.Time.UnscaledTimeAsDouble);
+            }
             if (last && options.ScreenshotPath is not null && !SaveScreenshot(engine, options.ScreenshotPath)) exit = 1;
+            // After the capture, so the note is never in the picture.
+            note.Draw(ui.Font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), engine.Time.UnscaledTimeAsDouble);
             Raylib.EndDrawing();
             if (f12) DiscardBuiltInCapture(f12At);
             probe?.EndFrame();
