@@ -129,6 +129,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Begin3D(projection, view);
         SetLighting(env, light, lightDir, horizon, camera, lightVP);
         Vector3 groundFog = backdrop is null ? Vector3.Zero : new Vector3(backdrop.GroundHeight, backdrop.FogDensity, backdrop.FogThickness);
+        if (backdrop is not null)
+        {
+            SetBackdropLighting(backdrop, env, light, lightDir, horizon, camera);
+            Rlgl.EnableShader(_lit.Id);
+        }
         Raylib.SetShaderValue(_lit, _locGroundFog, groundFog, ShaderUniformDataType.Vec3);
         int flags = -1;
         foreach (ref readonly DrawGroup g in _batch.Groups)
@@ -137,7 +142,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if ((g.Flags & PatternFlag) != (flags & PatternFlag) || flags < 0)
                     Raylib.SetShaderValue(_lit, _locPattern, (g.Flags & PatternFlag) != 0 ? 1f : 0f, ShaderUniformDataType.Float);
-                if (g.Flags >> LookupShift != flags >> LookupShift || flags < 0) SetLookups(g.Flags >> LookupShift);
+                if ((g.Flags >> LookupShift & 1) != (flags >> LookupShift & 1) || flags < 0) SetLookups(g.Flags >> LookupShift & 1);
+                // The far world has a cheap shader of its own; the lit one is bound again after it.
+                if ((g.Flags & WorldBackdrop.DrawFlag) != 0) _backdrop.Enable();
+                else if ((flags & WorldBackdrop.DrawFlag) != 0) Rlgl.EnableShader(_lit.Id);
                 flags = g.Flags;
             }
             _batch.Instances.Draw(g.Mesh, g.First, g.Count);
@@ -255,6 +263,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _locTexel, _shadowMaps.Size > 0 ? 1f / _shadowMaps.Size : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(_lit, _locLightVP, ToRaylib(lightVP));
         Raylib.SetShaderValue(_lit, _locShadowMap, ShadowSlot, ShaderUniformDataType.Int);
+    }
+
+    // The same light and fog as the lit pass's, for the far world's own shader.
+    private void SetBackdropLighting(SceneryBackdrop backdrop, EnvironmentLighting? env, DirectionalLight? light, in Vec3 lightDir, in Rgba horizon, Camera camera)
+    {
+        Rgba lightColor = light is null ? Rgba.Black : Scale(light.Color, light.Intensity);
+        Rgba ambient = env?.AmbientColor ?? new Rgba(0.42f, 0.46f, 0.55f);
+        _backdrop.SetLighting(backdrop, ToRaylib(lightDir), Rgb(lightColor), Rgb(Scale(ambient, 1.05f)), Rgb(env?.GroundAmbientColor ?? Scale(ambient, 0.55f)),
+            ToRaylib(camera.Transform.Position), Rgb(env?.FogColor ?? horizon), new Vector2(env?.FogStart ?? 25f, env?.FogEnd ?? 160f));
     }
 
     private static void Bind(int slot, uint texture)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Tarvo.Core.Mathematics;
 using Tarvo.Core.Rendering;
@@ -14,7 +15,12 @@ internal sealed class WorldBackdrop : IDisposable
     /// <summary>How far the drawn view reaches when there is a world round the scene; the scene's own culling keeps its camera's far plane.</summary>
     public const float FarPlane = 9000f;
 
+    /// <summary>The per-draw flag of the backdrop's groups: the lit pass shades them the cheap way.</summary>
+    public const int DrawFlag = 128;
+
     private readonly Mesh _box, _blob, _cloud;
+    private readonly Shader _shader;
+    private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locFogColor, _locFogRange, _locGroundFog;
     private List<BackdropPiece> _pieces = [];
     private SceneryBackdrop? _laidOut;
     private (int Seed, float Ground, float Reach, Vec2 Clouds, Rgba G, Rgba H, Rgba C) _laidOutWith;
@@ -22,9 +28,35 @@ internal sealed class WorldBackdrop : IDisposable
     public WorldBackdrop()
     {
         _box = Raylib.GenMeshCube(1f, 1f, 1f);
-        _blob = Raylib.GenMeshSphere(0.5f, 6, 9);
-        _cloud = Raylib.GenMeshSphere(0.5f, 7, 10);
+        // Few vertices: a software rasteriser shades every one of them for every instance.
+        _blob = Raylib.GenMeshSphere(0.5f, 4, 6);
+        _cloud = Raylib.GenMeshSphere(0.5f, 5, 7);
+        _shader = Raylib.LoadShaderFromMemory(Shaders.BackdropVertex, Shaders.BackdropFragment);
+        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _locSky = Raylib.GetShaderLocation(_shader, "skyAmbient");
+        _locGround = Raylib.GetShaderLocation(_shader, "groundAmbient");
+        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+        _locGroundFog = Raylib.GetShaderLocation(_shader, "groundFog");
     }
+
+    /// <summary>Gives the backdrop's shader this frame's light and fog (leaves it bound).</summary>
+    public void SetLighting(SceneryBackdrop b, Vector3 lightDir, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 viewPos, Vector3 fogColor, Vector2 fogRange)
+    {
+        Raylib.SetShaderValue(_shader, _locLightDir, lightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locSky, sky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locGround, ground, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locViewPos, viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _locGroundFog, new Vector3(b.GroundHeight, b.FogDensity, b.FogThickness), ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Binds the backdrop's shader for its groups' draws.</summary>
+    public void Enable() => Rlgl.EnableShader(_shader.Id);
 
     /// <summary>Pieces drawn in the last frame, after culling.</summary>
     public int DrawnLastFrame { get; private set; }
@@ -87,7 +119,7 @@ internal sealed class WorldBackdrop : IDisposable
         {
             BackdropPiece p = _pieces[i];
             if (p.Mesh != kind || !view.Intersects(p.Bounds)) continue;
-            if (!begun) batch.Begin(mesh, 0);
+            if (!begun) batch.Begin(mesh, DrawFlag);
             begun = true;
             batch.Instances.Add(p.Model, viewProjection, p.Color, -0.5f, p.FogThinning);
             DrawnLastFrame++;
@@ -111,5 +143,6 @@ internal sealed class WorldBackdrop : IDisposable
         Raylib.UnloadMesh(_box);
         Raylib.UnloadMesh(_blob);
         Raylib.UnloadMesh(_cloud);
+        Raylib.UnloadShader(_shader);
     }
 }

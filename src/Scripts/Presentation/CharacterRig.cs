@@ -35,6 +35,7 @@ public sealed class CharacterRig : Component
     private float _moveWeight, _airWeight, _climbWeight, _pushWeight, _crouch, _crouchTarget, _lastFallSpeed, _clock;
     private bool _wasGrounded = true, _built;
     private RigState _state;
+    private float _standInAlpha = 1f;
     private float _climbProgress;
     private Vec3 _ledgeCorner;
 
@@ -99,6 +100,7 @@ public sealed class CharacterRig : Component
     private void Build()
     {
         Rgba suit = _standIns.Count > 0 ? _standIns[0].Color : new Rgba(0.95f, 0.52f, 0.22f);
+        _standInAlpha = suit.A;
         Rgba visor = _standIns.Count > 1 ? _standIns[1].Color : new Rgba(0.1f, 0.17f, 0.26f);
         Rgba pack = _standIns.Count > 2 ? _standIns[2].Color : new Rgba(0.3f, 0.34f, 0.42f);
         Rgba limb = Shade(suit, 0.88f), boot = Shade(pack, 0.6f);
@@ -123,6 +125,9 @@ public sealed class CharacterRig : Component
             MeshRenderer r = o.AddComponent<MeshRenderer>();
             r.Kind = kind;
             r.Color = color;
+            // The stand-in capsule casts the body's shadow: it settles when the body stands, where breathing
+            // limbs would redraw the shadow map every frame.
+            r.CastShadows = false;
             r.InvalidateBounds();
             _parts[i] = o.Transform;
             _renderers[i] = r;
@@ -136,7 +141,18 @@ public sealed class CharacterRig : Component
     private void ShowBody(bool body)
     {
         for (int i = 0; i < _standIns.Count; i++)
-            if (!_standIns[i].IsDestroyed) _standIns[i].Enabled = !body;
+        {
+            MeshRenderer standIn = _standIns[i];
+            if (standIn.IsDestroyed) continue;
+            if (i == 0 && standIn.CastShadows)
+            {
+                // Drawn into the shadow map only: its colour's alpha hides it from the lit pass whatever the camera's fade sets.
+                Rgba c = standIn.Color;
+                standIn.Color = new Rgba(c.R, c.G, c.B, body ? 0f : _standInAlpha);
+                continue;
+            }
+            standIn.Enabled = !body;
+        }
         for (int i = 0; i < PartCount; i++)
             if (_renderers[i] is { IsDestroyed: false } r) r.Enabled = body;
     }
@@ -189,7 +205,7 @@ public sealed class CharacterRig : Component
             : RigState.Idle;
 
         Place(pose);
-        float opacity = _standIns.Count > 0 ? _standIns[0].Opacity : 1f;
+        float opacity = _standIns.Count > 0 ? _standIns[0].Opacity * _standInAlpha : 1f;
         for (int i = 0; i < PartCount; i++)
             if (_renderers[i] is { } r) r.Opacity = opacity;
     }

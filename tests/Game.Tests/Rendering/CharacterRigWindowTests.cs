@@ -105,7 +105,8 @@ public class CharacterRigWindowTests : IClassFixture<CharacterRigWindowTests.Win
             play.Frames(60);
             Assert.Equal(RigState.Idle, play.Rig.State);
             foreach (MeshRenderer standIn in play.Rig.Object.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-                if (Array.IndexOf(Enum.GetNames<RigPart>(), standIn.Object.Name) < 0) Assert.False(standIn.Enabled, $"{standIn.Object.Name} is still drawn");
+                if (Array.IndexOf(Enum.GetNames<RigPart>(), standIn.Object.Name) < 0)
+                    Assert.True(!standIn.Enabled || standIn.DrawColor.A <= 0.01f, $"{standIn.Object.Name} is still drawn");
             float ground = play.Player.Position.Y;
             Assert.InRange(play.Sole(RigPart.FootLeft) - ground, -0.03f, 0.03f);
             Assert.InRange(play.Sole(RigPart.FootRight) - ground, -0.03f, 0.03f);
