@@ -34,7 +34,7 @@ internal sealed unsafe class ScreenshotNote : IDisposable
         sbyte* text = _text.Encode(Message);
         Vector2 measured = Raylib.MeasureTextEx(font, text, size, 1f);
         float pad = size * 0.6f;
-        var box = new Rectangle((width - measured.X) * 0.5f - pad, height - measured.Y - pad * 3.2f, measured.X + pad * 2f, measured.Y + pad);
+        var box = new Rectangle((width - measured.X) * 0.5f - pad, height * 0.84f - measured.Y, measured.X + pad * 2f, measured.Y + pad);
         Raylib.DrawRectangleRounded(box, 0.4f, 6, new Color((byte)20, (byte)26, (byte)40, (byte)(200 * fade)));
         Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(box.X + pad), MathF.Round(box.Y + pad * 0.5f)), size, 1f, new Color((byte)255, (byte)255, (byte)255, (byte)(255 * fade)));
     }

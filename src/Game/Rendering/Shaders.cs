@@ -134,7 +134,8 @@ internal static class Shaders
             vec3 q = fragLocal * fragSize;
             vec3 d = fragSize * 0.5 - abs(q);
             float edge = k == 0 ? min(d.y, d.z) : (k == 1 ? min(d.x, d.z) : min(d.x, d.y));
-            float bevel = 1.0 - smoothstep(0.0, 0.045, edge);
+            // Each detail fades out before it is thinner than a couple of pixels, so far or grazing faces never sparkle.
+            float bevel = (1.0 - smoothstep(0.0, 0.045, edge)) * smoothstep(2.0, 5.0, 0.045 / max(fwidth(edge), 1e-5));
             float near = 1.0 - smoothstep(18.0, 55.0, dist);
             // The face's two axes, the first along the box's longest side where it can be.
             int a = k == 0 ? 1 : 0, b = k == 2 ? 1 : 2;
@@ -144,6 +145,7 @@ internal static class Shaders
             if (fragSurface < 1.5)
             {
                 vec2 block = uv * vec2(1.1, 2.2);
+                near *= 1.0 - smoothstep(0.015, 0.05, max(fwidth(block.x), fwidth(block.y)));
                 block.x += floor(block.y) * 0.5;
                 vec2 f = abs(fract(block) - 0.5);
                 float mortar = smoothstep(0.43, 0.49, max(f.x * 0.9, f.y));
@@ -152,6 +154,7 @@ internal static class Shaders
             }
             else if (fragSurface < 2.5)
             {
+                near *= 1.0 - smoothstep(0.012, 0.04, fwidth(uv.y * 4.0));
                 float boards = fract(uv.y * 4.0);
                 float seam = smoothstep(0.9, 0.97, boards);
                 float grain = sin(uv.y * 90.0 + sin(uv.x * 2.3 + floor(uv.y * 4.0) * 7.0) * 3.0);
@@ -159,7 +162,7 @@ internal static class Shaders
             }
             else
             {
-                albedo *= 1.0 - near * 0.03 * sin(uv.y * 160.0 + hash(vec2(floor(uv.x * 3.0), 0.0)) * 6.0);
+                albedo *= 1.0 - near * (1.0 - smoothstep(0.1, 0.3, fwidth(uv.y * 25.0))) * 0.03 * sin(uv.y * 160.0 + hash(vec2(floor(uv.x * 3.0), 0.0)) * 6.0);
                 shine = 0.45;
             }
             albedo *= 1.0 + 0.18 * bevel;

@@ -129,11 +129,11 @@ public sealed class CharacterEffects : Component
         for (int i = 0; i < count; i++)
         {
             float a = turn + i * MathF.Tau / count;
-            var out_ = new Vec3(MathF.Cos(a), 0.25f + pool.Random() * 0.3f, MathF.Sin(a));
+            var outward = new Vec3(MathF.Cos(a), 0.25f + pool.Random() * 0.3f, MathF.Sin(a));
             pool.Emit(new Particle
             {
-                Position = at + new Vec3(out_.X * 0.2f, 0.06f, out_.Z * 0.2f),
-                Velocity = out_ * (speed * (0.7f + 0.6f * pool.Random())),
+                Position = at + new Vec3(outward.X * 0.2f, 0.06f, outward.Z * 0.2f),
+                Velocity = outward * (speed * (0.7f + 0.6f * pool.Random())),
                 Life = 0.45f + 0.35f * pool.Random(),
                 Size = size * (0.8f + 0.5f * pool.Random()),
                 Grow = 1.8f,
