@@ -38,7 +38,7 @@ internal static class BackdropLayout
         }
 
         Add(pieces, BackdropMesh.Box, new Vec3(0f, g - 0.5f, 0f), Quat.Identity, new Vec3(reach * 3f, 1f, reach * 3f), s.GroundColor, GroundThinning);
-        for (int i = 0; i < 80; i++)
+        for (int i = 0; i < 60; i++)
         {
             // Each field stands a little proud of the last, so far-off ones never fight the ground for depth.
             Vec3 at = Polar(30f, reach * 0.9f, g + 0.15f + (i % 6) * 0.14f);
@@ -51,10 +51,10 @@ internal static class BackdropLayout
             var dir = new Vec3(MathF.Cos(a), 0f, MathF.Sin(a));
             Add(pieces, BackdropMesh.Box, dir * (length * 0.5f + 26f) + new Vec3(0f, g + 1.05f, 0f), Quat.LookRotation(dir), new Vec3(3.5f, 0.2f, length), new Rgba(0.6f, 0.55f, 0.42f), GroundThinning);
         }
-        for (int c = 0; c < 30; c++)
+        for (int c = 0; c < 22; c++)
         {
             Vec3 centre = Polar(45f, reach * 0.8f, g);
-            int trees = 3 + (int)(Next() * 4f);
+            int trees = 3 + (int)(Next() * 3f);
             for (int t = 0; t < trees; t++)
             {
                 var at = centre + new Vec3((Next() - 0.5f) * 40f, 0f, (Next() - 0.5f) * 40f);
@@ -64,7 +64,7 @@ internal static class BackdropLayout
                     Jitter(new Rgba(0.2f, 0.38f, 0.2f), Next() * 0.08f - 0.04f), GroundThinning);
             }
         }
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < 24; i++)
         {
             float size = 1.5f + Next() * 5f;
             Add(pieces, BackdropMesh.Blob, Polar(28f, reach * 0.7f, g + size * 0.15f), Quat.Euler(0f, Next() * 180f, 0f), new Vec3(size, size * 0.6f, size * 0.8f),
@@ -82,7 +82,7 @@ internal static class BackdropLayout
             Add(pieces, BackdropMesh.Blob, Polar(reach * 2.4f, reach * 2.7f, g), Quat.Euler(0f, Next() * 180f, 0f), new Vec3(w, h * 2f, w * 0.8f),
                 new Rgba(0.44f, 0.5f, 0.6f), HillThinning * 1.3f);
         }
-        for (int c = 0; c < 45; c++)
+        for (int c = 0; c < 34; c++)
         {
             Vec3 centre = Polar(38f, 900f, MathUtil.LerpUnclamped(s.CloudLayer.X, s.CloudLayer.Y, Next()));
             int puffs = 2 + (int)(Next() * 2f);

@@ -104,6 +104,8 @@ public sealed class CharacterRig : Component
         Rgba visor = _standIns.Count > 1 ? _standIns[1].Color : new Rgba(0.1f, 0.17f, 0.26f);
         Rgba pack = _standIns.Count > 2 ? _standIns[2].Color : new Rgba(0.3f, 0.34f, 0.42f);
         Rgba limb = Shade(suit, 0.88f), boot = Shade(pack, 0.6f);
+        // Few-sided shapes of the body's own: the renderer's smooth ones cost many times the vertices.
+        MeshData capsule = LowPolyShapes.Capsule(10, 3), sphere = LowPolyShapes.Sphere(12, 7);
         for (int i = 0; i < PartCount; i++)
         {
             var part = (RigPart)i;
@@ -123,7 +125,9 @@ public sealed class CharacterRig : Component
             SceneObject o = Engine.CreateObject(part.ToString(), Transform);
             o.Layer = Object.Layer;
             MeshRenderer r = o.AddComponent<MeshRenderer>();
-            r.Kind = kind;
+            r.Kind = kind == PrimitiveKind.Box ? kind : PrimitiveKind.Mesh;
+            if (kind == PrimitiveKind.Capsule) r.Mesh = capsule;
+            else if (kind == PrimitiveKind.Sphere) r.Mesh = sphere;
             r.Color = color;
             // The stand-in capsule casts the body's shadow: it settles when the body stands, where breathing
             // limbs would redraw the shadow map every frame.

@@ -22,11 +22,14 @@ public sealed class ParticlePool
         _particles = new Particle[capacity];
         _renderers = new MeshRenderer[capacity];
         _transforms = new SceneTransform[capacity];
+        // A handful of faces is a sphere at a particle's size.
+        MeshData puff = LowPolyShapes.Sphere(6, 4);
         for (int i = 0; i < capacity; i++)
         {
             SceneObject o = engine.CreateObject("Particle", null, scene, suspended: false);
             MeshRenderer r = o.AddComponent<MeshRenderer>();
-            r.Kind = PrimitiveKind.Sphere;
+            r.Kind = PrimitiveKind.Mesh;
+            r.Mesh = puff;
             r.CastShadows = false;
             r.ReceiveShadows = false;
             r.Opacity = 0f;
