@@ -312,7 +312,7 @@ def tower():
     menu_button(sc, "totitle", "Back to title", "pausemain", (0, y), [call("titleswitch", "Tarvo.Game.Flow.SceneSwitcher", "Switch")],
                 confirm=("Back to the title?", "This climb ends here. Your best times are kept."))
 
-    rows = ["LookSensitivity", "InvertY", "Volume", "Shadows", "AntiAliasing", "VSync", "WindowMode", "Ghost", "MusicVolume", "CameraRecentring"]
+    rows = ["LookSensitivity", "InvertY", "Volume", "Shadows", "AntiAliasing", "VSync", "WindowMode", "Ghost", "MusicVolume", "CameraRecentring", "CameraShake"]
     sc.rect("pausesettings", "Settings Page", "pausebox", (0, 0), (1, 1), (0.5, 0.5), (0, 0), (0, 0),
             [navigator(["row-" + r for r in rows] + ["settingsback"], back)], active=False)
     # Two columns, the first filled top to bottom first; Up and Down walk the rows in that order.

@@ -10,7 +10,7 @@ public static class Palette
 {
     public const float TowerHeight = 400f;
 
-    public static readonly Rgba Trim = new(0.97f, 0.95f, 0.82f, 1f);
+    public static readonly Rgba Trim = new(0.98f, 0.8f, 0.3f, 1f);
     public static readonly Rgba Rail = new(0.32f, 0.33f, 0.36f, 1f);
     public static readonly Rgba StartPad = new(0.92f, 0.92f, 0.95f, 1f);
     public static readonly Rgba Finish = new(1f, 0.84f, 0.25f, 1f);

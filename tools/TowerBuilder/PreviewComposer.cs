@@ -35,7 +35,11 @@ public static class PreviewComposer
                 copy["position"] = new JsonArray(8f, 4f, 6f);
                 copy["rotation"] = new JsonArray(0f, 0.9902681f, -0.13917312f, 0f);
             }
-            if (id == "environment") Fog(copy);
+            if (id == "environment")
+            {
+                Fog(copy);
+                Scenery(copy);
+            }
             objects.Add(copy);
         }
 
@@ -77,6 +81,16 @@ public static class PreviewComposer
         var fields = (JsonObject)environment["components"]![0]!["fields"]!;
         fields["FogStart"] = 40f;
         fields["FogEnd"] = 220f;
+    }
+
+    // The tower stands in a world: a ground far below, clouds it rises through, hills on the horizon.
+    private static void Scenery(JsonObject environment)
+    {
+        ((JsonArray)environment["components"]!).Add(new JsonObject
+        {
+            ["type"] = "Tarvo.Core.Rendering.SceneryBackdrop",
+            ["fields"] = new JsonObject { ["GroundHeight"] = -0.6f, ["Seed"] = 7, ["CloudLayer"] = new JsonArray(150f, 185f) },
+        });
     }
 
     private static void PrefixReferences(JsonNode? node, string prefix)

@@ -30,6 +30,11 @@ public sealed class BodyPusher : Component
     [DesignerField, Tooltip("The layers whose bodies can be pushed")]
     public int PushMask { get; set; } = -1;
 
+    /// <summary>The frame of the last push; far in the past when nothing was pushed yet. For the drawn body's lean.</summary>
+    public int LastPushFrame => _lastPushFrame;
+
+    private int _lastPushFrame = int.MinValue / 2;
+
     protected override void OnStart() => _motor = GetComponent<LocomotionMotor>();
 
     protected override void OnFixedStep() => Push(Time.DeltaTime);
@@ -61,6 +66,7 @@ public sealed class BodyPusher : Component
             if (body is null || body.IsKinematic || body.IsDestroyed || ReferenceEquals(body.Object, Object)) continue;
             if (AlreadyPushed(body, i)) continue;
             PushBody(body, PushDirection(_hits[i], dir), speed, deltaTime);
+            _lastPushFrame = Time.FrameCount;
         }
     }
 

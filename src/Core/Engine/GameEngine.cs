@@ -90,6 +90,12 @@ public sealed partial class GameEngine
     /// <summary>What the renderer draws and the installed render pipeline settings.</summary>
     public RenderWorld Rendering { get; } = new();
 
+    /// <summary>
+    /// Whether presentation (the character's animated body, particles, camera shake) runs. It only reads the
+    /// simulation, so a run ends the same with it off; headless tools turn it off to save the work.
+    /// </summary>
+    public bool PresentationEnabled { get; set; } = true;
+
     /// <summary>Holds objects kept alive across scene loads.</summary>
     public Scene PersistentScene { get; }
 

@@ -13,6 +13,7 @@ public sealed class RenderWorld
     private readonly List<DirectionalLight> _lights = [];
     private readonly List<EnvironmentLighting> _environments = [];
     private readonly List<ContactShadow> _contactShadows = [];
+    private readonly List<SceneryBackdrop> _backdrops = [];
     private RenderPipelineSettings _pipeline = new();
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
@@ -25,6 +26,11 @@ public sealed class RenderWorld
     /// filter); published for the frame statistics overlay. 0 where nothing is drawn (headless runs).
     /// </summary>
     public int DrawCallsLastFrame { get; set; }
+    /// <summary>
+    /// A world-space offset the renderer adds to the main camera's drawn view this frame (a shake); the camera's
+    /// transform, which the motor reads for camera-relative input, never moves with it.
+    /// </summary>
+    public Vec3 ViewShake { get; set; }
 
     /// <summary>The default pipeline; replacing it is how a copy with other switches gets installed.</summary>
     public RenderPipelineSettings RenderPipeline
@@ -46,6 +52,9 @@ public sealed class RenderWorld
     public DirectionalLight? MainLight => _lights.Count > 0 ? _lights[0] : null;
 
     public EnvironmentLighting? Environment => _environments.Count > 0 ? _environments[0] : null;
+
+    /// <summary>The world drawn round the scene, when the scene has one.</summary>
+    public SceneryBackdrop? Backdrop => _backdrops.Count > 0 ? _backdrops[0] : null;
 
     /// <summary>Whether this frame draws the main light's shadows: the pipeline allows them and the light casts them.</summary>
     public bool MainLightShadowsEnabled => _pipeline.MainLightShadowsSupported && MainLight is { Shadows: true };
@@ -108,6 +117,8 @@ public sealed class RenderWorld
     internal void Unregister(EnvironmentLighting e) => _environments.Remove(e);
     internal void Register(ContactShadow c) => AddOnce(_contactShadows, c);
     internal void Unregister(ContactShadow c) => _contactShadows.Remove(c);
+    internal void Register(SceneryBackdrop b) => AddOnce(_backdrops, b);
+    internal void Unregister(SceneryBackdrop b) => _backdrops.Remove(b);
 
     private static void AddOnce<T>(List<T> list, T item) where T : class
     {

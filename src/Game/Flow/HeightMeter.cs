@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tarvo.Core.Designer;
 using Tarvo.Core.Engine;
+using Tarvo.Core.Mathematics;
 using Tarvo.Core.UI;
 
 namespace Tarvo.Game.Flow;
@@ -28,8 +29,16 @@ public sealed class HeightMeter : Component
     [Tooltip("The height counted as 0")]
     public float BaseHeight;
 
+    // A best that had stood this long, then beaten, flashes the meter: climbing back past a fall, or on up after a level stretch.
+    private const float FlashAfterHold = 4f, FlashSeconds = 0.9f;
+    private static readonly Rgba s_flash = new(1f, 0.82f, 0.3f);
+
     private int _shownNow = int.MinValue, _shownBest = int.MinValue;
     private bool _unsaved;
+    private float _bestHeldSince, _flash, _restSize = -1f;
+
+    /// <summary>How bright the new-best flash still is, 0 to 1.</summary>
+    public float Flash => _flash;
 
     public float Height { get; private set; }
 
@@ -37,13 +46,20 @@ public sealed class HeightMeter : Component
 
     protected override void OnStart() => Refresh();
 
-    protected override void OnFrame() => Refresh();
+    protected override void OnFrame()
+    {
+        Refresh();
+        Pulse(Time.UnscaledDeltaTime);
+    }
 
     /// <summary>A new run: the best of the run starts again from where the player stands.</summary>
     public void ResetRun()
     {
         SaveBest();
         BestOfRun = 0f;
+        _bestHeldSince = Time.Time;
+        _flash = 0f;
+        Pulse(0f);
         Refresh();
         _unsaved = false;
     }
@@ -64,10 +80,25 @@ public sealed class HeightMeter : Component
         Height = MathF.Max(0f, Target!.Position.Y - BaseHeight);
         if (Height > BestOfRun)
         {
+            // A new whole metre of best after the best had stood a while.
+            if ((int)MathF.Floor(Height) > (int)MathF.Floor(BestOfRun) && BestOfRun >= 1f && Time.Time - _bestHeldSince >= FlashAfterHold) _flash = 1f;
+            if ((int)MathF.Floor(Height) > (int)MathF.Floor(BestOfRun)) _bestHeldSince = Time.Time;
             BestOfRun = Height;
             _unsaved = true;
         }
         Show();
+    }
+
+    private void Pulse(float deltaTime)
+    {
+        if (!EngineObject.IsLive(Display)) return;
+        TextDisplay display = Display!;
+        if (_restSize < 0f) _restSize = display.FontSize;
+        if (_flash <= 0f && display.Tint == Rgba.White) return;
+        _flash = MathF.Max(0f, _flash - deltaTime / FlashSeconds);
+        float k = _flash * _flash;
+        display.Tint = new Rgba(1f + (s_flash.R - 1f) * k, 1f + (s_flash.G - 1f) * k, 1f + (s_flash.B - 1f) * k);
+        display.FontSize = _restSize * (1f + 0.22f * k);
     }
 
     private void Show()

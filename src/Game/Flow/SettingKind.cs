@@ -13,4 +13,5 @@ public enum SettingKind
     Ghost,
     CameraRecentring,
     AntiAliasing,
+    CameraShake,
 }

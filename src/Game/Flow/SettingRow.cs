@@ -54,6 +54,7 @@ public sealed class SettingRow : Component, IMenuAdjustable
             SettingKind.Ghost => s with { Ghost = !s.Ghost },
             SettingKind.CameraRecentring => s with { CameraRecentring = !s.CameraRecentring },
             SettingKind.AntiAliasing => s with { AntiAliasing = AntiAliasings[Next(Array.IndexOf(AntiAliasings, EffectiveAntiAliasing(s)), direction, AntiAliasings.Length, wrap)] },
+            SettingKind.CameraShake => s with { CameraShake = !s.CameraShake },
             _ => s,
         };
         if (changed == s) return;
@@ -78,6 +79,7 @@ public sealed class SettingRow : Component, IMenuAdjustable
             SettingKind.Ghost => "Ghost of your best   < " + OnOff(s.Ghost) + " >",
             SettingKind.CameraRecentring => "Camera recentring   < " + OnOff(s.CameraRecentring) + " >",
             SettingKind.AntiAliasing => AntiAliasingLabel(EffectiveAntiAliasing(s)),
+            SettingKind.CameraShake => "Camera shake   < " + OnOff(s.CameraShake) + " >",
             _ => string.Empty,
         };
     }

@@ -44,6 +44,7 @@ public sealed class SettingsApplier : Component
             {
                 if (c is ThirdPersonCamera camera) ApplyLook(camera, settings);
                 else if (c is Replay.GhostRace race) race.Shown = settings.Ghost;
+                else if (c is Presentation.CharacterEffects effects) effects.EnableShake(settings.CameraShake);
             }
 
         RenderPipelineSettings pipeline = engine.Rendering.RenderPipeline;

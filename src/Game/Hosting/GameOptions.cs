@@ -17,6 +17,9 @@ public sealed record GameOptions
     public bool Headless { get; init; }
     public bool NoShadows { get; init; }
 
+    /// <summary>Presentation (animation, particles, shake) off; the simulation runs the same either way.</summary>
+    public bool NoPresentation { get; init; }
+
     /// <summary>With a frame count: measure frame time with shadows on and off side by side, standing then running.</summary>
     public bool FrameTimes { get; init; }
     public string? ContentRoot { get; init; }

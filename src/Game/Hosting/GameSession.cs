@@ -50,6 +50,7 @@ public sealed class GameSession : Autopilot.IPlayedScene
         }
         ContentAssemblies.Register();
         SdkModules.Load(engine.Log);
+        engine.PresentationEnabled = !options.NoPresentation;
         try
         {
             ContentRoot content = engine.UseContent(catalog.ContentRoot);

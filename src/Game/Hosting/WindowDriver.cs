@@ -26,6 +26,7 @@ internal sealed unsafe class WindowDriver : IHostDriver
     private readonly FileLogSink? _logFile;
     private readonly SceneRenderer _scene = new();
     private readonly UiRenderer _ui = new();
+    private readonly ScreenshotNote _note = new();
     private readonly GizmoSelection _selection = new();
     private readonly RunFrameStats _stats;
     private RaylibAudioBackend? _audio;
@@ -155,8 +156,14 @@ internal sealed unsafe class WindowDriver : IHostDriver
 
         bool f12 = engine.Input.GetKeyDown(Key.F12);
         DateTime f12At = DateTime.UtcNow;
-        if (f12) Screenshots.Save(engine, UserFolders.NewScreenshotPath());
+        if (f12)
+        {
+            string shot = UserFolders.NewScreenshotPath();
+            _note.Show(shot, Screenshots.Save(engine, shot), engine.Time.UnscaledTimeAsDouble);
+        }
         if (last && _options.ScreenshotPath is not null && !Screenshots.Save(engine, _options.ScreenshotPath)) _exit = 1;
+        // After the capture, so the note is never in the picture.
+        _note.Draw(_ui.Font, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), engine.Time.UnscaledTimeAsDouble);
         Raylib.EndDrawing();
         if (f12) Screenshots.DiscardBuiltInCapture(f12At);
         _probe?.EndFrame();
@@ -189,6 +196,7 @@ internal sealed unsafe class WindowDriver : IHostDriver
         _scaled = default;
         _scene.Dispose();
         _ui.Dispose();
+        _note.Dispose();
         _audio?.Dispose();
         AudioDevice.Close();
         GameWindow.Close();

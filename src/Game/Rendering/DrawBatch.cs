@@ -59,7 +59,7 @@ internal sealed class DrawBatch : IDisposable
                 current = _keys[i];
                 Begin(mesh, (int)(current & 0xff));
             }
-            Instances.Add(r.Transform.PresentedLocalToWorldMatrix, viewProjection, r.DrawColor, LocalFloor(r));
+            Instances.Add(r.Transform.PresentedLocalToWorldMatrix, viewProjection, r.DrawColor, LocalFloor(r), 0f, SurfaceKind.Of(r));
         }
         End();
         Array.Clear(_queued, 0, n);

@@ -32,7 +32,13 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     /// Adds an instance placed by <paramref name="model"/> and seen through <paramref name="viewProjection"/>;
     /// <paramref name="floor"/> is the bottom of its unit shape, for the lit pass's darkening where it stands.
     /// </summary>
-    public void Add(in Mat4 model, in Mat4 viewProjection, in Rgba color, float floor)
+    public void Add(in Mat4 model, in Mat4 viewProjection, in Rgba color, float floor) => Add(model, viewProjection, color, floor, 0f);
+
+    /// <summary>As <see cref="Add(in Mat4, in Mat4, in Rgba, float)"/>, with the distance fog thinned <paramref name="fogThinning"/> times over (far scenery).</summary>
+    public void Add(in Mat4 model, in Mat4 viewProjection, in Rgba color, float floor, float fogThinning) => Add(model, viewProjection, color, floor, fogThinning, 0f);
+
+    /// <summary>As above, with the surface pattern the shader gives it (see <see cref="SurfaceKind"/>).</summary>
+    public void Add(in Mat4 model, in Mat4 viewProjection, in Rgba color, float floor, float fogThinning, float surface)
     {
         if (_count == _capacity) Grow();
         float* p = _data + _count * FloatsPerInstance;
@@ -40,7 +46,7 @@ internal sealed unsafe class InstanceBuffer : IDisposable
         Columns(p, viewProjection * model);
         Columns(p + 16, model);
         p[32] = color.R; p[33] = color.G; p[34] = color.B; p[35] = color.A;
-        p[36] = floor; p[37] = 0f; p[38] = 0f; p[39] = 0f;
+        p[36] = floor; p[37] = fogThinning; p[38] = surface; p[39] = 0f;
         _count++;
     }
 

@@ -33,9 +33,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ContactBlobs _blobs = new();
     // Groups before this one are solid; the contact shadows go down between them and the see-through ones.
     private int _solidGroups;
+    private readonly WorldBackdrop _backdrop = new();
     private Shader _lit;
     private Shader _depth;
-    private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locFillDir, _locFill, _locRim, _locViewPos, _locFogColor, _locFogRange;
+    private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locFillDir, _locFill, _locRim, _locViewPos, _locFogColor, _locFogRange, _locGroundFog;
     private readonly int _locLightVP, _locShadowMap, _locLookups, _locStrength, _locTexel, _locPattern;
     private long _drawCalls;
 
@@ -63,6 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
         _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+        _locGroundFog = Raylib.GetShaderLocation(_lit, "groundFog");
         _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
         _locShadowMap = Raylib.GetShaderLocation(_lit, "shadowMap");
         _locLookups = Raylib.GetShaderLocation(_lit, "shadowLookups");
@@ -118,15 +120,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         EnvironmentLighting? env = world.Environment;
         Rgba skyTop = env?.SkyTopColor ?? new Rgba(0.36f, 0.58f, 0.86f);
         Rgba horizon = env?.SkyHorizonColor ?? new Rgba(0.78f, 0.86f, 0.94f);
+        Camera? camera = world.MainCamera;
+        SceneryBackdrop? backdrop = world.Backdrop;
+        if (backdrop is not null && camera is not null) (skyTop, horizon) = WorldBackdrop.Sky(backdrop, skyTop, horizon, camera.Transform.Position.Y);
         Raylib.ClearBackground(ToColor(horizon));
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToColor(skyTop), ToColor(horizon));
 
-        Camera? camera = world.MainCamera;
         if (camera is null) { DrawnLastFrame = 0; _blobs.Clear(); return; }
         float aspect = width / (float)Math.Max(1, height);
         Mat4 view = camera.ViewMatrix;
+        // A shake moves only the drawn view, never the camera the character steers by.
+        if (world.ViewShake.SqrMagnitude > 0f) view = view * Mat4.Translate(-world.ViewShake);
         Mat4 projection = camera.ProjectionMatrix(aspect);
         Frustum frustum = Frustum.FromViewProjection(projection * view);
+        // The scene is culled to the camera's own far plane; the world round it is drawn out to the horizon.
+        Frustum far = frustum;
+        if (backdrop is not null)
+        {
+            projection = WorldBackdrop.Extended(projection, MathF.Max(0.01f, camera.NearClipPlane));
+            far = Frustum.FromViewProjection(projection * view);
+            WorldBackdrop.DrawSun(projection * view, camera.Transform.Position, world.MainLight?.Direction ?? new Vec3(0.3f, -0.8f, 0.5f).Normalized, width, height);
+        }
 
         DirectionalLight? light = world.MainLight;
         bool shadows = world.MainLightShadowsEnabled
@@ -148,11 +162,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             world.Cull(frustum, _visible);
         }
         DrawnLastFrame = _visible.Count;
-        Batch(shadows, drawGizmos ? engine.Gizmos : null, projection * view);
+        Batch(shadows, drawGizmos ? engine.Gizmos : null, projection * view, backdrop, far);
 
         Matrix4x4 saved = Rlgl.GetMatrixProjection();
         Begin3D(projection, view);
         SetLighting(env, light, lightDir, horizon, camera, lightVP);
+        Vector3 groundFog = backdrop is null ? Vector3.Zero : new Vector3(backdrop.GroundHeight, backdrop.FogDensity, backdrop.FogThickness);
+        if (backdrop is not null)
+        {
+            SetBackdropLighting(backdrop, env, light, lightDir, horizon, camera);
+            Rlgl.EnableShader(_lit.Id);
+        }
+        Raylib.SetShaderValue(_lit, _locGroundFog, groundFog, ShaderUniformDataType.Vec3);
         int flags = -1;
         ReadOnlySpan<DrawGroup> groups = _batch.Groups;
         for (int i = 0; i <= groups.Length; i++)
@@ -161,6 +182,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 _blobs.Draw(world, engine.Physics);
                 Rlgl.EnableShader(_lit.Id);
+                // The blobs bound their own shader: the next group sets everything again.
+                flags = -1;
             }
             if (i == groups.Length) break;
             ref readonly DrawGroup g = ref groups[i];
@@ -168,7 +191,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 if ((g.Flags & PatternFlag) != (flags & PatternFlag) || flags < 0)
                     Raylib.SetShaderValue(_lit, _locPattern, (g.Flags & PatternFlag) != 0 ? 1f : 0f, ShaderUniformDataType.Float);
-                if (g.Flags >> LookupShift != flags >> LookupShift || flags < 0) SetLookups(g.Flags >> LookupShift);
+                if ((g.Flags >> LookupShift & 1) != (flags >> LookupShift & 1) || flags < 0) SetLookups(g.Flags >> LookupShift & 1);
+                // The far world has a cheap shader of its own; the lit one is bound again after it.
+                if ((g.Flags & WorldBackdrop.DrawFlag) != 0) _backdrop.Enable();
+                else if ((flags & WorldBackdrop.DrawFlag) != 0) Rlgl.EnableShader(_lit.Id);
                 flags = g.Flags;
             }
             _batch.Instances.Draw(g.Mesh, g.First, g.Count);
@@ -195,7 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The lit pass's groups, in drawing order: the solid renderers by mesh and settings, the ledge trims,
     /// then the see-through renderers over what is behind them (faded-out ones not at all), then gizmo cubes.
     /// </summary>
-    private void Batch(bool shadows, Gizmos? gizmos, in Mat4 viewProjection)
+    private void Batch(bool shadows, Gizmos? gizmos, in Mat4 viewProjection, SceneryBackdrop? backdrop, in Frustum far)
     {
         _batch.Clear();
         for (int pass = 0; pass < 2; pass++)
@@ -210,11 +236,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _batch.Queue(r, id, (HasPattern(r) ? PatternFlag : 0) | lookups << LookupShift);
             }
             _batch.Flush(_meshes, viewProjection);
-            if (solid)
+            if (solid) AddLedgeTrims(viewProjection);
+            if (backdrop is not null)
             {
-                AddLedgeTrims(viewProjection);
-                _solidGroups = _batch.Groups.Length;
+                if (solid) _backdrop.AddSolid(_batch, backdrop, far, viewProjection);
+                else _backdrop.AddClouds(_batch, backdrop, far, viewProjection);
             }
+            if (solid) _solidGroups = _batch.Groups.Length;
         }
         if (gizmos is not null) AddGizmoCubes(gizmos, viewProjection);
         _batch.Instances.Upload();
@@ -287,6 +315,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _locTexel, _shadowMaps.Size > 0 ? 1f / _shadowMaps.Size : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(_lit, _locLightVP, ToRaylib(lightVP));
         Raylib.SetShaderValue(_lit, _locShadowMap, ShadowSlot, ShaderUniformDataType.Int);
+    }
+
+    // The same light and fog as the lit pass's, for the far world's own shader.
+    private void SetBackdropLighting(SceneryBackdrop backdrop, EnvironmentLighting? env, DirectionalLight? light, in Vec3 lightDir, in Rgba horizon, Camera camera)
+    {
+        Rgba lightColor = light is null ? Rgba.Black : Scale(light.Color, light.Intensity);
+        Rgba ambient = env?.AmbientColor ?? new Rgba(0.42f, 0.46f, 0.55f);
+        _backdrop.SetLighting(backdrop, ToRaylib(lightDir), Rgb(lightColor), Rgb(Scale(ambient, 1.05f)), Rgb(env?.GroundAmbientColor ?? Scale(ambient, 0.55f)),
+            ToRaylib(camera.Transform.Position), Rgb(env?.FogColor ?? horizon), new Vector2(env?.FogStart ?? 25f, env?.FogEnd ?? 160f));
     }
 
     private static void Bind(int slot, uint texture)
@@ -400,6 +437,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _edges?.Dispose();
         _blobs.Dispose();
         _batch.Dispose();
+        _backdrop.Dispose();
         _meshes.Dispose();
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);

@@ -21,8 +21,18 @@ internal static class Shaders
         out float fragHeight;
         out vec3 fragLight;
         flat out vec4 fragColor;
+        flat out float fragFogScale;
+        out vec3 fragLocal;
+        out vec3 fragLocalNormal;
+        flat out vec3 fragSize;
+        flat out float fragSurface;
         void main()
         {
+            fragFogScale = 1.0 / (1.0 + instanceSettings.y);
+            fragSurface = instanceSettings.z;
+            fragLocal = vertexPosition;
+            fragLocalNormal = vertexNormal;
+            fragSize = vec3(length(instanceModel[0].xyz), length(instanceModel[1].xyz), length(instanceModel[2].xyz));
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             // The placement's inverse transpose up to scale is its columns' cross products; a mirrored one flips them back out.
@@ -51,6 +61,11 @@ internal static class Shaders
         in float fragHeight;
         in vec3 fragLight;
         flat in vec4 fragColor;
+        flat in float fragFogScale;
+        in vec3 fragLocal;
+        in vec3 fragLocalNormal;
+        flat in vec3 fragSize;
+        flat in float fragSurface;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
@@ -61,6 +76,8 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        // Fog that lies on the ground: its height, how quickly it hides things seen through it, how high it reaches.
+        uniform vec3 groundFog;
         #ifdef COMPARING_MAPS
         #define ShadowMap sampler2DShadow
         #else
@@ -106,6 +123,59 @@ internal static class Shaders
             return (1.0 - min(min(g.x, g.y), 1.0)) * (1.0 - smoothstep(0.25, 0.6, max(w.x, w.y)));
         }
 
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+
+        // A box's surface by its material (stone blocks, wood grain, brushed metal) and a lighter bevel along its
+        // edges, in the box's own frame so it turns with it; faded out with distance before it can shimmer.
+        // Returns how shiny the surface is.
+        float surfaceDetail(inout vec3 albedo, float dist)
+        {
+            vec3 ln = abs(fragLocalNormal);
+            int k = ln.x > ln.y && ln.x > ln.z ? 0 : (ln.y > ln.z ? 1 : 2);
+            vec3 q = fragLocal * fragSize;
+            vec3 d = fragSize * 0.5 - abs(q);
+            float edge = k == 0 ? min(d.y, d.z) : (k == 1 ? min(d.x, d.z) : min(d.x, d.y));
+            // Each detail fades out before it is thinner than a couple of pixels, so far or grazing faces never sparkle.
+            float bevel = (1.0 - smoothstep(0.0, 0.045, edge)) * smoothstep(2.0, 5.0, 0.045 / max(fwidth(edge), 1e-5));
+            float near = 1.0 - smoothstep(18.0, 55.0, dist);
+            // The face's two axes, the first along the box's longest side where it can be.
+            int a = k == 0 ? 1 : 0, b = k == 2 ? 1 : 2;
+            if (fragSize[b] > fragSize[a]) { int t = a; a = b; b = t; }
+            vec2 uv = vec2(q[a], q[b]);
+            float shine = 0.0;
+            if (fragSurface < 1.5)
+            {
+                vec2 block = uv * vec2(1.1, 2.2);
+                near *= 1.0 - smoothstep(0.015, 0.05, max(fwidth(block.x), fwidth(block.y)));
+                block.x += floor(block.y) * 0.5;
+                vec2 f = abs(fract(block) - 0.5);
+                float mortar = smoothstep(0.43, 0.49, max(f.x * 0.9, f.y));
+                float tone = hash(floor(block));
+                albedo *= 1.0 - near * (0.07 * mortar - 0.05 * (tone - 0.5));
+            }
+            else if (fragSurface < 2.5)
+            {
+                near *= 1.0 - smoothstep(0.012, 0.04, fwidth(uv.y * 4.0));
+                float boards = fract(uv.y * 4.0);
+                float seam = smoothstep(0.9, 0.97, boards);
+                float grain = sin(uv.y * 90.0 + sin(uv.x * 2.3 + floor(uv.y * 4.0) * 7.0) * 3.0);
+                albedo *= 1.0 - near * (0.1 * seam + 0.035 * grain);
+            }
+            else
+            {
+                albedo *= 1.0 - near * (1.0 - smoothstep(0.1, 0.3, fwidth(uv.y * 25.0))) * 0.03 * sin(uv.y * 160.0 + hash(vec2(floor(uv.x * 3.0), 0.0)) * 6.0);
+                shine = 0.45;
+            }
+            albedo *= 1.0 + 0.18 * bevel;
+            return shine;
+        }
+
+        float groundHaze(float dist)
+        {
+            float low = 1.0 - smoothstep(groundFog.x, groundFog.x + max(groundFog.z, 1.0), fragPosition.y);
+            return low * (1.0 - exp(-dist * groundFog.y)) * 0.9;
+        }
+
         void main()
         {
             vec3 n = normalize(fragNormal);
@@ -136,6 +206,9 @@ internal static class Shaders
                 albedo *= 1.0 - pattern * (0.035 * minor + 0.06 * major + 0.03 * grain);
             }
 
+            float dist = length(viewPos - fragPosition);
+            float shine = fragSurface > 0.5 ? surfaceDetail(albedo, dist) : 0.0;
+
             // Sides darken towards their foot, where they meet the ground or what they stand on.
             float side = 1.0 - abs(n.y);
             float contact = mix(1.0, mix(0.62, 1.0, smoothstep(0.0, 0.6, fragHeight)), side);
@@ -144,8 +217,11 @@ internal static class Shaders
             float rim = pow(1.0 - max(dot(n, toView), 0.0), 3.0);
             vec3 lit = albedo * (ambient + fill + lightColor * ndl * (1.0 - shadow * shadowStrength))
                      + rimColor * rim * mix(albedo, vec3(1.0), 0.4) * contact;
-            float dist = length(viewPos - fragPosition);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            if (shine > 0.0)
+                lit += lightColor * (shine * pow(max(dot(reflect(-toLight, n), toView), 0.0), 24.0) * (1.0 - shadow * shadowStrength));
+            float fog = clamp((dist * fragFogScale - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fog = fog * fog * (3.0 - 2.0 * fog);
+            fog = max(fog, groundHaze(dist));
             // Something see-through (the character as the camera closes in) is drawn as a fine screen-door
             // pattern with depth: nothing to sort, no inside faces showing through, one opacity for the whole.
             if (fragColor.a < 0.999)
@@ -153,7 +229,62 @@ internal static class Shaders
                 ivec2 c = ivec2(gl_FragCoord.xy) & 3;
                 if (fragColor.a <= (ditherOrder[c.y * 4 + c.x] + 0.5) / 16.0) discard;
             }
-            finalColor = vec4(mix(lit, fogColor, fog * fog * (3.0 - 2.0 * fog)), 1.0);
+            finalColor = vec4(mix(lit, fogColor, fog), 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The far world round the scene (ground, hills, clouds), large on screen and far away: sun, sky light and
+    /// fog only, with as little carried from vertex to pixel as can be, as a software rasteriser pays for each.
+    /// Same instance layout as the lit pass.
+    /// </summary>
+    public const string BackdropVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 6) in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceModel;
+        layout(location = 14) in vec4 instanceColor;
+        layout(location = 15) in vec4 instanceSettings;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        out vec3 fragPosition;
+        flat out vec4 fragColor;
+        flat out float fragFogScale;
+        void main()
+        {
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            mat3 m = mat3(instanceModel);
+            vec3 n = normalize(cross(m[1], m[2]) * vertexNormal.x + cross(m[2], m[0]) * vertexNormal.y + cross(m[0], m[1]) * vertexNormal.z);
+            // Lit once per vertex: the shapes are far and soft, the light reads the same.
+            vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + lightColor * max(dot(n, -normalize(lightDir)), 0.0);
+            fragColor = vec4(instanceColor.rgb * light, instanceColor.a);
+            fragFogScale = 1.0 / (1.0 + instanceSettings.y);
+            gl_Position = instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BackdropFragment = """
+        #version 330
+        in vec3 fragPosition;
+        flat in vec4 fragColor;
+        flat in float fragFogScale;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 groundFog;
+        out vec4 finalColor;
+        void main()
+        {
+            float dist = length(viewPos - fragPosition);
+            float fog = clamp((dist * fragFogScale - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fog = fog * fog * (3.0 - 2.0 * fog);
+            float low = 1.0 - smoothstep(groundFog.x, groundFog.x + max(groundFog.z, 1.0), fragPosition.y);
+            fog = max(fog, low * (1.0 - exp(-dist * groundFog.y)) * 0.9);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
         }
         """;
 

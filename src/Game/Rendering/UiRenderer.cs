@@ -13,6 +13,9 @@ internal sealed unsafe class UiRenderer : ITextMeasurer, IDisposable
     private readonly TextBuffer _text = new();
     private readonly List<TextLine> _lines = new(8);
     private readonly Font _font;
+
+    /// <summary>The font the UI is drawn in, for notes drawn beside it.</summary>
+    public Font Font => _font;
     private readonly bool _ownsFont;
 
     public UiRenderer()

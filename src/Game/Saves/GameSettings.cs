@@ -32,6 +32,8 @@ public sealed record GameSettings
     [JsonPropertyName("lastRenderer")] public string? LastRenderer { get; init; }
 
     public const int MaxRendererLength = 256;
+    /// <summary>Whether a hard landing shakes the view for a moment.</summary>
+    [JsonPropertyName("cameraShake")] public bool CameraShake { get; init; } = true;
 
     /// <summary>The same settings with every number brought into its range (a hand-edited file may hold anything).</summary>
     public GameSettings Sanitised()
