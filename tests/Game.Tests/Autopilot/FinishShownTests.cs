@@ -18,6 +18,8 @@ public class FinishShownTests
                 engine => GameSaves.Use(engine, new Tarvo.Game.Saves.UserSaves(engine.Log, run.PathOf("settings.json"), run.PathOf("records.json"))))
             ?? throw new InvalidOperationException("The tower did not load.");
         var progress = new StringWriter();
+        var log = new Core.Diagnostics.MemoryLogSink();
+        session.Engine.Log.AddSink(log);
         AutopilotSession runs = AutopilotSession.Create(session, new RunOptions { Autopilot = true }, headless, touch: false, progress, progress, out _)
             ?? throw new InvalidOperationException("No autopilot.");
         FinishPanel panel = session.Engine.FindFirstObjectOfType<FinishPanel>() ?? throw new InvalidOperationException("No finish panel.");
@@ -31,7 +33,8 @@ public class FinishShownTests
 
         Assert.True(runs.Done, "the run did not end");
         var errors = new StringWriter();
-        Assert.True(runs.Complete(errors) == 0, errors + "\n" + AutopilotRun.Tail(progress.ToString()));
+        Assert.True(runs.Complete(errors) == 0, errors + "\n" + AutopilotRun.Tail(progress.ToString()) + "\n"
+            + string.Join("\n", log.Entries.Where(e => e.Level >= Core.Diagnostics.LogLevel.Warning).Take(10).Select(e => e.Message)));
         Assert.NotNull(shownAt);
         Assert.InRange(session.Engine.Time.UnscaledTime - shownAt.Value, atLeast, atMost);
     }

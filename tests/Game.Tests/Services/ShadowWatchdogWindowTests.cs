@@ -23,7 +23,7 @@ public class ShadowWatchdogWindowTests
             Assert.DoesNotContain(Trip, beforeLog, StringComparison.Ordinal);
             Assert.Contains(Trip, afterLog, StringComparison.Ordinal);
 
-            // The scene stands still, so what changed is the shadows: floor that was shaded is lit now, and nothing got darker.
+            // The scene stands still (no presentation: the character's idle breathing would move), so what changed is the shadows: floor that was shaded is lit now, and nothing got darker.
             // The controls hint along the bottom fades out after six seconds, between the two shots, so its rows are left out.
             int sceneRows = before.Height - 60;
             int brighter = 0, darker = 0;
@@ -48,7 +48,7 @@ public class ShadowWatchdogWindowTests
     {
         string data = Path.Combine(folder, name);
         string shot = Path.Combine(folder, name + ".png");
-        var (exit, output) = GameProcess.RunWithDataFolder(data, "--scene", "playground", "--window", "640x360", "--fps-cap", "10", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot);
+        var (exit, output) = GameProcess.RunWithDataFolder(data, "--scene", "playground", "--no-presentation", "--window", "640x360", "--fps-cap", "10", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot);
         Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
         return (PngImage.Load(shot), File.ReadAllText(Path.Combine(data, "Logs", "tarvo.log")));
     }
