@@ -237,9 +237,10 @@ public sealed class Leg
     /// </summary>
     public (string Id, string Text, Vec3 Center, Vec3 Size) Tip(string id, string text, float ahead, float behind = 0.6f)
     {
-        const float height = 2f;
+        // From a little above the walk, so a climber on the level below, its head just up into it, does not set it off.
+        const float bottom = 0.6f, height = 2f;
         float from = U - behind, to = U + ahead;
-        Vec3 a = At(from, -Width * 0.5f, Level), b = At(to, Width * 0.5f, Level + height);
+        Vec3 a = At(from, -Width * 0.5f, Level + bottom), b = At(to, Width * 0.5f, Level + height);
         Vec3 min = Vec3.Min(a, b), max = Vec3.Max(a, b);
         return (id, text, (min + max) * 0.5f, max - min);
     }
