@@ -8,7 +8,8 @@ namespace Tarvo.Core.Physics;
 /// times within a metre of itself (its walk, a step up, its ground probe, a ledge check), and each
 /// walk of the tree from its root passes the same few dozen nodes; with the leaves near the first cast
 /// kept, the casts that follow test a dozen boxes instead.
-/// It keeps every leaf whose box touches a region a margin wider than the cast that filled it, in the
+/// It is filled by a short cast near the last one that walked the tree (casts that jump about walk and
+/// keep nothing), and keeps every leaf whose box touches a region a margin wider than that cast, in the
 /// order the tree walk meets them. A cast that stays inside the region and tests these leaves gets the
 /// candidates, in the order, that a walk would: a leaf a cast meets has ancestors the cast meets too,
 /// as each node's box holds its children's. Whatever may change the tree forgets the region.
