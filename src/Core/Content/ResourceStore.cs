@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tarvo.Core.Content.Serialization;
 using Tarvo.Core.Engine;
 
 namespace Tarvo.Core.Content;
@@ -153,7 +154,7 @@ public sealed class ResourceStore
         Interlocked.Increment(ref _backgroundWork);
         _ = Task.Run(async () =>
         {
-            byte[]? bytes = null;
+            SceneReader? prepared = null;
             List<string>? prefetched = null;
             ContentException? error = null;
             try
@@ -161,15 +162,18 @@ public sealed class ResourceStore
                 if (latency > TimeSpan.Zero) await Task.Delay(latency).ConfigureAwait(false);
                 if (File.Exists(full) || Directory.Exists(full))
                 {
-                    bytes = ContentFile.Read(full, relative);
+                    byte[] bytes = ContentFile.Read(full, relative);
                     prefetched = _content.Assets.Prefetch(bytes);
+                    // The first pass over the file (ids, parents, placement, component types) runs
+                    // here; only making the objects and reading their fields is left to the frame.
+                    prepared = SceneReader.Prepare(engine, bytes, relative, _content.Assets.Load, singleRoot: true);
                 }
             }
             catch (ContentException e) { error = e; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = new ContentException(relative, null, null, "cannot be read: " + e.Message); }
             // Anything else still finishes the request: a load that never completes would hang its caller.
             catch (Exception e) { error = new ContentException(relative, null, null, "could not be loaded: " + e); }
-            engine.MainThread.Post(() => FinishAt(due, dueFrame, () => Complete(relative, bytes, prefetched, error)));
+            engine.MainThread.Post(() => FinishAt(due, dueFrame, () => Complete(relative, prepared, prefetched, error)));
             lock (_dueFrames) _dueFrames.Remove(dueFrame);
             Interlocked.Decrement(ref _backgroundWork);
         }, CancellationToken.None);
@@ -212,28 +216,30 @@ public sealed class ResourceStore
         }
     }
 
-    private void Complete(string relative, byte[]? bytes, List<string>? prefetched, ContentException? error)
+    private void Complete(string relative, SceneReader? prepared, List<string>? prefetched, ContentException? error)
     {
         _reading.Remove(relative, out List<ResourceRequest>? requests);
         SceneObject? template = null;
         // What the read brought along is for this build only: a failed load must not leave bytes
         // behind that a later load would take over the file on disk.
-        try { template = error is null && bytes is not null ? Build(relative, bytes) : null; }
+        try { template = error is null && prepared is not null ? Build(relative, prepared) : null; }
         catch (ContentException e) { error = e; }
         finally { _content.Assets.DropPrefetched(prefetched); }
         if (error is not null) _content.Engine.Log.Error(error.Message);
         foreach (ResourceRequest request in requests!) request.Finish(template, error, false);
     }
 
-    // The file's bytes go straight to the scene reader, which checks them as it builds: the worker
-    // parses no document first, so a host that waits for the read waits only for the disk.
-    private SceneObject Build(string relative, byte[] bytes)
+    // The reader prepared on the worker makes the objects from the file's bytes as it reads them.
+    private SceneObject Build(string relative, SceneReader prepared)
     {
-        if (_templates.TryGetValue(relative, out SceneObject? template) && !template.IsDestroyed) return template;
+        if (_templates.TryGetValue(relative, out SceneObject? template) && !template.IsDestroyed)
+        {
+            prepared.Release();
+            return template;
+        }
         try
         {
-            IReadOnlyList<SceneObject> built = SceneFile.BuildSuspended(_content.Engine, bytes, relative, _templateScene,
-                null, _content.Assets, singleRoot: true);
+            IReadOnlyList<SceneObject> built = prepared.BuildPrepared(_templateScene, null);
             template = built[0];
             _templateObjects[relative] = built;
         }

@@ -15,12 +15,15 @@ public abstract class Component : EngineObject
 {
     private bool _enabled = true;
     private SceneObject? _object;
+    // The object's transform, kept here once asked for: a component moving its object every step
+    // then reads one object fewer (an object's transform never changes once made).
+    private SceneTransform? _transform;
 
     /// <summary>The routines this component started that the runner still holds, so stopping them never scans the others.</summary>
     internal List<Routine>? OwnRoutines;
 
     public SceneObject Object => _object ?? NotAttached();
-    public SceneTransform Transform => Object.Transform;
+    public SceneTransform Transform => _transform ?? CacheTransform();
     public GameEngine Engine => Object.Engine;
     public GameTime Time => Object.Engine.Time;
     public Log Log => Object.Engine.Log;
@@ -28,6 +31,9 @@ public abstract class Component : EngineObject
     // Out of line, so Object (behind Transform, Engine and Time, read everywhere every frame) stays small enough to inline.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private SceneTransform CacheTransform() => _transform = Object.Transform;
 
     public override string Name
     {

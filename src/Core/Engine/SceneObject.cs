@@ -69,6 +69,8 @@ public sealed class SceneObject : EngineObject
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers run from 0 to 31.");
             _layer = value;
+            foreach (Component c in ComponentSpan)
+                if (c is Physics.Collider collider) collider.LayerBit = 1 << value;
         }
     }
 

@@ -16,8 +16,10 @@ public sealed class SceneTransform
     private SceneTransform? _parent;
 
     private bool _worldDirty = true;
-    private Mat4 _localToWorld = Mat4.Identity;
-    private Quat _worldRotation = Quat.Identity;
+    // Made on the first read, and kept apart so that a transform only ever written (a prop moved each
+    // step that nothing reads back) stays small: a pass writing a hundred thousand of them is bound by
+    // the cache lines it drags in, and the cached matrix was most of each transform.
+    private WorldPose? _world;
     private bool _inverseDirty = true;
     // Made on first use: most transforms are never asked for their inverse.
     private System.Runtime.CompilerServices.StrongBox<Mat4>? _worldToLocal;
@@ -86,7 +88,7 @@ public sealed class SceneTransform
 
     public Vec3 Position
     {
-        get { Refresh(); return _localToWorld.Translation; }
+        get => World.LocalToWorld.Translation;
         set
         {
             _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
@@ -96,7 +98,7 @@ public sealed class SceneTransform
 
     public Quat Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get => World.Rotation;
         set
         {
             _localRotation = (_parent is null ? value : _parent.Rotation.Inverse * value).Normalized;
@@ -123,18 +125,18 @@ public sealed class SceneTransform
 
     public Mat4 LocalToWorldMatrix
     {
-        get { Refresh(); return _localToWorld; }
+        get => World.LocalToWorld;
     }
 
     public Mat4 WorldToLocalMatrix
     {
         get
         {
-            Refresh();
+            WorldPose world = World;
             _worldToLocal ??= new System.Runtime.CompilerServices.StrongBox<Mat4>();
             if (_inverseDirty)
             {
-                _worldToLocal.Value = _localToWorld.InverseAffine;
+                _worldToLocal.Value = world.LocalToWorld.InverseAffine;
                 _inverseDirty = false;
             }
             return _worldToLocal.Value;
@@ -315,38 +317,42 @@ public sealed class SceneTransform
             if (!children[i]._worldDirty) stack.Push(children[i]);
     }
 
-    private void Refresh()
+    private WorldPose World => !_worldDirty && _world is { } world ? world : Refresh();
+
+    private WorldPose Refresh()
     {
-        if (!_worldDirty) return;
-        if (_parent is not { _worldDirty: true })
+        if (_worldDirty && _parent is { _worldDirty: true })
         {
-            RefreshOne();
-            return;
+            // Everything above a clean transform is clean, so the dirty part is one chain up from here:
+            // gather it and refresh it from the top, without recursing up a long chain.
+            List<SceneTransform> chain = t_chain ??= [];
+            int bottom = chain.Count;
+            for (SceneTransform? t = this; t is { _worldDirty: true }; t = t._parent) chain.Add(t);
+            for (int i = chain.Count - 1; i >= bottom; i--) chain[i].RefreshOne();
+            chain.RemoveRange(bottom, chain.Count - bottom);
         }
-        // Everything above a clean transform is clean, so the dirty part is one chain up from here:
-        // gather it and refresh it from the top, without recursing up a long chain.
-        List<SceneTransform> chain = t_chain ??= [];
-        int bottom = chain.Count;
-        for (SceneTransform? t = this; t is { _worldDirty: true }; t = t._parent) chain.Add(t);
-        for (int i = chain.Count - 1; i >= bottom; i--) chain[i].RefreshOne();
-        chain.RemoveRange(bottom, chain.Count - bottom);
+        return RefreshOne();
     }
 
     // The parent, if any, is clean.
-    private void RefreshOne()
+    private WorldPose RefreshOne()
     {
+        WorldPose world = _world ??= new WorldPose();
+        if (!_worldDirty) return world;
         Mat4 local = Mat4.TRS(_localPosition, _localRotation, _localScale);
         if (_parent is null)
         {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
+            world.LocalToWorld = local;
+            world.Rotation = _localRotation;
         }
         else
         {
-            _localToWorld = _parent._localToWorld * local;
-            _worldRotation = (_parent._worldRotation * _localRotation).Normalized;
+            WorldPose above = _parent.World;
+            world.LocalToWorld = above.LocalToWorld * local;
+            world.Rotation = (above.Rotation * _localRotation).Normalized;
         }
         _worldDirty = false;
+        return world;
     }
 
     // ------------------------------------------------------------------ drawing between fixed steps

@@ -40,6 +40,12 @@ public abstract class Collider : Component
 
     public int Layer => Object.Layer;
 
+    /// <summary>
+    /// The object's layer as a mask bit, kept here for the queries while the collider is enabled, so
+    /// testing a candidate does not read its scene object too (a cache miss in a large world).
+    /// </summary>
+    internal int LayerBit;
+
     /// <summary>The object's name followed by the collider kind in parentheses.</summary>
     public string DisplayText => Object.Name + " (" + GetType().Name + ")";
 
@@ -113,7 +119,11 @@ public abstract class Collider : Component
         if (World is { WritingBack: false } w) w.MarkDirty(this);
     }
 
-    protected override void OnEnabled() => Engine.Physics.Register(this);
+    protected override void OnEnabled()
+    {
+        LayerBit = 1 << Object.Layer;
+        Engine.Physics.Register(this);
+    }
 
     protected override void OnDisabled() => Engine.Physics.Unregister(this);
 

@@ -8,7 +8,8 @@ namespace Tarvo.Core.Physics;
 /// times within a metre of itself (its walk, a step up, its ground probe, a ledge check), and each
 /// walk of the tree from its root passes the same few dozen nodes; with the leaves near the first cast
 /// kept, the casts that follow test a dozen boxes instead.
-/// It keeps every leaf whose box touches a region a margin wider than the cast that filled it, in the
+/// It is filled by a short cast near the last one that walked the tree (casts that jump about walk and
+/// keep nothing), and keeps every leaf whose box touches a region a margin wider than that cast, in the
 /// order the tree walk meets them. A cast that stays inside the region and tests these leaves gets the
 /// candidates, in the order, that a walk would: a leaf a cast meets has ancestors the cast meets too,
 /// as each node's box holds its children's. Whatever may change the tree forgets the region.
@@ -25,6 +26,8 @@ internal sealed class LeafRegion
     private Vector128<float>[] _min = new Vector128<float>[32];
     private Vector128<float>[] _max = new Vector128<float>[32];
     private Vector128<float> _lo, _hi;
+    // Starts empty (low above high), so the first cast walks.
+    private Vector128<float> _walkLo = Vector128.Create(float.PositiveInfinity), _walkHi = Vector128.Create(float.NegativeInfinity);
     private bool _valid;
     private int _root;
     private int _proxies;
@@ -53,6 +56,23 @@ internal sealed class LeafRegion
     public bool Covers(DynamicTree tree, in Vector128<float> lo, in Vector128<float> hi) =>
         _valid && tree.Root == _root && tree.Proxies.Count == _proxies
         && ((Vector128.LessThan(lo, _lo) | Vector128.GreaterThan(hi, _hi)).ExtractMostSignificantBits() & 0b111) == 0;
+
+    /// <summary>
+    /// True when a cast's swept box lies within the margin of the last short cast that walked the
+    /// tree instead: casts have settled in one place, and filling the region pays off.
+    /// </summary>
+    public bool NearLastWalk(in Vector128<float> lo, in Vector128<float> hi)
+    {
+        Vector128<float> margin = Vector128.Create(Margin, Margin, Margin, 0f);
+        return ((Vector128.LessThan(lo, _walkLo - margin) | Vector128.GreaterThan(hi, _walkHi + margin)).ExtractMostSignificantBits() & 0b111) == 0;
+    }
+
+    /// <summary>Remembers the swept box of a short cast that walked the tree.</summary>
+    public void NoteWalk(in Vector128<float> lo, in Vector128<float> hi)
+    {
+        _walkLo = lo;
+        _walkHi = hi;
+    }
 
     /// <summary>Keeps the leaves whose boxes touch the box from lo to hi widened by the margin, walking the tree as a cast does.</summary>
     public void Fill(DynamicTree tree, in Vector128<float> lo, in Vector128<float> hi, ref int[] stack)

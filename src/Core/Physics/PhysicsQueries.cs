@@ -238,7 +238,7 @@ internal sealed class PhysicsQueries(TreeWalks walks, CandidateBuffer candidates
     {
         Collider? owner = PhysicsWorld.OwnerOf(proxy);
         if (owner is null || owner.IsTrigger) return null;
-        if ((layerMask & (1 << owner.Layer)) == 0) return null;
+        if ((layerMask & owner.LayerBit) == 0) return null;
         if (_ignoredCount > 0 && IsIgnored(owner)) return null;
         return owner;
     }

@@ -42,6 +42,18 @@ internal readonly struct SweptBox
         }
     }
 
+    /// <summary>
+    /// True when the box the whole move sweeps is no looser than the exact test of a node: the cast is
+    /// short, or it moves along one axis only (then the swept box is exactly the space it moves through).
+    /// </summary>
+    public bool SweptBoxIsTight(float shortSpan) =>
+        Span <= shortSpan || System.Numerics.BitOperations.PopCount(_moving.ExtractMostSignificantBits() & 0b111) <= 1;
+
+    /// <summary>True when a box touches the box the whole move sweeps (the first half of <see cref="Meets"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool SweepTouches(in Vector128<float> boxMin, in Vector128<float> boxMax) =>
+        ((Vector128.GreaterThan(boxMin, Hi) | Vector128.LessThan(boxMax, Lo)).ExtractMostSignificantBits() & 0b111) == 0;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Meets(in Vector128<float> boxMin, in Vector128<float> boxMax)
     {

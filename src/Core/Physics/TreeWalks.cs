@@ -40,37 +40,62 @@ internal sealed class TreeWalks(DynamicTree tree, CandidateBuffer candidates)
         if (root == DynamicTree.NullNode) return candidates.Count;
         var cast = new SweptBox(origin, extents, dir, maxDistance);
 
+        // Casts that jump about (a probe sent ahead, casts of many characters in turn) would pay for a
+        // wider walk to fill a region no later cast uses: only a cast near the last one that walked
+        // fills it, and every other cast outside it walks at once.
         if (cast.Span <= RegionCastSpan)
         {
-            if (!_region.Covers(tree, cast.Lo, cast.Hi)) _region.Fill(tree, cast.Lo, cast.Hi, ref _stack);
-            for (int i = 0; i < _region.Count; i++)
-                if (cast.Meets(_region.Min(i), _region.Max(i))) candidates.Add(_region.Leaf(i));
-            return candidates.Count;
+            bool covered = _region.Covers(tree, cast.Lo, cast.Hi);
+            if (!covered && _region.NearLastWalk(cast.Lo, cast.Hi))
+            {
+                _region.Fill(tree, cast.Lo, cast.Hi, ref _stack);
+                covered = true;
+            }
+            if (covered)
+            {
+                for (int i = 0; i < _region.Count; i++)
+                    if (cast.Meets(_region.Min(i), _region.Max(i))) candidates.Add(_region.Leaf(i));
+                return candidates.Count;
+            }
+            _region.NoteWalk(cast.Lo, cast.Hi);
         }
 
+        // A node is entered when the box the whole move sweeps touches it; the exact test of the
+        // moving box is kept for the leaves (and, for a long slanting cast, whose swept box is loose,
+        // for every node). A leaf the moving box meets has ancestors it meets too, so the leaves found, and their
+        // order, are those of a walk testing every node exactly. Both children are tested at their
+        // parent and pushed without a branch: a walk's turns are as hard to predict as a coin, and
+        // mispredicted branches, not the tests, were most of its cost.
         ReadOnlySpan<DynamicTree.Node> nodes = tree.Nodes;
+        bool exactAtNodes = !cast.SweptBoxIsTight(LeafRegion.MaxCastSpan);
+        TreeBox rootBox = nodes[root].ExpandedBox;
+        if (!cast.SweepTouches(rootBox.VectorMin, rootBox.VectorMax)) return candidates.Count;
         int[] stack = _stack;
         int top = 0;
         stack[top++] = root;
         while (top > 0)
         {
             ref readonly DynamicTree.Node node = ref nodes[stack[--top]];
-            TreeBox box = node.ExpandedBox;
-            if (!cast.Meets(box.VectorMin, box.VectorMax)) continue;
             if (node.IsLeaf)
             {
-                candidates.Add(node.Proxy!);
+                TreeBox box = node.ExpandedBox;
+                if (cast.Meets(box.VectorMin, box.VectorMax)) candidates.Add(node.Proxy!);
+                continue;
             }
-            else
+            if (top + 2 > stack.Length)
             {
-                if (top + 2 > stack.Length)
-                {
-                    Array.Resize(ref _stack, stack.Length * 2);
-                    stack = _stack;
-                }
-                stack[top++] = node.Left;
-                stack[top++] = node.Right;
+                Array.Resize(ref _stack, stack.Length * 2);
+                stack = _stack;
             }
+            int left = node.Left, right = node.Right;
+            TreeBox l = nodes[left].ExpandedBox, r = nodes[right].ExpandedBox;
+            bool enterLeft = exactAtNodes ? cast.Meets(l.VectorMin, l.VectorMax) : cast.SweepTouches(l.VectorMin, l.VectorMax);
+            bool enterRight = exactAtNodes ? cast.Meets(r.VectorMin, r.VectorMax) : cast.SweepTouches(r.VectorMin, r.VectorMax);
+            // The order a walk pushing both would take: the right child comes off first.
+            stack[top] = left;
+            top += enterLeft ? 1 : 0;
+            stack[top] = right;
+            top += enterRight ? 1 : 0;
         }
         return candidates.Count;
     }

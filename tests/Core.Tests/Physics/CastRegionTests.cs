@@ -74,6 +74,41 @@ public class CastRegionTests
         }, iter: 3000, threads: 1);
     }
 
+    [Fact]
+    public void A_walk_finds_every_leaf_the_moving_box_meets_and_no_other_for_short_long_and_jumping_casts()
+    {
+        var scene = new PhysicsScene();
+        var random = new Random(29);
+        for (int i = 0; i < 300; i++) AddBox(scene, random, i);
+        scene.Physics.RayCast(new Ray(Vec3.Zero, Vec3.Up), new CastHit[1], 1f, -1);
+        TreeWalks walks = scene.Physics.Walks;
+        Jitter2.Collision.DynamicTree tree = scene.Physics.World.DynamicTree;
+        var found = new List<object>();
+        var expected = new HashSet<object>();
+        for (int k = 0; k < 2000; k++)
+        {
+            // Casts that jump about, settle for a few casts, and now and then reach far.
+            Vec3 at = new Vec3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * (k % 7 < 3 ? 8f : 1f);
+            var origin = JitterConvert.ToJ(at);
+            var extents = new Jitter2.LinearMath.JVector(0.1f + random.NextSingle() * 0.5f, 0.1f + random.NextSingle(), 0.1f + random.NextSingle() * 0.5f);
+            var toward = new Vec3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f);
+            var dir = JitterConvert.ToJ(toward.SqrMagnitude > 1e-4f ? Vec3.Normalize(toward) : Vec3.Forward);
+            float distance = k % 5 == 0 ? 6f : random.NextSingle() * 1.2f;
+            walks.RegionCastSpan = k % 2 == 0 ? LeafRegion.MaxCastSpan : -1f;
+            Collect(walks, scene, origin, extents, dir, distance, found);
+
+            var cast = new SweptBox(origin, extents, dir, distance);
+            expected.Clear();
+            foreach (Jitter2.Collision.IDynamicTreeProxy proxy in tree.Proxies)
+            {
+                Jitter2.Collision.TreeBox box = tree.Nodes[proxy.NodePtr].ExpandedBox;
+                if (cast.Meets(box.VectorMin, box.VectorMax)) expected.Add(proxy);
+            }
+            Assert.Equal(expected.Count, found.Count);
+            Assert.True(expected.SetEquals(found), $"cast {k} found other leaves than the moving box meets");
+        }
+    }
+
     private static void Collect(TreeWalks walks, PhysicsScene scene, in Jitter2.LinearMath.JVector origin, in Jitter2.LinearMath.JVector extents,
         in Jitter2.LinearMath.JVector dir, float distance, List<object> into)
     {

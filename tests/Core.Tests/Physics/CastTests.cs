@@ -162,6 +162,21 @@ public class CastTests
     }
 
     [Fact]
+    public void A_layer_changed_while_the_collider_is_enabled_is_the_one_casts_select_by()
+    {
+        BoxCollider box = _scene.Box("Moves", new Vec3(0f, 0f, 5f), Vec3.One, layer: 3);
+        foreach (CastShape shape in Enum.GetValues<CastShape>())
+            Assert.Equal(1, Cast(shape, Vec3.Zero, Vec3.Forward, layerMask: 1 << 3));
+
+        box.Object.Layer = 6;
+        foreach (CastShape shape in Enum.GetValues<CastShape>())
+        {
+            Assert.Equal(0, Cast(shape, Vec3.Zero, Vec3.Forward, layerMask: 1 << 3));
+            Assert.Equal(1, Cast(shape, Vec3.Zero, Vec3.Forward, layerMask: 1 << 6));
+        }
+    }
+
+    [Fact]
     public void Trigger_volumes_are_invisible_to_casts_and_overlaps()
     {
         _scene.Box("Trigger", new Vec3(0f, 0f, 3f), new Vec3(4f, 4f, 1f), trigger: true);

@@ -28,7 +28,9 @@ public sealed class FailedLoadRetryTests : IDisposable
         DesignerData.Set(manager, "Sections", new[] { new Marker(lost, new Vec2(0f, 10f)), new Marker(kept, new Vec2(10f, 20f)) });
         world.SetActive(true);
 
-        Assert.True(_content.TickUntil(() => !lost.IsLoading && kept.LoadedContent is not null));
+        // Only the first try's outcome is waited for: the other section's read may still be on the
+        // worker, and the frames tick on while it is.
+        Assert.True(_content.TickUntil(() => _content.LinesContaining("Nothing to spawn for 'Lost'") > 0));
         Assert.Null(lost.LoadedContent);
         Assert.Equal(1, _content.LinesContaining("Nothing to spawn for 'Lost'"));
 
@@ -40,6 +42,7 @@ public sealed class FailedLoadRetryTests : IDisposable
         Assert.Equal(1, _content.LinesContaining("Section 0 of 'World' came up empty; loading it again"));
 
         // Loaded, it stays as it is: no further loads, one copy under each anchor, the other section never reloaded.
+        Assert.True(_content.TickUntil(() => kept.LoadedContent is not null));
         SceneObject content = lost.LoadedContent!;
         SceneObject keptContent = kept.LoadedContent!;
         _content.TickFor(TimeSpan.FromMilliseconds(200));

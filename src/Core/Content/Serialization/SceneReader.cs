@@ -103,38 +103,75 @@ internal sealed partial class SceneReader : IContentReferences
 
     /// <summary>The built objects of a file's bytes, parents before children; the caller commits or discards them.</summary>
     public static List<SceneObject> Build(GameEngine engine, ReadOnlyMemory<byte> bytes, string file, Scene scene, SceneTransform? under,
+        Func<string, Type, DataAsset?>? assets, IContentReferences? outer = null, bool singleRoot = false) =>
+        Prepare(engine, bytes, file, assets, outer, singleRoot).BuildPrepared(scene, under);
+
+    /// <summary>
+    /// The first pass over a file's bytes: every object's id, name, parent, placement and component
+    /// types read and the tree linked, with the faults <see cref="Build(GameEngine, ReadOnlyMemory{byte}, string, Scene, SceneTransform?, Func{string, Type, DataAsset?}?, IContentReferences?, bool)"/>
+    /// gives. Nothing of the engine is touched, so a worker thread may do this; the bytes must stay
+    /// unchanged until <see cref="BuildPrepared"/> or <see cref="Release"/>.
+    /// </summary>
+    public static SceneReader Prepare(GameEngine engine, ReadOnlyMemory<byte> bytes, string file,
         Func<string, Type, DataAsset?>? assets, IContentReferences? outer = null, bool singleRoot = false)
     {
         if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
         Utf8Text.Check(bytes.Span, file);
         var reader = new SceneReader(engine, file, bytes, assets, outer);
-        var built = new List<SceneObject>();
         int current = -1;
         try
         {
             reader.ReadDocument(ref current);
             reader.Link(singleRoot);
-            int count = reader._count;
+            return reader;
+        }
+        catch (Exception e)
+        {
+            Exception fault = reader.Translate(e, current);
+            reader.ReturnBuffers();
+            if (ReferenceEquals(fault, e)) throw;
+            throw fault;
+        }
+    }
+
+    /// <summary>On the engine's thread: makes the objects of a prepared file and reads their components' fields; the caller commits or discards them.</summary>
+    public List<SceneObject> BuildPrepared(Scene scene, SceneTransform? under)
+    {
+        var built = new List<SceneObject>();
+        int current = -1;
+        try
+        {
+            int count = _count;
             built.Capacity = count;
             var pending = new Stack<int>();
-            for (int i = 0; i < count; i++) reader.Create(i, scene, under, built, ref current, pending);
+            for (int i = 0; i < count; i++) Create(i, scene, under, built, ref current, pending);
             for (int i = 0; i < count; i++)
             {
                 current = i;
-                reader.ReadFields(i);
+                ReadFields(i);
             }
             return built;
         }
         catch (Exception e)
         {
             // Whatever went wrong, nothing of this load may stay behind.
-            engine.DiscardSuspended(built);
-            if (e is JsonException json) throw SceneFile.Malformed(json, file);
-            if (e is ContentPathError or ContentException or TargetInvocationException or InvalidOperationException or ArgumentException or NotSupportedException or MissingMethodException)
-                throw reader.Fail(e, current);
-            throw;
+            _engine.DiscardSuspended(built);
+            Exception fault = Translate(e, current);
+            if (ReferenceEquals(fault, e)) throw;
+            throw fault;
         }
-        finally { reader.ReturnBuffers(); }
+        finally { ReturnBuffers(); }
+    }
+
+    /// <summary>Gives back the buffers of a prepared file that will not be built.</summary>
+    public void Release() => ReturnBuffers();
+
+    private Exception Translate(Exception e, int current)
+    {
+        if (e is JsonException json) return SceneFile.Malformed(json, _file);
+        if (e is ContentPathError or ContentException or TargetInvocationException or InvalidOperationException or ArgumentException or NotSupportedException or MissingMethodException)
+            return Fail(e, current);
+        return e;
     }
 
     private void ReturnBuffers()
