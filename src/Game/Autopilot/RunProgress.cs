@@ -21,9 +21,10 @@ internal sealed class RunProgress(TextWriter output, bool printSections, int run
             $"run {run}/{runCount}  section {section + 1}/{sections}  height {p.Y:0.0} m  best {best:0.0} m  time {seconds:0.0} s"));
     }
 
+    /// <summary>A finish is printed with the sections; a failed run always says why, in the window too.</summary>
     public void RunEnded(int run, bool finished, double time, string? reason)
     {
-        if (!printSections) return;
+        if (!printSections && finished) return;
         output.WriteLine(finished
             ? $"run {run}/{runCount} finished in {time.ToString("0.00", CultureInfo.InvariantCulture)} s"
             : $"run {run}/{runCount} failed: {reason}");
