@@ -27,6 +27,10 @@ public class FinishShownTests
         double? shownAt = null;
         for (int frame = 0; frame < 200_000 && !runs.Done; frame++)
         {
+            // Frames here come far faster than a window's: without lockstep, a section's read on a busy
+            // machine would take minutes of game time. Wait for it as a real frame's time would have.
+            if (!runs.Lockstep)
+                for (int spins = 0; spins < 200 && session.Engine.Content.Resources.BackgroundWork > 0; spins++) Thread.Sleep(1);
             runs.Tick(1f / 60f);
             if (shownAt is null && panel.Shown) shownAt = session.Engine.Time.UnscaledTime;
         }
