@@ -12,6 +12,11 @@ public sealed class CharacterSight
 {
     private readonly CastHit[] _hits = new CastHit[4];
     private Vec3 _head, _chest, _feet;
+    // The last answer, for the same eye asked again within one camera update (the casts would give the same).
+    private bool _known;
+    private Vec3 _knownEye;
+    private int _knownMask, _knownCount;
+    private PhysicsWorld? _knownWorld;
 
     public Vec3 Head => _head;
     public Vec3 Chest => _chest;
@@ -36,11 +41,24 @@ public sealed class CharacterSight
         _feet = a + shift + Vec3.Down * (radius * 0.6f);
         _head = b + shift + Vec3.Up * (radius * 0.6f);
         _chest = (a + b) * 0.5f + shift;
+        _known = false;
     }
 
+    /// <summary>Forgets the last answer: the world may have moved since.</summary>
+    public void Forget() => _known = false;
+
     /// <summary>How many of head, chest and feet have nothing on <paramref name="mask"/> between them and <paramref name="eye"/>.</summary>
-    public int VisiblePoints(PhysicsWorld physics, in Vec3 eye, int mask) =>
-        (IsClear(physics, _head, eye, mask) ? 1 : 0) + (IsClear(physics, _chest, eye, mask) ? 1 : 0) + (IsClear(physics, _feet, eye, mask) ? 1 : 0);
+    public int VisiblePoints(PhysicsWorld physics, in Vec3 eye, int mask)
+    {
+        if (_known && eye == _knownEye && mask == _knownMask && ReferenceEquals(physics, _knownWorld)) return _knownCount;
+        int count = (IsClear(physics, _head, eye, mask) ? 1 : 0) + (IsClear(physics, _chest, eye, mask) ? 1 : 0) + (IsClear(physics, _feet, eye, mask) ? 1 : 0);
+        _known = true;
+        _knownEye = eye;
+        _knownMask = mask;
+        _knownWorld = physics;
+        _knownCount = count;
+        return count;
+    }
 
     /// <summary>True when a line cast from <paramref name="from"/> reaches <paramref name="to"/> without a hit.</summary>
     public bool IsClear(PhysicsWorld physics, in Vec3 from, in Vec3 to, int mask)

@@ -280,6 +280,7 @@ public sealed class ThirdPersonCamera : Component
             Pitch = Math.Clamp(Pitch, lo, hi);
 
             _sight.Measure(motor);
+            _clearKnown = false;
             // Under something low the pivot comes down out of it, so the boom starts where there is room.
             _pivot = Headroom(_sight.Chest, _pivot);
             // Something low between (a rail) is seen over: the camera rises before it comes in.
@@ -372,6 +373,28 @@ public sealed class ThirdPersonCamera : Component
 
     // The free distance along the boom for a sphere of the given radius; inside when the pivot itself is in something.
     private float ClearDistance(in Vec3 back, float radius, out bool inside)
+    {
+        // The same sweep asked again within the update (a lift of nought, the wall and the sight after it) is not cast twice.
+        if (_clearKnown && back == _clearBack && radius == _clearRadius && _pivot == _clearPivot)
+        {
+            inside = _clearInside;
+            return _clearDistance;
+        }
+        float distance = Sweep(back, radius, out inside);
+        _clearKnown = true;
+        _clearBack = back;
+        _clearRadius = radius;
+        _clearPivot = _pivot;
+        _clearInside = inside;
+        _clearDistance = distance;
+        return distance;
+    }
+
+    private bool _clearKnown, _clearInside;
+    private Vec3 _clearBack, _clearPivot;
+    private float _clearRadius, _clearDistance;
+
+    private float Sweep(in Vec3 back, float radius, out bool inside)
     {
         inside = false;
         float want = MathF.Max(0f, Distance);

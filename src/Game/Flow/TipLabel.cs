@@ -20,7 +20,7 @@ public sealed class TipLabel : Component
 
     private float _shown;
     private Rgba _textColor, _backColor;
-    private bool _colorsTaken;
+    private bool _colorsTaken, _colorsSet;
 
     internal float Shown => _shown;
 
@@ -33,7 +33,11 @@ public sealed class TipLabel : Component
         board.Update();
         bool up = board.Current is not null;
         float step = FadeSeconds > 0f ? Time.UnscaledDeltaTime / FadeSeconds : 1f;
+        float was = _shown;
         _shown = Math.Clamp(_shown + (up ? step : -step), 0f, 1f);
+        // Nothing to touch while a tip stays down (most of the climb) or stays fully up.
+        if (_shown == was && _colorsSet && (!up || EngineObject.IsLive(Display) && ReferenceEquals(Display!.Text, board.Text))) return;
+        _colorsSet = true;
         if (EngineObject.IsLive(Display))
         {
             if (up && Display!.Text != board.Text) Display.Text = board.Text;
