@@ -152,7 +152,9 @@ public sealed class ResourceStore
         int dueFrame = engine.Time.FrameCount + Math.Max(1, _lockstepFrames);
         lock (_dueFrames) _dueFrames.Add(dueFrame);
         Interlocked.Increment(ref _backgroundWork);
-        _ = Task.Run(async () =>
+        // A thread of its own rather than the shared pool's: a process whose pool is busy with blocking
+        // work (a test host, a tool) must not leave a section unread for seconds.
+        _ = Task.Factory.StartNew(async () =>
         {
             SceneReader? prepared = null;
             List<string>? prefetched = null;
@@ -176,7 +178,7 @@ public sealed class ResourceStore
             engine.MainThread.Post(() => FinishAt(due, dueFrame, () => Complete(relative, prepared, prefetched, error)));
             lock (_dueFrames) _dueFrames.Remove(dueFrame);
             Interlocked.Decrement(ref _backgroundWork);
-        }, CancellationToken.None);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     // A fault's delay runs on the game's clock, so a run at full speed meets the same slow store as one in real time.

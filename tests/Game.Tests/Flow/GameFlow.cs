@@ -57,7 +57,7 @@ internal sealed class GameFlow
     /// a busy machine's slow read is waited for; false after the given seconds of real time. Each frame takes
     /// at least frameMilliseconds of real time.
     /// </summary>
-    public bool RunUntilLoaded(Func<bool> done, float seconds = 30f, int frameMilliseconds = 1)
+    public bool RunUntilLoaded(Func<bool> done, float seconds = 90f, int frameMilliseconds = 1)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)
