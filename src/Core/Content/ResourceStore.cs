@@ -127,6 +127,24 @@ public sealed class ResourceStore
     /// Throws away the built template at the address, if there is one; copies spawned from it stay. A
     /// later load reads the file again. The streaming keeps only the templates near the player this way.
     /// </summary>
+    /// <summary>
+    /// Reads the template file at the address as a load would (size, links, text, the first pass over
+    /// its objects) without building it: the error a load would meet, or null. For an edited file.
+    /// </summary>
+    public ContentException? Check(string address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        string relative = "resources/" + address + ".json";
+        try
+        {
+            byte[] bytes = ContentFile.Read(_content.Resolve(relative), relative);
+            SceneReader.Prepare(_content.Engine, bytes, relative, _content.Assets.Load, singleRoot: true).Release();
+            return null;
+        }
+        catch (ContentException e) { return e; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new ContentException(relative, null, null, "cannot be read: " + e.Message); }
+    }
+
     public bool Evict(string address)
     {
         ArgumentNullException.ThrowIfNull(address);

@@ -24,6 +24,7 @@ public static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window or sound, with a fixed frame length" };
         var noShadows = new Option<bool>("--no-shadows") { Description = "Start with the main light's shadows switched off" };
         var fpsCap = CheckedOptions.Whole("--fps-cap", "Show at most N frames per second (runs with --frames then step 1/N s per frame; 0 for no cap)", "N", 0, 1000);
+        var watch = new Option<bool>("--watch") { Description = "Read a section template again when it is saved while the game runs (a broken one is shown and the old kept)" };
         var noPresentation = new Option<bool>("--no-presentation") { Description = "Run without the character's animation, particles and camera shake (the capsule is drawn)" };
 
         var masterVolume = VolumeOption("--master-volume", "Volume of all sounds");
@@ -35,7 +36,7 @@ public static class CommandLine
 
         var root = new RootCommand("Tarvo, a third-person climbing game.")
         {
-            scene, touch, platform, window, fullscreen, frames, screenshot, headless, noShadows, noPresentation, frameTimes, masterVolume, effectsVolume, uiVolume, script, content, fpsCap,
+            scene, touch, platform, window, fullscreen, frames, screenshot, headless, noShadows, noPresentation, watch, frameTimes, masterVolume, effectsVolume, uiVolume, script, content, fpsCap,
         };
         var runs = new RunCommandLine(root);
         root.Validators.Add(r =>
@@ -65,6 +66,7 @@ public static class CommandLine
                 Headless = result.GetValue(headless),
                 NoShadows = result.GetValue(noShadows),
                 NoPresentation = result.GetValue(noPresentation),
+                Watch = result.GetValue(watch),
                 FrameTimes = result.GetValue(frameTimes),
                 ContentRoot = result.GetValue(content),
                 FpsCap = result.GetValue(fpsCap),

@@ -107,6 +107,7 @@ internal sealed class GameHost
         int exit = 0;
         try { engine.Shutdown(); }
         catch (Exception e) { exit = ErrorReport.Report(e, _stderr); }
+        _session.Watcher?.Dispose();
         try { _driver.Dispose(); }
         catch (Exception e) { exit = ErrorReport.Report(e, _stderr); }
         return exit;

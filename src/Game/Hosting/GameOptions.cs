@@ -20,6 +20,9 @@ public sealed record GameOptions
     /// <summary>Presentation (animation, particles, shake) off; the simulation runs the same either way.</summary>
     public bool NoPresentation { get; init; }
 
+    /// <summary>Section templates saved while the game runs are read again (for designers).</summary>
+    public bool Watch { get; init; }
+
     /// <summary>With a frame count: measure frame time with shadows on and off side by side, standing then running.</summary>
     public bool FrameTimes { get; init; }
     public string? ContentRoot { get; init; }

@@ -24,6 +24,9 @@ public sealed class GameSession : Autopilot.IPlayedScene
     public GameEngine Engine { get; }
     public string ScenePath { get; }
 
+    /// <summary>With --watch, what reads edited section templates again; null otherwise.</summary>
+    public Flow.TemplateWatcher? Watcher { get; private set; }
+
     /// <summary>Builds the engine and loads the scene asked for; null (with the reason on stderr) when it cannot.</summary>
     public static GameSession? Start(GameOptions options, TextWriter stderr, Action<GameEngine>? installBackends = null)
     {
@@ -69,7 +72,16 @@ public sealed class GameSession : Autopilot.IPlayedScene
         if (options.Touch) KeepTouchControls(engine);
         RaceTheGhostInEveryScene(engine, scene);
         engine.Log.Info($"Started in {scene}.");
-        return new GameSession(engine, scene);
+        var session = new GameSession(engine, scene);
+        if (options.Watch)
+        {
+            try { session.Watcher = new Flow.TemplateWatcher(engine); }
+            catch (Exception e) when (e is IOException or ArgumentException or PlatformNotSupportedException or UnauthorizedAccessException)
+            {
+                engine.Log.Warning("--watch: the content folder cannot be watched (" + e.Message + "); edits are not read again.");
+            }
+        }
+        return session;
     }
 
     public const string RenderSettingsAsset = "assets/render-settings.json";

@@ -27,6 +27,7 @@ internal sealed unsafe class WindowDriver : IHostDriver
     private readonly SceneRenderer _scene = new();
     private readonly UiRenderer _ui = new();
     private readonly ScreenshotNote _note = new();
+    private readonly BannerLine _banner = new();
     private readonly GizmoSelection _selection = new();
     private readonly RunFrameStats _stats;
     private RaylibAudioBackend? _audio;
@@ -152,6 +153,7 @@ internal sealed unsafe class WindowDriver : IHostDriver
             _scene.Draw(engine, width, height, _gizmos);
         }
         _ui.Draw(_events);
+        _banner.Draw(_ui.Font, Flow.ContentBanner.Of(engine).Text, Raylib.GetScreenWidth());
         _stats.Sample(frame, _scene.DrawnLastFrame, engine.Rendering.Renderers.Count);
 
         bool f12 = engine.Input.GetKeyDown(Key.F12);
@@ -197,6 +199,7 @@ internal sealed unsafe class WindowDriver : IHostDriver
         _scene.Dispose();
         _ui.Dispose();
         _note.Dispose();
+        _banner.Dispose();
         _audio?.Dispose();
         AudioDevice.Close();
         GameWindow.Close();
