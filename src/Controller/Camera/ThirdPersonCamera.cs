@@ -21,20 +21,17 @@ namespace Tarvo.Controller.Camera;
 [OnePerObject]
 public sealed class ThirdPersonCamera : Component
 {
-    // Distances tried, as parts of the cast's, when a low wall hides the character; nearest last.
-    private const int SightSteps = 8;
     // Fastest the camera moves in or up for the sake of seeing the character, metres per second: a smooth
     // move, a quarter of a metre a frame at 60 frames a second.
     private const float SightSpeed = 15f;
     // Degrees of turn in one step past which the view counts as swung rather than moved.
     private const float SwingDegrees = 4f;
-    // Rises tried, evenly up to MaxLiftPitch, when something low hides the character.
-    private const int LiftSteps = 6;
     // A look input smaller than this is a resting stick or a shaking hand, not the player steering.
     private const float LookDeadZone = 0.02f;
 
     private readonly CastHit[] _hits = new CastHit[8];
     private readonly CharacterSight _sight = new();
+    private readonly CameraBoom _boom = new();
     private LocomotionMotor? _motor;
     private CameraComponent? _lens;
     private Vec3 _pivot;
@@ -280,13 +277,14 @@ public sealed class ThirdPersonCamera : Component
             Pitch = Math.Clamp(Pitch, lo, hi);
 
             _sight.Measure(motor);
-            _clearKnown = false;
+            _boom.Begin(Engine.Physics, _pivot, Distance, CollisionMask);
             // Under something low the pivot comes down out of it, so the boom starts where there is room.
-            _pivot = Headroom(_sight.Chest, _pivot);
+            _pivot = _boom.Headroom(_sight.Chest, _pivot, CollisionRadius);
+            _boom.MovePivot(_pivot);
             // Something low between (a rail) is seen over: the camera rises before it comes in.
             // What the character can be seen from moves the camera smoothly, never in one frame: only a wall,
             // which it must never be behind, is met at once.
-            float lift = NeededLift(needed: 3);
+            float lift = _boom.NeededLift(_sight, Pitch, Yaw, MaxLiftPitch, CollisionRadius, needed: 3);
             float most = SightSpeed * deltaTime / MathF.Max(_distance, 1f) * MathUtil.Rad2Deg;
             float toward = lift > _lift
                 ? (lift - _lift) * MathUtil.Damp(PullInSharpness, deltaTime)
@@ -295,13 +293,13 @@ public sealed class ThirdPersonCamera : Component
             // A view swung fast (a flick of the mouse, a turn set by code) is already a jump: it keeps the
             // character in sight at once rather than easing there.
             bool swung = MathF.Abs(MathUtil.DeltaAngle(startYaw, Yaw)) + MathF.Abs(Pitch - startPitch) > SwingDegrees;
-            if (swung) _lift = MathF.Max(_lift, NeededLift(needed: 2));
+            if (swung) _lift = MathF.Max(_lift, _boom.NeededLift(_sight, Pitch, Yaw, MaxLiftPitch, CollisionRadius, needed: 2));
             float boomPitch = MathF.Min(Pitch + _lift, MathF.Max(Pitch, MaxLiftPitch));
-            Vec3 back = Boom(boomPitch);
-            float wall = ClearDistance(back, MathF.Max(0f, CollisionRadius), out bool inside);
+            Vec3 back = CameraBoom.Direction(boomPitch, Yaw);
+            float wall = _boom.ClearDistance(back, MathF.Max(0f, CollisionRadius), out bool inside);
             if (inside) wall = MathF.Min(MinDistance, MathF.Max(0f, Distance));
-            float soft = MathF.Min(wall, ClearDistance(back, MathF.Max(0f, CollisionRadius) + AnticipationRadius, out _));
-            soft = MathF.Min(SightDistance(back, wall, needed: 2), SightDistance(back, soft, needed: 3));
+            float soft = MathF.Min(wall, _boom.ClearDistance(back, MathF.Max(0f, CollisionRadius) + AnticipationRadius, out _));
+            soft = MathF.Min(_boom.SightDistance(_sight, back, wall, 2, MinDistance), _boom.SightDistance(_sight, back, soft, 3, MinDistance));
 
             if (cut)
                 _distance = soft;
@@ -311,7 +309,7 @@ public sealed class ThirdPersonCamera : Component
                 _distance = MathF.Min(soft, _distance + MathF.Min((soft - _distance) * MathUtil.Damp(ReturnSharpness, deltaTime), MaxReturnSpeed * deltaTime));
             // Never behind a wall, however fast it came: the smooth pull-in is only ever ahead of this.
             _distance = MathF.Min(_distance, wall);
-            if (swung) _distance = MathF.Min(_distance, SightDistance(back, wall, needed: 2));
+            if (swung) _distance = MathF.Min(_distance, _boom.SightDistance(_sight, back, wall, 2, MinDistance));
 
             Vec3 eye = _pivot + back * _distance;
             Transform.SetPositionAndRotation(eye, Frame(eye, boomPitch));
@@ -337,94 +335,6 @@ public sealed class ThirdPersonCamera : Component
         float feetPitch = MathF.Atan2(-toFeet.Y, MathF.Max(feetLevel, 1e-5f)) * MathUtil.Rad2Deg;
         pitch = MathF.Min(MathF.Max(pitch, feetPitch - (HalfFieldOfView - 8f)), 85f);
         return Quat.Euler(pitch, yaw, 0f);
-    }
-
-    // The point on the way up from the chest to the pivot where a sphere of the collision radius first touches.
-    private Vec3 Headroom(in Vec3 chest, in Vec3 pivot)
-    {
-        Vec3 up = pivot - chest;
-        float length = up.Magnitude;
-        if (length < 1e-4f) return pivot;
-        int n = Engine.Physics.SphereCast(new Ray(chest, up / length), MathF.Max(0f, CollisionRadius), _hits, length, CollisionMask);
-        float free = length;
-        for (int i = 0; i < n; i++)
-            if (_hits[i].Distance < free) free = _hits[i].Distance;
-        return chest + up * (free / length);
-    }
-
-    private Vec3 Boom(float pitch) => Quat.Euler(pitch, Yaw, 0f).Rotate(Vec3.Back);
-
-    // The least rise over the pitch, in degrees, from which 'needed' of head, chest and feet can be seen at
-    // the boom's free length; the most rise when none is enough (the pull-in takes over from there).
-    private float NeededLift(int needed)
-    {
-        float most = MathF.Max(0f, MaxLiftPitch - Pitch);
-        float radius = MathF.Max(0f, CollisionRadius);
-        for (int i = 0; i <= LiftSteps; i++)
-        {
-            float lift = most * i / LiftSteps;
-            Vec3 back = Boom(Pitch + lift);
-            float d = ClearDistance(back, radius, out bool inside);
-            if (inside) return 0f;
-            if (_sight.VisiblePoints(Engine.Physics, _pivot + back * d, CollisionMask) >= needed) return lift;
-        }
-        return most;
-    }
-
-    // The free distance along the boom for a sphere of the given radius; inside when the pivot itself is in something.
-    private float ClearDistance(in Vec3 back, float radius, out bool inside)
-    {
-        // The same sweep asked again within the update (a lift of nought, the wall and the sight after it) is not cast twice.
-        if (_clearKnown && back == _clearBack && radius == _clearRadius && _pivot == _clearPivot)
-        {
-            inside = _clearInside;
-            return _clearDistance;
-        }
-        float distance = Sweep(back, radius, out inside);
-        _clearKnown = true;
-        _clearBack = back;
-        _clearRadius = radius;
-        _clearPivot = _pivot;
-        _clearInside = inside;
-        _clearDistance = distance;
-        return distance;
-    }
-
-    private bool _clearKnown, _clearInside;
-    private Vec3 _clearBack, _clearPivot;
-    private float _clearRadius, _clearDistance;
-
-    private float Sweep(in Vec3 back, float radius, out bool inside)
-    {
-        inside = false;
-        float want = MathF.Max(0f, Distance);
-        if (want <= 0f) return 0f;
-        int n = Engine.Physics.SphereCast(new Ray(_pivot, back), radius, _hits, want, CollisionMask);
-        float nearest = want;
-        bool any = false;
-        for (int i = 0; i < n; i++)
-        {
-            float d = _hits[i].Distance;
-            // A sphere that starts in something reports 0: it tells nothing about where the boom is free.
-            if (d <= 0f) { inside = true; continue; }
-            any = true;
-            if (d < nearest) nearest = d;
-        }
-        if (any) inside = false;
-        return nearest;
-    }
-
-    // The furthest distance up to 'limit' from which at least 'needed' of head, chest and feet can be seen.
-    private float SightDistance(in Vec3 back, float limit, int needed)
-    {
-        PhysicsWorld physics = Engine.Physics;
-        for (int i = 0; i < SightSteps; i++)
-        {
-            float d = limit * (1f - i / (float)SightSteps);
-            if (_sight.VisiblePoints(physics, _pivot + back * d, CollisionMask) >= needed) return d;
-        }
-        // Closer still the pivot itself is the eye: above the head, it sees the character whatever is round it.
-        return needed >= 3 ? limit * (0.5f / SightSteps) : MathF.Min(limit, MinDistance);
     }
 
     private void FindBeam(LocomotionMotor motor)

@@ -32,7 +32,7 @@ public sealed class LocomotionMotor : Component
     private Vec3 _externalForce;
     private Vec3 _desiredVelocity;
     private Collider? _groundCollider;
-    private float _heldAtLedge;
+    private readonly LedgeGuard _ledge = new();
     private int _colliderCount;
     private float _airborneTime;
     private int _sampledFrame = -1;
@@ -376,8 +376,12 @@ public sealed class LocomotionMotor : Component
             Vec3 planar = move - up * Vec3.Dot(move, up);
             // Stick to the ground on the way down slopes and stairs.
             float reach = _sweeper.StepHeight + planar.Magnitude * MathF.Tan(Math.Clamp(SlopeLimit, 0f, 89f) * MathUtil.Deg2Rad);
-            if (LedgeStop && !RunHeld) planar = StopAtLedge(position, planar, reach, dtc);
-            else _heldAtLedge = 0f;
+            if (LedgeStop && !RunHeld)
+            {
+                bool free = ExternalForce.SqrMagnitude > 0.01f || _planarVelocity.Magnitude > MathF.Max(WalkSpeed, 0.01f) * 1.1f;
+                planar = _ledge.Stop(_sweeper, Feet(position), up, planar, reach, SkinWidth, _groundCollider, free, LedgeStopHold, dtc, ref _planarVelocity);
+            }
+            else _ledge.Reset();
             position = _sweeper.Walk(position, planar);
             Land(ref position, reach);
         }
@@ -411,75 +415,8 @@ public sealed class LocomotionMotor : Component
 
     // On a beam, walking input across it is mostly taken out, so a stick held a little off the beam's
     // line (or a camera looking across it) walks along the beam instead of off its side.
-    private Vec3 DampAcrossBeam(in Vec3 wish)
-    {
-        if (!Grounded || RunHeld || AccumulatedGravity < 0f || wish.SqrMagnitude < 1e-8f) return wish;
-        Vec3 up = -_gravityDirection;
-        if (!NarrowGround.TryAcross(_groundCollider, up, wish.Normalized, NarrowGroundWidth, out Vec3 across)) return wish;
-        float keep = Math.Clamp(NarrowInputDamping, 0f, 1f);
-        return wish - across * (Vec3.Dot(wish, across) * (1f - keep));
-    }
-
-    // How far past the next foothold the feet keep from a drop: a little room, so the body stops before the edge, not on it.
-    private const float LedgeMargin = 0.05f;
-
-    /// <summary>
-    /// A walking character halts where its feet would leave the ground above a drop deeper than a step:
-    /// the part of the move that goes over is taken out (along the beam or the edge when the ground is
-    /// a box), the rest is kept. Pushes from outside, and feet already past an edge, are left alone. A
-    /// walk pushed straight at the drop for <see cref="LedgeStopHold"/> seconds means it: it steps off.
-    /// </summary>
-    private Vec3 StopAtLedge(in Vec3 position, Vec3 planar, float reach, float dtc)
-    {
-        float length = planar.Magnitude;
-        if (length < 1e-6f || ExternalForce.SqrMagnitude > 0.01f || _planarVelocity.Magnitude > MathF.Max(WalkSpeed, 0.01f) * 1.1f)
-        {
-            _heldAtLedge = 0f;
-            return planar;
-        }
-        Vec3 up = -_gravityDirection;
-        Vec3 feet = Feet(position);
-        float above = _sweeper.StepHeight + SkinWidth;
-        float depth = reach + SkinWidth * 2f;
-        if (!_sweeper.GroundUnder(feet, above, depth) || _sweeper.GroundUnder(feet + planar + planar * (LedgeMargin / length), above, depth))
-        {
-            _heldAtLedge = 0f;
-            return planar;
-        }
-
-        Vec3 best = Vec3.Zero;
-        float bestLength = 0f;
-        if (_groundCollider is BoxCollider box && !box.IsDestroyed)
-        {
-            Quat r = box.Transform.Rotation;
-            for (int i = 0; i < 3; i++)
-            {
-                Vec3 axis = Vec3.ProjectOnPlane(r.Rotate(i == 0 ? Vec3.Right : i == 1 ? Vec3.Up : Vec3.Forward), up);
-                if (axis.SqrMagnitude < 0.25f) continue;
-                axis = axis.Normalized;
-                Vec3 slide = axis * Vec3.Dot(planar, axis);
-                float slideLength = slide.Magnitude;
-                if (slideLength <= bestLength || slideLength < 1e-6f) continue;
-                if (!_sweeper.GroundUnder(feet + slide + slide * (LedgeMargin / slideLength), above, depth)) continue;
-                best = slide;
-                bestLength = slideLength;
-            }
-        }
-        // Mostly along the edge (a beam walked a little off its line) is never a step off; straight at it, held, is.
-        bool straightOff = bestLength < length * 0.5f;
-        _heldAtLedge = straightOff ? _heldAtLedge + dtc : 0f;
-        if (straightOff && LedgeStopHold > 0f && _heldAtLedge >= LedgeStopHold) return planar;
-        if (bestLength > 0f)
-        {
-            Vec3 along = best / bestLength;
-            _planarVelocity = along * Vec3.Dot(_planarVelocity, along);
-        }
-        else
-        {
-            _planarVelocity = Vec3.Zero;
-        }
-        return best;
-    }
+    private Vec3 DampAcrossBeam(in Vec3 wish) =>
+        !Grounded || RunHeld || AccumulatedGravity < 0f ? wish : SteeringInput.DampAcross(wish, _groundCollider, -_gravityDirection, NarrowGroundWidth, NarrowInputDamping);
 
     private Vec3 Feet(in Vec3 position)
     {
@@ -487,27 +424,7 @@ public sealed class LocomotionMotor : Component
         return shape.Bottom(position) + _gravityDirection * shape.Radius;
     }
 
-    private Vec3 WishVelocity()
-    {
-        Vec2 input = Vec2.ClampMagnitude(InputVector, 1f);
-        if (input.SqrMagnitude < 1e-8f) return Vec3.Zero;
-        Vec3 up = -_gravityDirection;
-        Vec3 forward = Vec3.Forward, right = Vec3.Right;
-        SceneTransform? cam = CameraTransform;
-        if (cam is not null && !cam.Object.IsDestroyed)
-        {
-            Vec3 f = Vec3.ProjectOnPlane(cam.Forward, up);
-            if (f.SqrMagnitude < 1e-6f) f = Vec3.ProjectOnPlane(cam.Up, up);
-            f = f.Normalized;
-            if (f.SqrMagnitude > 0.5f)
-            {
-                forward = f;
-                right = Vec3.Cross(up, forward);
-            }
-        }
-        float speed = RunHeld ? RunSpeed : WalkSpeed;
-        return (right * input.X + forward * input.Y) * speed;
-    }
+    private Vec3 WishVelocity() => SteeringInput.Wish(InputVector, CameraTransform, -_gravityDirection, RunHeld ? RunSpeed : WalkSpeed);
 
     private void Turn(in Vec3 wish, float deltaTime)
     {
