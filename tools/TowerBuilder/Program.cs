@@ -11,7 +11,8 @@ namespace Tarvo.Tools.TowerBuilder;
 /// <summary>
 /// Writes the tower's section templates (content/resources/Tower/SectionNN.json) and the preview
 /// scene (content/scenes/tower-preview.json). "preview" rebuilds only the preview from the templates
-/// on disk, after a hand edit. Files come out in the content format's canonical form.
+/// on disk, after a hand edit; "table" prints the figures measured on the templates on disk. Files
+/// come out in the content format's canonical form.
 /// </summary>
 public static class Program
 {

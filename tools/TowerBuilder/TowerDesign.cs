@@ -33,8 +33,8 @@ public static class TowerDesign
     // Less rise where a plank and its gaps share a stretch (the fourth), or a beam and a climb (the third).
     private static readonly float[] PlankBridges = [3.6f, 4.2f, 2f, 1.6f, 2.6f, 4.6f, 4.6f];
 
-    // A gap is one only above the floor: a jump across a walkway's break at floor level lands on the
-    // floor between, so no section's gap is in its first stretch.
+    // A gap is one only above the floor: a break in a walkway at floor level has the floor in it, so
+    // the curve's gap is never in a section's first stretch.
     // Every section meets a beam, a gap and a high wall as hard as the curve's for its height (Curve):
     // in its theme where the theme has them, otherwise once, at the start of a stretch.
     private static SectionDesign Design(int i, float d) => i switch
