@@ -10,6 +10,9 @@ public static class Themes
     // Stairs and beams carry rails low in the tower, where new players learn them.
     private const float RailedStairsUpTo = 0.1f, RailedBeamsUpTo = 0.3f;
 
+    // The first two sections teach, so a short jump at their gaps drops onto a ledge, not down the tower.
+    private const float CaughtGapsUpTo = 0.1f;
+
     public static Action<Leg, float, float> Stairs(float d) => (leg, target, end) =>
     {
         leg.Walk(0.6f);
@@ -132,11 +135,11 @@ public static class Themes
         then(leg, target, end);
     };
 
-    /// <summary>One gap as wide as the curve's onto a block a little higher, then the given theme.</summary>
+    /// <summary>One gap as wide as the curve's onto a block a little higher, over a catch ledge in the teaching sections, then the given theme.</summary>
     public static Action<Leg, float, float> Gap(float d, Action<Leg, float, float> then) => (leg, target, end) =>
     {
         leg.Walk(0.8f);
-        leg.Hop(0.4f, Curve.Gap(d), 1.4f);
+        leg.Hop(0.4f, Curve.Gap(d), 1.4f, catchLedge: d <= CaughtGapsUpTo);
         then(leg, target, end);
     };
 
