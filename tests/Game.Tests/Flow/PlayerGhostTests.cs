@@ -60,46 +60,71 @@ public class PlayerGhostTests
         Assert.InRange(last.Z, ShortTower.FinishAt.Z - 1.3f, ShortTower.FinishAt.Z + 2.2f);
 
         // The next run, in this process with the same saves and the same keys: the ghost is out while the clock runs, beside the player all the way.
+        NextRun next = PlayAgain(tower, settings, records, script);
+        Assert.Equal(best, next.Best, 4);
+        Assert.Equal(0, next.ShownWhileStopped);
+        // Drawn on nearly every frame of the run the ghost had (its last tenth of a second aside).
+        Assert.InRange(next.ShownAlongThePath, (int)((best - 0.2) / Frame), (int)(best / Frame) + 1);
+        // The same keys walk the same line: the ghost keeps to the player, and it went the whole way from the start to the top.
+        Assert.True(next.Farthest < 0.6f, $"The ghost was up to {next.Farthest:0.00} m from the player that walks its path.");
+        Assert.True(next.LastShown.Y - next.FirstShown.Y > 2 * ShortTower.SectionHeight - 0.6f, $"The ghost went from {next.FirstShown} to {next.LastShown}.");
+        Assert.True(next.FirstShown.Z - next.LastShown.Z > 18f, $"The ghost went from {next.FirstShown} to {next.LastShown}.");
+
+        // With the ghost setting off the best is still read, but nothing races the player.
+        new UserSaves(new Core.Diagnostics.Log(), settings, records).Settings.Save(new GameSettings { Ghost = false });
+        next = PlayAgain(tower, settings, records, script);
+        Assert.Equal(best, next.Best, 4);
+        Assert.True(next.RunningFrames > (int)((best - 0.2) / Frame), $"The run went only {next.RunningFrames} frames.");
+        Assert.Equal(0, next.ShownAlongThePath + next.ShownWhileStopped);
+    }
+
+    /// <summary>What a run saw of the ghost: frames it was out along the best's path (before that path's last tenth of a second), and while the clock stood.</summary>
+    private readonly record struct NextRun(double Best, int RunningFrames, int ShownAlongThePath, int ShownWhileStopped, float Farthest, Vec3 FirstShown, Vec3 LastShown);
+
+    /// <summary>Another run on the same saves, in this process, played from the same key script to its end.</summary>
+    private static NextRun PlayAgain(ShortTower tower, string settings, string records, string script)
+    {
         GameSession session = GameSession.Start(new GameOptions { Scene = "tower", Headless = true, ContentRoot = tower.Content }, TextWriter.Null,
             engine => GameSaves.Use(engine, new UserSaves(engine.Log, settings, records))) ?? throw new InvalidOperationException("The short tower did not start.");
         GameEngine game = session.Engine;
-        GhostRace race = game.FindFirstObjectOfType<GhostRace>() ?? throw new Xunit.Sdk.XunitException("The short tower has no ghost race.");
-        Assert.Equal(best, race.Best?.RunSeconds ?? 0, 4);
-        Timer timer = game.AllObjects().Select(o => o.GetComponent<Timer>()).First(t => t is not null)!;
-        LocomotionMotor player = game.FindFirstObjectOfType<LocomotionMotor>()!;
-        InputScript keys = InputScript.Load(script);
-
-        int shownFrames = 0, hiddenWhileStopped = 0, stoppedFrames = 0;
-        float farthest = 0f;
-        Vec3? firstShown = null, lastShown = null;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!keys.Finished && clock.Elapsed < TimeSpan.FromSeconds(90))
+        try
         {
-            // A section still being read is waited for, as the game's own run does before its climber may leave the start.
-            while (game.Content.Resources.BackgroundWork > 0 && clock.Elapsed < TimeSpan.FromSeconds(90)) Thread.Sleep(1);
-            keys.Apply(game.Input, Frame);
-            game.Tick(Frame);
-            if (!timer.Enabled)
+            GhostRace race = game.FindFirstObjectOfType<GhostRace>() ?? throw new Xunit.Sdk.XunitException("The short tower has no ghost race.");
+            double best = race.Best?.RunSeconds ?? throw new Xunit.Sdk.XunitException("The next run did not read the best run's ghost.");
+            Timer timer = game.AllObjects().Select(o => o.GetComponent<Timer>()).First(t => t is not null)!;
+            LocomotionMotor player = game.FindFirstObjectOfType<LocomotionMotor>()!;
+            InputScript keys = InputScript.Load(script);
+
+            int running = 0, along = 0, whileStopped = 0;
+            float farthest = 0f;
+            Vec3? first = null, last = null;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!keys.Finished && clock.Elapsed < TimeSpan.FromSeconds(90))
             {
-                stoppedFrames++;
-                if (!race.Figure.ActiveInHierarchy) hiddenWhileStopped++;
-                continue;
+                // A section still being read is waited for, as the game's own run does before its climber may leave the start.
+                while (game.Content.Resources.BackgroundWork > 0 && clock.Elapsed < TimeSpan.FromSeconds(90)) Thread.Sleep(1);
+                keys.Apply(game.Input, Frame);
+                game.Tick(Frame);
+                bool shown = race.Figure.ActiveInHierarchy;
+                if (!timer.Enabled)
+                {
+                    if (shown) whileStopped++;
+                    continue;
+                }
+                running++;
+                if (!shown || timer.Elapsed >= best - GhostTrack.Interval) continue;
+                along++;
+                Vec3 ghost = race.Transform.Position;
+                first ??= ghost;
+                last = ghost;
+                farthest = MathF.Max(farthest, Vec3.Distance(ghost, player.Position));
             }
-            if (timer.Elapsed >= best - GhostTrack.Interval || !race.Figure.ActiveInHierarchy) continue;
-            shownFrames++;
-            Vec3 ghost = race.Transform.Position;
-            firstShown ??= ghost;
-            lastShown = ghost;
-            farthest = MathF.Max(farthest, Vec3.Distance(ghost, player.Position));
+            Assert.True(keys.Finished, "The next run did not play its script out.");
+            return new NextRun(best, running, along, whileStopped, farthest, first ?? default, last ?? default);
         }
-        Assert.True(keys.Finished, "The second run did not play its script out.");
-        Assert.Equal(stoppedFrames, hiddenWhileStopped);
-        // Drawn on nearly every frame of the run the ghost had (its last tenth of a second aside).
-        Assert.InRange(shownFrames, (int)((best - 0.2) / Frame), (int)(best / Frame) + 1);
-        // The same keys walk the same line: the ghost keeps to the player, and it went the whole way from the start to the top.
-        Assert.True(farthest < 0.6f, $"The ghost was up to {farthest:0.00} m from the player that walks its path.");
-        Assert.True(lastShown!.Value.Y - firstShown!.Value.Y > 2 * ShortTower.SectionHeight - 0.6f, $"The ghost went from {firstShown} to {lastShown}.");
-        Assert.True(firstShown.Value.Z - lastShown.Value.Z > 18f, $"The ghost went from {firstShown} to {lastShown}.");
-        game.Shutdown();
+        finally
+        {
+            game.Shutdown();
+        }
     }
 }
