@@ -19,7 +19,7 @@ public class SplitsWindowTests
     // A second behind by the landing (a rest on the first floor just past the start line), a second ahead at the top;
     // F12 pictures the window while each split is up (they stay four seconds).
     private static readonly (double, string)[] RestAtTheStart =
-        [(0.5, "down W"), (1.45, "up W"), (2.45, "down W"), (5.2, "down F12"), (5.3, "up F12"), (8.5, "up W"), (8.9, "down F12"), (9.0, "up F12"), (9.5, "quit")];
+        [(1.5, "down W"), (2.45, "up W"), (3.45, "down W"), (6.2, "down F12"), (6.3, "up F12"), (9.5, "up W"), (9.9, "down F12"), (10.0, "up F12"), (10.5, "quit")];
 
     [SkippableFact]
     public void A_split_behind_the_best_shows_red_one_ahead_green_and_the_records_keep_the_best_segments()
