@@ -20,8 +20,8 @@ public class GhostWindowTests
         string best = tower.PathOf("best.txt"), race = tower.PathOf("race.txt");
         File.WriteAllText(best, ShortTower.Script((0.5, "down W"), (8, "up W"), (9, "quit")));
         // A second's rest just past the start line: the ghost is a second's walk ahead, up the first ramp, when F12 pictures the window.
-        // The first second and a half leaves time for the sections to be read, so both runs leave the start on the same frame.
-        File.WriteAllText(race, ShortTower.Script((1.5, "down W"), (2.45, "up W"), (3.45, "down W"), (4.2, "down F12"), (4.3, "up F12"), (4.5, "quit")));
+        // The first two and a half seconds leave time for the sections to be read, so both runs leave the start on the same frame.
+        File.WriteAllText(race, ShortTower.Script((2.5, "down W"), (3.45, "up W"), (4.45, "down W"), (5.2, "down F12"), (5.3, "up F12"), (5.5, "quit")));
         string on = tower.PathOf("on"), off = tower.PathOf("off");
         var (exit, output) = GameProcess.RunWithDataFolder(on, "--headless", "--content", tower.Content, "--scene", "tower", "--input-script", best);
         Assert.True(exit == 0, output);
@@ -32,7 +32,9 @@ public class GhostWindowTests
             File.Copy(Path.Combine(on, "Saves", file), Path.Combine(off, "Saves", file));
         new UserSaves(new Core.Diagnostics.Log(), Path.Combine(off, "settings.json"), Path.Combine(off, "Saves", "records.json")).Settings.Save(new GameSettings { Ghost = false });
 
-        PngImage with = Picture(tower, on, race), without = Picture(tower, off, race);
+        (PngImage with, string endedOn) = Picture(tower, on, race);
+        (PngImage without, string endedOff) = Picture(tower, off, race);
+        Assert.True(endedOn == endedOff, $"The two runs went out of step (a section read late?): {endedOn} with the ghost, {endedOff} without.");
 
         // Where the two differ: a figure's worth of pixels, bluer with the ghost, all in one place ahead of the player.
         int differ = 0, minX = Width, maxX = 0, minY = Height, maxY = 0;
@@ -55,12 +57,15 @@ public class GhostWindowTests
         Assert.True(maxY < Height / 2, $"The ghost's pixels reach down to row {maxY}, not ahead of the player.");
     }
 
-    private static PngImage Picture(ShortTower tower, string data, string script)
+    /// <summary>The window's picture at the script's F12, and where the player ended (the game says so after a run of set length).</summary>
+    private static (PngImage Picture, string Ended) Picture(ShortTower tower, string data, string script)
     {
         var (exit, output) = GameProcess.RunWithDataFolder(data, "--content", tower.Content, "--scene", "tower", "--window", $"{Width}x{Height}", "--frames", "600", "--input-script", script);
         Assert.True(exit == 0, output);
         string[] shots = [.. Directory.EnumerateFiles(Path.Combine(data, "Screenshots"), "*.png")];
         Assert.True(shots.Length == 1, output);
-        return PngImage.Load(shots[0]);
+        var ended = System.Text.RegularExpressions.Regex.Match(output, @"Player at \([^)]*\)");
+        Assert.True(ended.Success, output);
+        return (PngImage.Load(shots[0]), ended.Value);
     }
 }

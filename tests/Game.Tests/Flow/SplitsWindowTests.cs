@@ -17,9 +17,10 @@ public class SplitsWindowTests
     private static readonly (double, string)[] RestOnTheLanding = [(0.5, "down W"), (4.0, "up W"), (6.0, "down W"), (9.5, "up W"), (11, "quit")];
 
     // A second behind by the landing (a rest on the first floor just past the start line), a second ahead at the top;
-    // F12 pictures the window while each split is up (they stay four seconds).
+    // F12 pictures the window while each split is up (they stay four seconds): the landing's about 1.4 s after it is
+    // reached, the finish's about 1.3 s after it, so a start held back a moment for a slow read still pictures both.
     private static readonly (double, string)[] RestAtTheStart =
-        [(1.5, "down W"), (2.45, "up W"), (3.45, "down W"), (6.2, "down F12"), (6.3, "up F12"), (9.5, "up W"), (9.9, "down F12"), (10.0, "up F12"), (10.5, "quit")];
+        [(1.5, "down W"), (2.45, "up W"), (3.45, "down W"), (7.0, "down F12"), (7.1, "up F12"), (10.3, "down F12"), (10.4, "up F12"), (10.5, "up W"), (11, "quit")];
 
     [SkippableFact]
     public void A_split_behind_the_best_shows_red_one_ahead_green_and_the_records_keep_the_best_segments()
