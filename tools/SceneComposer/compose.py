@@ -360,7 +360,8 @@ def tower():
                                                             "TimeText": comp_ref("finishtime", UI + "TextDisplay"), "BestText": comp_ref("finishbest", UI + "TextDisplay"),
                                                             "Height": comp_ref("heightmeter", "Tarvo.Game.Flow.HeightMeter"), "Tower": "tower",
                                                             "Player": comp_ref("player", "Tarvo.Controller.Motor.LocomotionMotor")}}]})
-    sc.rect("finishpanel", "Finish Panel", "finishcanvas", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (640, 480), (0, 0),
+    # A little below the middle, so the finish's split under the clock stays in sight above it.
+    sc.rect("finishpanel", "Finish Panel", "finishcanvas", (0.5, 0.5), (0.5, 0.5), (0.5, 0.5), (640, 480), (0, 22),
             [image([0.08, 0.1, 0.16, 0.95], raycast=True, roundness=0.1), modal(True, False),
              navigator(["climbagain", "finishtitle"])], active=False)
     sc.rect("finishheading", "Finish Heading", "finishpanel", (0.5, 0), (0.5, 0), (0.5, 0), (520, 60), (0, 20), [text("You reached the top!", 38, color=(1, 0.85, 0.35, 1))])

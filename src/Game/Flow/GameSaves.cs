@@ -40,6 +40,9 @@ public sealed class GameSaves
 
     public TowerRecord RecordOf(string tower) => Records.For(tower);
 
+    /// <summary>Where the best run's ghost of a scene is kept, beside these records.</summary>
+    public string GhostOf(string scene) => _files.GhostOf(scene);
+
     /// <summary>
     /// False while the bot or a replay plays: the records are the player's own, so those runs are
     /// shown against them but never change them.

@@ -104,9 +104,10 @@ public sealed class GameSession : Autopilot.IPlayedScene
     /// <summary>The personal best's ghost in the start scene and in every scene opened later that has a run to race.</summary>
     private static void RaceTheGhostInEveryScene(GameEngine engine, string scene)
     {
-        Replay.GhostRace.AddTo(engine, scene, Saves.SavePaths.GhostOf(scene), Flow.GameSaves.Of(engine).Settings.Ghost);
+        Flow.GameSaves saves = Flow.GameSaves.Of(engine);
+        Replay.GhostRace.AddTo(engine, scene, saves.GhostOf(scene), saves.Settings.Ghost);
         engine.ActiveSceneChanged += opened =>
-            Replay.GhostRace.AddTo(engine, opened.Name, Saves.SavePaths.GhostOf(opened.Name), Flow.GameSaves.Of(engine).Settings.Ghost);
+            Replay.GhostRace.AddTo(engine, opened.Name, Flow.GameSaves.Of(engine).GhostOf(opened.Name), Flow.GameSaves.Of(engine).Settings.Ghost);
     }
 
     /// <summary>The touch controls now and in every scene opened later (the title opens the tower).</summary>
