@@ -59,6 +59,7 @@ public static class SectionLayout
             else CornerPad(section, leg, width);
         }
         if (MathF.Abs(level - Section.ExitLevel) > 1e-3f) throw new InvalidOperationException($"{section.Name}: the route ends at {level}, not {Section.ExitLevel}.");
+        Underfill.Apply(section);
         return section;
     }
 
