@@ -266,7 +266,19 @@ public sealed class Leg
         Vec3 min = Vec3.Min(a, b), max = Vec3.Max(a, b);
         _section.Add(new Piece(_section.NameFor(kind), (min + max) * 0.5f, max - min, Quat.Identity, _section.ColourAt(top), Solid: true));
         _count++;
+        float inner = MathF.Max(v0, v1);
+        if (YardRails && top >= Section.FloorTop + 1.2f && Array.IndexOf(s_walkedOn, kind) >= 0)
+            Rail("Yard Rail", MathF.Min(u0, u1), MathF.Max(u0, u1), inner, inner + RailThickness, top - 0.3f, top + RailHeight);
     }
+
+    /// <summary>
+    /// Whether what the route walks on carries a waist-high rail along its yard side (the side towards the
+    /// column's axis), so a player who drifts off the line while learning is stopped instead of dropped into
+    /// the yard. The route's own moves (its gaps, its climbs, a beam's open side) are left as they are.
+    /// </summary>
+    public bool YardRails { get; set; }
+
+    private static readonly string[] s_walkedOn = ["Walkway", "Step", "Climb Block", "High Wall", "Stepping Stone", "Hop Block", "Catch Ledge"];
 
     private void TrimAcross(float u, float v0, float v1, float top)
     {
