@@ -24,7 +24,6 @@ public static class Themes
     /// <summary>A walk-up step, the first chest-high ledge a step above the floor, then a short beam with a rail.</summary>
     public static Action<Leg, float, float> FirstSteps(float d) => (leg, target, end) =>
     {
-        leg.YardRails = true;
         leg.Walk(0.6f);
         // Over the end of the start platform too, so it is up as the player sets off.
         var step = leg.Tip("step", "W A S D or the left stick to move, the mouse to look", 0.6f, behind: 2.2f);
@@ -42,7 +41,6 @@ public static class Themes
     /// <summary>The first wall too tall to climb from standing, then the first gaps, with a ledge below that catches a short jump.</summary>
     public static Action<Leg, float, float> FirstJumps(float d) => (leg, target, end) =>
     {
-        leg.YardRails = true;
         leg.Walk(1.5f);
         var wall = leg.Tip("jump-climb", "Too tall to climb? Jump at the wall (Space) to grab its top", 0.3f);
         leg.JumpClimb(2.7f, 1.6f);

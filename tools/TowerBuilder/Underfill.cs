@@ -17,7 +17,7 @@ public static class Underfill
     /// <summary>Below this the character cannot get under, so there is nothing to fill.</summary>
     public const float LeastGap = 1.2f;
 
-    private static readonly string[] s_kept = ["Beam", "Turning Plank", "Rail", "Yard Rail", "Stair Rail", "Beam Rail", "Corner Post", "Floor", "Start Platform", "Tower Bounds", "Inner Guard", "Beacon"];
+    private static readonly string[] s_kept = ["Beam", "Turning Plank", "Rail", "Guard Rail", "Stair Rail", "Beam Rail", "Corner Post", "Floor", "Start Platform", "Tower Bounds", "Inner Guard", "Beacon"];
 
     public static void Apply(Section section)
     {
