@@ -51,7 +51,6 @@ public sealed class Leg
     public void Walk(float length, float? width = null)
     {
         float w = width ?? Width;
-        _section.NoteWalk(w);
         Slab("Walkway", U, U + length, -w * 0.5f, w * 0.5f, Level, SlabThickness);
         U += length;
         Point(U - 0.4f, 0f, RouteMove.Walk);
@@ -60,7 +59,6 @@ public sealed class Leg
     /// <summary>A narrow beam to walk along, ending on a pad; with a rail, a waist-high bar guards its left side.</summary>
     public void Beam(float length, float beamWidth, float padLength = 1.6f, bool rail = false)
     {
-        _section.NoteWalk(beamWidth);
         Slab("Beam", U, U + length, -beamWidth * 0.5f, beamWidth * 0.5f, Level, 0.3f);
         if (rail) Rail("Beam Rail", U, U + length, -beamWidth * 0.5f - RailThickness, -beamWidth * 0.5f, Level - 0.3f, Level + RailHeight);
         U += length;
@@ -72,7 +70,6 @@ public sealed class Leg
     public void Climb(float height, float depth, float? width = null)
     {
         float w = width ?? Width;
-        _section.NoteClimb(height);
         float top = Level + height;
         Slab("Climb Block", U, U + depth, -w * 0.5f, w * 0.5f, top, height + 0.4f);
         TrimAcross(U, -w * 0.5f, w * 0.5f, top);
@@ -85,7 +82,6 @@ public sealed class Leg
     public void JumpClimb(float height, float depth, float? width = null)
     {
         float w = width ?? Width;
-        _section.NoteClimb(height);
         float top = Level + height;
         Point(U - 0.9f, 0f, RouteMove.Walk);
         Slab("High Wall", U, U + depth, -w * 0.5f, w * 0.5f, top, height + 0.4f);
@@ -103,8 +99,6 @@ public sealed class Leg
     public void Hop(float rise, float gap, float depth, float? width = null, bool catchLedge = false)
     {
         float w = width ?? Width;
-        _section.NoteWalk(w);
-        _section.NoteGap(gap);
         float top = Level + rise;
         Point(U - 0.35f, 0f, RouteMove.Walk);
         bool caught = catchLedge && gap > 0f;
@@ -127,7 +121,6 @@ public sealed class Leg
     public void Stairs(float rise, float length, float? width = null, bool railed = false)
     {
         float w = width ?? Width;
-        _section.NoteWalk(w);
         int steps = Math.Max(1, (int)MathF.Ceiling(rise / 0.3f));
         float stepRise = rise / steps, depth = length / steps;
         float baseLevel = Level;
@@ -182,7 +175,6 @@ public sealed class Leg
     /// </summary>
     public void TurningPlank(float gap, float plankWidth = 1.3f)
     {
-        _section.NoteWalk(plankWidth);
         string name = _section.NameFor("Turning Plank");
         Vec3 centre = At(U + gap * 0.5f, 0f, Level - 0.15f);
         Quat yaw = Quat.LookRotation(_forward, Vec3.Up);
@@ -198,7 +190,6 @@ public sealed class Leg
     /// </summary>
     public void SideEntry(float height)
     {
-        _section.NoteClimb(height);
         const float depth = 2.6f, half = 1.2f, lip = 0.7f, detour = 3.4f;
         float top = Level + height;
         float u0 = U + 0.9f;

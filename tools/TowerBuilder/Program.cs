@@ -11,29 +11,44 @@ namespace Tarvo.Tools.TowerBuilder;
 /// <summary>
 /// Writes the tower's section templates (content/resources/Tower/SectionNN.json) and the preview
 /// scene (content/scenes/tower-preview.json). "preview" rebuilds only the preview from the templates
-/// on disk, after a hand edit. Files come out in the content format's canonical form.
+/// on disk, after a hand edit; "table" prints the figures measured on the templates on disk. Files
+/// come out in the content format's canonical form.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Contains("table"))
-        {
-            // The measured figures of each section, as docs/TOWER.md tables them.
-            Console.WriteLine("| section | narrowest walk (m) | widest gap (m) | tallest climb (m) |");
-            Console.WriteLine("|---|---|---|---|");
-            foreach (Section s in BuildTower())
-                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"| {s.Index + 1} {s.Title} | {s.NarrowestWalk:0.00} | {s.WidestGap:0.00} | {s.TallestClimb:0.00} |"));
-            return 0;
-        }
-        bool previewOnly = args.Contains("preview");
         string? content = args.SkipWhile(a => a != "--content").Skip(1).FirstOrDefault() ?? FindContent();
         if (content is null)
         {
             Console.Error.WriteLine("No content folder found; pass --content DIR.");
             return 2;
         }
+        if (args.Contains("table"))
+        {
+            // The figures measured on the templates as they are on disk, as docs/TOWER.md tables them.
+            try
+            {
+                IReadOnlyList<RouteFigures> figures = TemplateFigures.MeasureTower(content);
+                Console.WriteLine("| section | narrowest walk (m) | widest gap (m) | tallest climb (m) |");
+                Console.WriteLine("|---|---|---|---|");
+                SectionDesign[] designs = TowerDesign.Sections();
+                for (int i = 0; i < figures.Count; i++)
+                {
+                    RouteFigures f = figures[i];
+                    string title = i < designs.Length ? designs[i].Title : f.Section;
+                    Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"| {i + 1} {title} | {f.NarrowestWalk:0.00} | {f.WidestGap:0.00} | {f.TallestClimb:0.00} |"));
+                }
+                return 0;
+            }
+            catch (Exception e) when (e is ContentException or IOException)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
+        }
+        bool previewOnly = args.Contains("preview");
         try
         {
             if (!previewOnly)

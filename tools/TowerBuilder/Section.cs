@@ -46,21 +46,6 @@ public sealed class Section
 
     public void AddTip(Tip tip) => _tips.Add(tip);
 
-    /// <summary>The narrowest thing the route walks along (a walkway, stairs, a beam, a stone), metres.</summary>
-    public float NarrowestWalk { get; private set; } = float.PositiveInfinity;
-
-    /// <summary>The widest gap the route jumps, metres (0 when it jumps none).</summary>
-    public float WidestGap { get; private set; }
-
-    /// <summary>The tallest wall the route climbs, from standing or from a jump, metres.</summary>
-    public float TallestClimb { get; private set; }
-
-    public void NoteWalk(float width) => NarrowestWalk = MathF.Min(NarrowestWalk, width);
-
-    public void NoteGap(float gap) => WidestGap = MathF.Max(WidestGap, gap);
-
-    public void NoteClimb(float height) => TallestClimb = MathF.Max(TallestClimb, height);
-
     public Rgba ColourAt(float localY) => Palette.Block(BaseY + localY);
 
     /// <summary>"Climb Block 3": numbered per kind, so names stay readable and unique within the section.</summary>

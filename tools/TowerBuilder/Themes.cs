@@ -7,10 +7,11 @@ namespace Tarvo.Tools.TowerBuilder;
 /// </summary>
 public static class Themes
 {
-    private const float LessonGap = 1.3f;
-
     // Stairs and beams carry rails low in the tower, where new players learn them.
     private const float RailedStairsUpTo = 0.1f, RailedBeamsUpTo = 0.3f;
+
+    // The first two sections teach, so a short jump at their gaps drops onto a ledge, not down the tower.
+    private const float CaughtGapsUpTo = 0.1f;
 
     public static Action<Leg, float, float> Stairs(float d) => (leg, target, end) =>
     {
@@ -34,7 +35,7 @@ public static class Themes
         leg.Climb(1.7f, 1.8f);
         leg.EndTip(climb, 0.9f);
         var beam = leg.Tip("beam", "A narrow beam: walk it, don't run; the rail guards one side", 0.2f);
-        leg.Beam(2f, 0.55f, 1.2f, rail: true);
+        leg.Beam(2f, Curve.BeamWidth(0f), 1.2f, rail: true);
         leg.EndTip(beam, 0.6f);
     };
 
@@ -43,15 +44,14 @@ public static class Themes
     {
         leg.Walk(1.5f);
         var wall = leg.Tip("jump-climb", "Too tall to climb? Jump at the wall (Space) to grab its top", 0.3f);
-        leg.JumpClimb(2.7f, 1.6f);
+        leg.JumpClimb(Curve.HighWall(0f), 1.6f);
         leg.EndTip(wall, 0.8f);
         leg.Walk(0.8f);
         var gap = leg.Tip("gap", "Jump the gap (Space); a short jump lands on the ledge below", 0.3f);
-        // Wider than the body, so a short jump lands in the pit instead of wedging between its walls.
-        leg.Hop(0.5f, LessonGap, 1.7f, catchLedge: true);
+        leg.Hop(0.5f, Curve.Gap(0f), 1.7f, catchLedge: true);
         leg.EndTip(gap, 0.8f);
         leg.Walk(0.8f);
-        leg.Hop(0.5f, LessonGap, 1.7f, catchLedge: true);
+        leg.Hop(0.5f, Curve.Gap(0f), 1.7f, catchLedge: true);
     };
 
     public static Action<Leg, float, float> Ramp(float d) => (leg, target, end) =>
@@ -77,14 +77,14 @@ public static class Themes
 
     public static Action<Leg, float, float> Gaps(float d) => (leg, target, end) =>
     {
-        float rise = 0.5f + 0.3f * d, gap = 1f + 1.4f * d, depth = 1.7f - 0.3f * d;
+        float rise = 0.5f + 0.3f * d, gap = Curve.Gap(d), depth = 1.7f - 0.3f * d;
         Repeat(leg, target, end, 1f + gap + depth, rise, () => { leg.Walk(1f); leg.Hop(rise, gap, depth); });
     };
 
     /// <summary>Small stones jumped one to the next, narrower than the walkways.</summary>
     public static Action<Leg, float, float> Stones(float d) => (leg, target, end) =>
     {
-        float rise = 0.6f, gap = 1.2f + 1.1f * d, depth = 1.3f, width = 1.5f - 0.3f * d;
+        float rise = 0.6f, gap = Curve.Gap(d), depth = 1.3f, width = 1.5f - 0.3f * d;
         leg.Walk(0.6f);
         Repeat(leg, target, end, gap + depth, rise, () => leg.Hop(rise, gap, depth, width));
     };
@@ -92,7 +92,7 @@ public static class Themes
     /// <summary>Narrow beams between pads, a climb at the end of each.</summary>
     public static Action<Leg, float, float> Beams(float d) => (leg, target, end) =>
     {
-        float length = 2.5f + 2f * d, width = 0.45f - 0.15f * d;
+        float length = 2.5f + 2f * d, width = Curve.BeamWidth(d);
         leg.Walk(0.6f);
         Repeat(leg, target, end, length + 1.6f + 0.4f + 1.6f, 1.8f, () => { leg.Beam(length, width, rail: d <= RailedBeamsUpTo); leg.Walk(0.4f); leg.Climb(1.8f, 1.6f); });
     };
@@ -100,7 +100,7 @@ public static class Themes
     /// <summary>Walls too tall to climb from standing: a jump at each, the climb finishing it.</summary>
     public static Action<Leg, float, float> JumpClimbs(float d) => (leg, target, end) =>
     {
-        float h = 2.7f + 0.3f * d;
+        float h = Curve.HighWall(d);
         Repeat(leg, target, end, 1.5f + 1.6f, h, () => { leg.Walk(1.5f); leg.JumpClimb(h, 1.6f); });
         // A last, lower high wall when what is left of the rise allows one.
         float rest = target - leg.Level;
@@ -108,19 +108,47 @@ public static class Themes
     };
 
     /// <summary>One turning plank across a gap, then the given theme for the rest of the stretch.</summary>
-    public static Action<Leg, float, float> Plank(float d, Func<float, Action<Leg, float, float>> then) => (leg, target, end) =>
+    public static Action<Leg, float, float> Plank(float d, Action<Leg, float, float> then) => (leg, target, end) =>
     {
         leg.Walk(1.2f);
         leg.TurningPlank(3f + d);
-        then(d)(leg, target, end);
+        then(leg, target, end);
     };
 
     /// <summary>One platform that is climbed only from its right side, then the given theme.</summary>
-    public static Action<Leg, float, float> Side(float d, Func<float, Action<Leg, float, float>> then) => (leg, target, end) =>
+    public static Action<Leg, float, float> Side(Action<Leg, float, float> then) => (leg, target, end) =>
     {
         leg.Walk(0.8f);
         leg.SideEntry(1.8f);
-        then(d)(leg, target, end);
+        then(leg, target, end);
+    };
+
+    // ------------------------------------------------------------------ the curve's moves
+    // A section whose theme has no beam, gap or high wall still meets one of each, as hard as the
+    // curve says for its height, so that none of the three gets easier going up.
+
+    /// <summary>One short beam as narrow as the curve's, railed low in the tower, then the given theme.</summary>
+    public static Action<Leg, float, float> Beam(float d, Action<Leg, float, float> then) => (leg, target, end) =>
+    {
+        leg.Walk(0.6f);
+        leg.Beam(2f, Curve.BeamWidth(d), 1.2f, rail: d <= RailedBeamsUpTo);
+        then(leg, target, end);
+    };
+
+    /// <summary>One gap as wide as the curve's onto a block a little higher, over a catch ledge in the teaching sections, then the given theme.</summary>
+    public static Action<Leg, float, float> Gap(float d, Action<Leg, float, float> then) => (leg, target, end) =>
+    {
+        leg.Walk(0.8f);
+        leg.Hop(0.4f, Curve.Gap(d), 1.4f, catchLedge: d <= CaughtGapsUpTo);
+        then(leg, target, end);
+    };
+
+    /// <summary>One wall as tall as the curve's, climbed from a jump, then the given theme.</summary>
+    public static Action<Leg, float, float> HighWall(float d, Action<Leg, float, float> then) => (leg, target, end) =>
+    {
+        leg.Walk(1.5f);
+        leg.JumpClimb(Curve.HighWall(d), 1.6f);
+        then(leg, target, end);
     };
 
     private static void Repeat(Leg leg, float target, float end, float unitLength, float unitRise, Action unit)
