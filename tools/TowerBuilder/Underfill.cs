@@ -6,7 +6,7 @@ namespace Tarvo.Tools.TowerBuilder;
 /// Fills the space under the route's low pieces down to the floor. Under a walkway a few metres up there is
 /// room for the character but not for the camera, which then has nowhere to be but at the character's head:
 /// a player who slipped into the yard and walked under the route lost sight of the character. Filled, the
-/// route's yard side is a wall, and the yard stays open sky. Beams and turning planks keep their drop (it is
+/// route's yard side is a wall, and the yard stays open sky. Turning planks keep their drop (it is
 /// what they are), and nothing is filled over anything but the floor, so no fill can stand on the route.
 /// </summary>
 public static class Underfill
@@ -17,7 +17,7 @@ public static class Underfill
     /// <summary>Below this the character cannot get under, so there is nothing to fill.</summary>
     public const float LeastGap = 1.2f;
 
-    private static readonly string[] s_kept = ["Beam", "Turning Plank", "Rail", "Guard Rail", "Stair Rail", "Beam Rail", "Corner Post", "Floor", "Start Platform", "Tower Bounds", "Inner Guard", "Beacon"];
+    private static readonly string[] s_kept = ["Turning Plank", "Rail", "Guard Rail", "Stair Rail", "Beam Rail", "Corner Post", "Floor", "Start Platform", "Tower Bounds", "Inner Guard", "Beacon"];
 
     public static void Apply(Section section)
     {
