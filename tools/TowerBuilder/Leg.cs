@@ -127,7 +127,7 @@ public sealed class Leg
         for (int i = 0; i < steps; i++)
         {
             Slab("Step", U + i * depth, U + (i + 1) * depth, -w * 0.5f, w * 0.5f, baseLevel + stepRise * (i + 1), stepRise * (i + 1) + 0.3f);
-            if (railed)
+            if (railed && !Guarded(baseLevel + stepRise * (i + 1)))
             {
                 // A post-and-bar rail in one piece per step each side, so it follows the flight.
                 float foot = baseLevel + stepRise * (i + 1);
@@ -155,6 +155,15 @@ public sealed class Leg
         const float thickness = 0.4f;
         Vec3 centre = topMid - normal * (thickness * 0.5f);
         _section.Add(new Piece(_section.NameFor("Ramp"), centre, new Vec3(w, thickness, slopeLength), tilt, _section.ColourAt(Level + rise), Solid: true));
+        if (Guarded(Level))
+        {
+            // Rails that follow the slope, as high over it as the other guard rails are over a walkway.
+            Vec3 right = tilt * Vec3.Right;
+            float railSpan = GuardRailHeight + 0.3f;
+            Vec3 railMid = topMid + normal * (railSpan * 0.5f - 0.3f);
+            foreach (float side in new[] { -1f, 1f })
+                _section.Add(new Piece(_section.NameFor("Guard Rail"), railMid + right * (side * (w + RailThickness) * 0.5f), new Vec3(RailThickness, railSpan, slopeLength), tilt, Palette.Rail, Solid: true));
+        }
         U += length;
         Level += rise;
         Point(U - 0.3f, 0f, RouteMove.Walk);
@@ -244,6 +253,9 @@ public sealed class Leg
 
     public const float RailHeight = 1f, RailThickness = 0.12f, CatchDepth = 1.2f;
 
+    /// <summary>As high as the floors' rails: too high to hop or jump over, too low to climb.</summary>
+    public const float GuardRailHeight = 1.4f;
+
     private void Rail(string kind, float u0, float u1, float v0, float v1, float bottom, float top)
     {
         Vec3 a = At(u0, v0, bottom), b = At(u1, v1, top);
@@ -257,7 +269,36 @@ public sealed class Leg
         Vec3 min = Vec3.Min(a, b), max = Vec3.Max(a, b);
         _section.Add(new Piece(_section.NameFor(kind), (min + max) * 0.5f, max - min, Quat.Identity, _section.ColourAt(top), Solid: true));
         _count++;
+        if (!Guarded(top) || Array.IndexOf(s_walkedOn, kind) < 0) return;
+        float lo = MathF.Min(u0, u1), hi = MathF.Max(u0, u1), inner = MathF.Max(v0, v1), outer = MathF.Min(v0, v1);
+        float railTop = MathF.Min(top + GuardRailHeight, Section.BandHeight - 0.05f);
+        Rail("Guard Rail", lo, hi, inner, inner + RailThickness, top - 0.3f, railTop);
+        Rail("Guard Rail", lo, hi, outer - RailThickness, outer, top - 0.3f, railTop);
     }
+
+    /// <summary>
+    /// Whether what the route walks on, where it is high enough for a fall to cost, carries a rail along both
+    /// sides, so a player who drifts off the line while learning is stopped instead of dropped into the yard
+    /// or down by the tower's edge.
+    /// The route's own moves (its gaps, the fronts of its climbs, a beam's open side) are left open.
+    /// </summary>
+    public bool GuardRails { get; set; }
+
+    /// <summary>With <see cref="GuardRails"/>, rails on a corner pad's two outer sides (its far end and the tower's side); the way on is open.</summary>
+    public void GuardCorner(float size)
+    {
+        if (!Guarded(Level)) return;
+        Rail("Guard Rail", Length + size, Length + size + RailThickness, -size * 0.5f - RailThickness, size * 0.5f, Level - 0.3f, Level + GuardRailHeight);
+        Rail("Guard Rail", Length, Length + size, -size * 0.5f - RailThickness, -size * 0.5f, Level - 0.3f, Level + GuardRailHeight);
+    }
+
+    /// <summary>
+    /// A fall of over two and a half metres costs more than a lesson should; below that the drop is cheap,
+    /// and a rail would only box in the strip of floor between the route and the tower's edge.
+    /// </summary>
+    private bool Guarded(float top) => GuardRails && top >= Section.FloorTop + 3f;
+
+    private static readonly string[] s_walkedOn = ["Walkway", "Step", "Climb Block", "High Wall", "Stepping Stone", "Hop Block", "Catch Ledge"];
 
     private void TrimAcross(float u, float v0, float v1, float top)
     {

@@ -32,6 +32,9 @@ public static class Palette
         return new Rgba(c.R * 0.62f, c.G * 0.62f, c.B * 0.62f, 1f);
     }
 
+    /// <summary>What holds a piece up from the floor: its colour, darker, so the surface walked on stands out.</summary>
+    public static Rgba Support(Rgba piece) => new(piece.R * 0.78f, piece.G * 0.78f, piece.B * 0.78f, 1f);
+
     private static Rgba FromHsv(float hue, float saturation, float value)
     {
         float c = value * saturation;

@@ -34,6 +34,10 @@ public static class PreviewComposer
             {
                 copy["position"] = new JsonArray(8f, 4f, 6f);
                 copy["rotation"] = new JsonArray(0f, 0.9902681f, -0.13917312f, 0f);
+                // As in the tower: the camera passes through the unseen walls (Ignore Raycast), or it would be
+                // pressed against them wherever the player stands by a floor's open edge.
+                foreach (JsonNode? c in (JsonArray)copy["components"]!)
+                    if ((string?)c!["type"] == "Tarvo.Controller.Camera.ThirdPersonCamera" && c["fields"] is JsonObject fields) fields["CollisionMask"] = ~(1 << 2);
             }
             if (id == "environment")
             {

@@ -48,7 +48,8 @@ public static class SectionLayout
         for (int i = 0; i < Stretches.Length; i++)
         {
             var s = Stretches[i];
-            var leg = new Leg(section, $"stretch {i + 1}", new Vec3(s.X, level, s.Z), new Vec3(s.Fx, 0f, s.Fz), s.Length, width);
+            // The first section is where the moves are learnt: a slip off its route is stopped by a rail.
+            var leg = new Leg(section, $"stretch {i + 1}", new Vec3(s.X, level, s.Z), new Vec3(s.Fx, 0f, s.Fz), s.Length, width) { GuardRails = first };
             float target = level + (design.Rises?[i] ?? s.Rise);
             bool exit = i == Stretches.Length - 1;
             float end = exit ? s.Length - 2.5f : s.Length;
@@ -59,6 +60,7 @@ public static class SectionLayout
             else CornerPad(section, leg, width);
         }
         if (MathF.Abs(level - Section.ExitLevel) > 1e-3f) throw new InvalidOperationException($"{section.Name}: the route ends at {level}, not {Section.ExitLevel}.");
+        Underfill.Apply(section);
         return section;
     }
 
@@ -66,6 +68,7 @@ public static class SectionLayout
     {
         float size = MathF.Max(Pad, width);
         leg.Slab("Corner Pad", leg.Length, leg.Length + size, -size * 0.5f, size * 0.5f, leg.Level, 1f);
+        leg.GuardCorner(size);
         section.AddWaypoint(new Waypoint(leg.At(leg.Length + size * 0.5f, 0f, leg.Level), RouteMove.Walk));
     }
 

@@ -57,22 +57,42 @@ internal sealed class CameraBoom
 
     /// <summary>
     /// The least rise over the pitch, in degrees, from which 'needed' of head, chest and feet can be seen at
-    /// the boom's free length; the most rise when none is enough (the pull-in takes over from there).
+    /// the boom's free length (the most rise when none sees: the pull-in takes over from there). When that
+    /// view is cramped, under 'roomy' metres of free boom, a higher one with room is taken, else a flatter
+    /// one down to 'leastPitch' (under a low ceiling), else the roomiest that sees: the camera looks down
+    /// into a slot or along under a ceiling rather than sitting at the character's head. Negative for a
+    /// flatter boom.
     /// </summary>
-    public float NeededLift(CharacterSight sight, float pitch, float yaw, float mostPitch, float radius, int needed)
+    public float NeededLift(CharacterSight sight, float pitch, float yaw, float mostPitch, float leastPitch, float radius, int needed, float roomy)
     {
-        float most = MathF.Max(0f, mostPitch - pitch);
+        float most = MathF.Max(0f, mostPitch - pitch), least = MathF.Max(0f, pitch - leastPitch);
         radius = MathF.Max(0f, radius);
-        for (int i = 0; i <= LiftSteps; i++)
+        float first = float.NaN, best = float.NaN, bestRoom = 0f;
+        for (int i = 0; i <= 2 * LiftSteps; i++)
         {
-            float lift = most * i / LiftSteps;
+            // The rises first, from none up; then, only once a rise sees, the drops.
+            bool drop = i > LiftSteps;
+            if (drop && (float.IsNaN(first) || least <= 0f)) break;
+            float lift = drop ? -least * (i - LiftSteps) / LiftSteps : most * i / LiftSteps;
+            if (i > 0 && i <= LiftSteps && most <= 0f) continue;
             Vec3 back = Direction(pitch + lift, yaw);
             float d = ClearDistance(back, radius, out bool inside);
             if (inside) return 0f;
-            if (sight.VisiblePoints(_physics!, _pivot + back * d, _mask) >= needed) return lift;
+            if (sight.VisiblePoints(_physics!, _pivot + back * d, _mask) < needed) continue;
+            if (d >= roomy) return lift;
+            if (float.IsNaN(first)) first = lift;
+            // Only a clearly roomier view is worth the change.
+            if (float.IsNaN(best) || d > bestRoom + RoomGain)
+            {
+                best = lift;
+                bestRoom = d;
+            }
         }
-        return most;
+        return float.IsNaN(first) ? most : best;
     }
+
+    // Metres more of free boom that make a higher view the better one in a cramped place.
+    private const float RoomGain = 0.5f;
 
     /// <summary>The free distance along the boom for a sphere of the given radius; inside when the pivot itself is in something.</summary>
     public float ClearDistance(in Vec3 back, float radius, out bool inside)

@@ -26,6 +26,10 @@ public sealed class ThirdPersonCamera : Component
     private const float SightSpeed = 15f;
     // Degrees of turn in one step past which the view counts as swung rather than moved.
     private const float SwingDegrees = 4f;
+    // Free boom, metres, short of which a higher view with more room is looked for (at most half the distance).
+    private const float RoomyDistance = 2.5f;
+    // Flattest the boom goes to find room under something low, degrees: level with the pivot over the head.
+    private const float LeastPitch = 0f;
     // A look input smaller than this is a resting stick or a shaking hand, not the player steering.
     private const float LookDeadZone = 0.02f;
 
@@ -85,7 +89,7 @@ public sealed class ThirdPersonCamera : Component
     [DesignerField, Tooltip("Radius of the cast that keeps the camera out of walls"), Min(0f)]
     public float CollisionRadius { get; set; } = 0.25f;
 
-    [DesignerField, Tooltip("How far beyond the collision radius a wall starts the smooth pull-in, so it is under way before the wall is reached"), Min(0f)]
+    [DesignerField, Tooltip("How far short of a wall the boom meets the camera settles, so the smooth pull-in is under way before the wall is reached"), Min(0f)]
     public float AnticipationRadius { get; set; } = 0.45f;
 
     [DesignerField, Tooltip("The layers that block the view")]
@@ -284,7 +288,8 @@ public sealed class ThirdPersonCamera : Component
             // Something low between (a rail) is seen over: the camera rises before it comes in.
             // What the character can be seen from moves the camera smoothly, never in one frame: only a wall,
             // which it must never be behind, is met at once.
-            float lift = _boom.NeededLift(_sight, Pitch, Yaw, MaxLiftPitch, CollisionRadius, needed: 3);
+            float roomy = MathF.Min(RoomyDistance, Distance * 0.5f);
+            float lift = _boom.NeededLift(_sight, Pitch, Yaw, MaxLiftPitch, LeastPitch, CollisionRadius, needed: 3, roomy);
             float most = SightSpeed * deltaTime / MathF.Max(_distance, 1f) * MathUtil.Rad2Deg;
             float toward = lift > _lift
                 ? (lift - _lift) * MathUtil.Damp(PullInSharpness, deltaTime)
@@ -293,12 +298,15 @@ public sealed class ThirdPersonCamera : Component
             // A view swung fast (a flick of the mouse, a turn set by code) is already a jump: it keeps the
             // character in sight at once rather than easing there.
             bool swung = MathF.Abs(MathUtil.DeltaAngle(startYaw, Yaw)) + MathF.Abs(Pitch - startPitch) > SwingDegrees;
-            if (swung) _lift = MathF.Max(_lift, _boom.NeededLift(_sight, Pitch, Yaw, MaxLiftPitch, CollisionRadius, needed: 2));
-            float boomPitch = MathF.Min(Pitch + _lift, MathF.Max(Pitch, MaxLiftPitch));
+            if (swung) _lift = MathF.Max(_lift, _boom.NeededLift(_sight, Pitch, Yaw, MaxLiftPitch, LeastPitch, CollisionRadius, needed: 2, roomy));
+            float boomPitch = Math.Clamp(Pitch + _lift, MathF.Min(Pitch, LeastPitch), MathF.Max(Pitch, MaxLiftPitch));
             Vec3 back = CameraBoom.Direction(boomPitch, Yaw);
             float wall = _boom.ClearDistance(back, MathF.Max(0f, CollisionRadius), out bool inside);
             if (inside) wall = MathF.Min(MinDistance, MathF.Max(0f, Distance));
-            float soft = MathF.Min(wall, _boom.ClearDistance(back, MathF.Max(0f, CollisionRadius) + AnticipationRadius, out _));
+            // Short of what the boom meets, so the pull-in is under way before a wall is reached. A fatter sweep
+            // would do the same for a wall ahead but also stop at anything the boom runs along (a ceiling, a
+            // plank overhead) and keep the camera at the character's head with the boom itself clear.
+            float soft = wall < Distance - 1e-3f ? MathF.Max(MathF.Min(wall, MinDistance), wall - MathF.Max(0f, AnticipationRadius)) : wall;
             soft = MathF.Min(_boom.SightDistance(_sight, back, wall, 2, MinDistance), _boom.SightDistance(_sight, back, soft, 3, MinDistance));
 
             if (cut)
@@ -310,6 +318,9 @@ public sealed class ThirdPersonCamera : Component
             // Never behind a wall, however fast it came: the smooth pull-in is only ever ahead of this.
             _distance = MathF.Min(_distance, wall);
             if (swung) _distance = MathF.Min(_distance, _boom.SightDistance(_sight, back, wall, 2, MinDistance));
+            // Still easing in towards a view that sees: if the character is lost on the way, in at once.
+            else if (_distance > soft + 1e-3f && _sight.VisiblePoints(Engine.Physics, _pivot + back * _distance, CollisionMask) < 2)
+                _distance = MathF.Min(_distance, _boom.SightDistance(_sight, back, wall, 2, MinDistance));
 
             Vec3 eye = _pivot + back * _distance;
             Transform.SetPositionAndRotation(eye, Frame(eye, boomPitch));
