@@ -30,7 +30,7 @@ public static class CommandLine
         var masterVolume = VolumeOption("--master-volume", "Volume of all sounds");
         var effectsVolume = VolumeOption("--effects-volume", "Volume of the game's sound effects");
         var uiVolume = VolumeOption("--ui-volume", "Volume of the menus' sounds");
-        var script = CheckedOptions.Path("--input-script", "Press keys as a timed list in this file says (lines: SECONDS down|up KEY, or SECONDS quit)", "FILE");
+        var script = CheckedOptions.Path("--input-script", "Press keys as a timed list in this file says (lines: SECONDS down|up KEY, SECONDS look DX DY, or SECONDS quit)", "FILE");
         var frameTimes = new Option<bool>("--frame-times") { Description = "With --frames: log the frame time with shadows on and off, side by side, standing then running" };
         var content = CheckedOptions.Path("--content", "The content folder (default: the one next to the game)", "DIR");
 

@@ -1,13 +1,15 @@
 using System.Globalization;
 using Tarvo.Core.Diagnostics;
 using Tarvo.Core.Input;
+using Tarvo.Core.Mathematics;
 using Tarvo.Core.Storage;
 
 namespace Tarvo.Game.Hosting;
 
 /// <summary>
 /// Timed key presses played into the game's input as if a player held the keys, so a recording or a listening
-/// test plays the same session every time. One step a line: "SECONDS down KEY", "SECONDS up KEY" or
+/// test plays the same session every time. One step a line: "SECONDS down KEY", "SECONDS up KEY",
+/// "SECONDS look DX DY" (the mouse moved by so many pixels in that frame, as a player turning the view) or
 /// "SECONDS quit", seconds counted from the first frame; blank lines and lines starting with # are skipped.
 /// Keys held by the script add to the real keyboard, never hide it.
 /// </summary>
@@ -79,7 +81,8 @@ public sealed class InputScript
             {
                 2 when words[1] == "quit" => new Step(at, StepKind.Quit, Key.None),
                 3 when words[1] is "down" or "up" => new Step(at, words[1] == "down" ? StepKind.Down : StepKind.Up, ParseKey(words[2], where)),
-                _ => throw new FormatException($"{where}: expected 'SECONDS down KEY', 'SECONDS up KEY' or 'SECONDS quit', not '{PrintableText.Of(line)}'"),
+                4 when words[1] == "look" => new Step(at, StepKind.Look, Key.None, new Vec2(ParsePixels(words[2], where), ParsePixels(words[3], where))),
+                _ => throw new FormatException($"{where}: expected 'SECONDS down KEY', 'SECONDS up KEY', 'SECONDS look DX DY' or 'SECONDS quit', not '{PrintableText.Of(line)}'"),
             };
             steps.Add(step);
         }
@@ -97,6 +100,7 @@ public sealed class InputScript
         {
             Step s = _steps[_next++];
             if (s.Kind == StepKind.Quit) Finished = true;
+            else if (s.Kind == StepKind.Look) input.AddMouseDelta(s.Look);
             else _held[(int)s.Key] = s.Kind == StepKind.Down;
             // Without a window nothing else lets the key go.
             if (s.Kind == StepKind.Up) input.SetKey(s.Key, false);
@@ -111,7 +115,16 @@ public sealed class InputScript
         throw new FormatException($"{where}: unknown key '{PrintableText.Of(text)}' (one name a step, as W, Space, LeftShift)");
     }
 
-    private enum StepKind { Down, Up, Quit }
+    // More than any mouse moves in a frame; a larger number is a typing slip, not a look.
+    private const float MostPixels = 100_000f;
 
-    private readonly record struct Step(double At, StepKind Kind, Key Key);
+    private static float ParsePixels(string text, string where)
+    {
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float pixels) && float.IsFinite(pixels) && MathF.Abs(pixels) <= MostPixels) return pixels;
+        throw new FormatException($"{where}: '{PrintableText.Of(text)}' is not a mouse move in pixels (at most {MostPixels:0} either way)");
+    }
+
+    private enum StepKind { Down, Up, Look, Quit }
+
+    private readonly record struct Step(double At, StepKind Kind, Key Key, Vec2 Look = default);
 }

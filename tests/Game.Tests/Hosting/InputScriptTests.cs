@@ -39,10 +39,29 @@ public class InputScriptTests
     [InlineData("1 down W,", "s.txt:1: unknown key 'W,'")]
     [InlineData("1 down \u001b[2J", "s.txt:1: unknown key '\\u001b[2J'")]
     [InlineData("1 quit now", "s.txt:1: expected")]
+    [InlineData("1 look 40", "s.txt:1: expected")]
+    [InlineData("1 look left 0", "s.txt:1: 'left' is not a mouse move")]
+    [InlineData("1 look NaN 0", "s.txt:1: 'NaN' is not a mouse move")]
+    [InlineData("1 look 0 1e9", "s.txt:1: '1e9' is not a mouse move")]
     public void A_bad_line_names_the_file_the_line_and_what_is_wrong(string line, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse([line], "s.txt"));
         Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_look_step_moves_the_mouse_once_in_its_frame()
+    {
+        InputScript script = InputScript.Parse(["0.5 look 120 -30", "0.5 look 10 0"], "look.txt");
+        var input = new InputState();
+        var deltas = new List<(float, float)>();
+        for (int frame = 0; frame < 5; frame++)
+        {
+            script.Apply(input, 0.25f);
+            input.BeginFrame(0.25f);
+            deltas.Add((input.MouseDelta.X, input.MouseDelta.Y));
+        }
+        Assert.Equal([(0f, 0f), (0f, 0f), (130f, -30f), (0f, 0f), (0f, 0f)], deltas);
     }
 
     [Fact]
