@@ -12,7 +12,8 @@ public static class PreviewComposer
 {
     private static readonly string[] Borrowed = ["camera", "sun", "environment", "player", "player-body"];
 
-    public static JsonObject Compose(string contentRoot, int sectionCount)
+    /// <summary>The preview of the templates under <paramref name="templateRoot"/> (by default the content folder itself).</summary>
+    public static JsonObject Compose(string contentRoot, int sectionCount, string? templateRoot = null)
     {
         var objects = new JsonArray();
         JsonArray playground = (JsonArray)JsonNode.Parse(File.ReadAllText(Path.Combine(contentRoot, "scenes", "playground.json")))!["objects"]!;
@@ -55,7 +56,7 @@ public static class PreviewComposer
                 ["components"] = new JsonArray(),
             });
             string prefix = $"s{i + 1:00}-";
-            var template = (JsonArray)JsonNode.Parse(File.ReadAllText(Path.Combine(contentRoot, "resources", "Tower", name + ".json")))!["objects"]!;
+            var template = (JsonArray)JsonNode.Parse(File.ReadAllText(Path.Combine(templateRoot ?? contentRoot, "resources", "Tower", name + ".json")))!["objects"]!;
             foreach (JsonNode? node in template)
             {
                 var o = (JsonObject)node!.DeepClone();

@@ -1,20 +1,21 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tarvo.Controller.Motor;
 using Tarvo.Core.Content;
 using Tarvo.Core.Engine;
-using Tarvo.Tower;
 
 namespace Tarvo.Tools.TowerBuilder;
 
 /// <summary>
-/// Writes the tower's section templates (content/resources/Tower/SectionNN.json) and the preview
-/// scene (content/scenes/tower-preview.json). "preview" rebuilds only the preview from the templates
-/// on disk, after a hand edit. Files come out in the content format's canonical form.
+/// The tower's one content generator: with no command it writes every generated file (the section
+/// templates, the preview scene, the title, loading and tower scenes; see <see cref="ContentGenerator"/>);
+/// "preview" rebuilds only the preview from the templates on disk, after a hand edit; "table" prints
+/// each section's measured figures. Files come out as the engine's own writer saves them.
 /// </summary>
 public static class Program
 {
+    public const string PreviewFile = "scenes/tower-preview.json";
+
     public static int Main(string[] args)
     {
         if (args.Contains("table"))
@@ -28,19 +29,24 @@ public static class Program
             return 0;
         }
         bool previewOnly = args.Contains("preview");
-        string? content = args.SkipWhile(a => a != "--content").Skip(1).FirstOrDefault() ?? FindContent();
+        string? content = Option(args, "--content") ?? FindContent();
         if (content is null)
         {
             Console.Error.WriteLine("No content folder found; pass --content DIR.");
             return 2;
         }
+        string output = Option(args, "--out") ?? content;
         try
         {
-            if (!previewOnly)
+            if (previewOnly)
             {
-                foreach (string path in WriteTemplates(content)) Console.WriteLine("wrote " + path);
+                SceneFile.WriteAtomically(Path.Combine(output, PreviewFile), ComposePreview(content, output));
+                Console.WriteLine("wrote " + PreviewFile);
             }
-            Console.WriteLine("wrote " + WritePreview(content));
+            else
+            {
+                foreach (string path in ContentGenerator.Generate(content, output)) Console.WriteLine("wrote " + path);
+            }
             return 0;
         }
         catch (Exception e) when (e is InvalidOperationException or ContentException or IOException)
@@ -50,6 +56,8 @@ public static class Program
         }
     }
 
+    private static string? Option(string[] args, string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
+
     public static IReadOnlyList<Section> BuildTower()
     {
         SectionDesign[] designs = TowerDesign.Sections();
@@ -58,36 +66,18 @@ public static class Program
         return sections;
     }
 
-    public static IEnumerable<string> WriteTemplates(string content)
-    {
-        string folder = Path.Combine(content, "resources", "Tower");
-        Directory.CreateDirectory(folder);
-        foreach (Section section in BuildTower())
-        {
-            string path = Path.Combine(folder, section.Name + ".json");
-            SceneFile.WriteAtomically(path, Canonical(TemplateWriter.Write(section), $"resources/Tower/{section.Name}.json", singleRoot: true));
-            yield return path;
-        }
-    }
+    /// <summary>A section's template file.</summary>
+    public static byte[] Template(Section section) =>
+        Canonical(TemplateWriter.Write(section), $"resources/Tower/{section.Name}.json", singleRoot: true);
 
-    public static string WritePreview(string content)
-    {
-        string path = Path.Combine(content, "scenes", "tower-preview.json");
-        SceneFile.WriteAtomically(path, ComposePreview(content));
-        return path;
-    }
-
-    /// <summary>The preview scene's bytes as composed from the templates on disk now.</summary>
-    public static byte[] ComposePreview(string content) =>
-        Canonical(PreviewComposer.Compose(content, TowerDesign.SectionCount), "scenes/tower-preview.json", singleRoot: false);
+    /// <summary>The preview scene's bytes as composed from the templates on disk now (under <paramref name="templates"/>, by default the content folder).</summary>
+    public static byte[] ComposePreview(string content, string? templates = null) =>
+        Canonical(PreviewComposer.Compose(content, TowerDesign.SectionCount, templates), PreviewFile, singleRoot: false);
 
     /// <summary>Reads the file through the engine and writes it back, so it is both checked and in canonical form.</summary>
     private static byte[] Canonical(JsonObject file, string label, bool singleRoot)
     {
-        ContentTypes.Register(typeof(RouteWaypoint).Assembly);
-        ContentTypes.Register(typeof(LocomotionMotor).Assembly);
-        // The playground player the preview borrows carries the game's own components (the reset key).
-        ContentTypes.Register(typeof(Tarvo.Game.Scenes.ResetToStartKey).Assembly);
+        Scenes.ContentAssemblies.Register();
         byte[] raw = Encoding.UTF8.GetBytes(file.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
         var engine = new GameEngine();
         Scene scene = engine.CreateScene("builder");
