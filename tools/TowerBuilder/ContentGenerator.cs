@@ -23,7 +23,7 @@ public static class ContentGenerator
             written.Add(relative);
         }
         foreach (Section section in Program.BuildTower())
-            Write($"resources/Tower/{section.Name}.json", Program.Template(section));
+            Write($"resources/Tower/{section.Name}.json", Program.Template(section, source));
         // The preview places the templates as written, so it is composed after them.
         Write(Program.PreviewFile, Program.ComposePreview(source, output));
         Write(TitleScene.FileName, TitleScene.Build(source));

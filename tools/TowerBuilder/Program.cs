@@ -1,8 +1,4 @@
-using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Tarvo.Core.Content;
-using Tarvo.Core.Engine;
 
 namespace Tarvo.Tools.TowerBuilder;
 
@@ -67,24 +63,11 @@ public static class Program
     }
 
     /// <summary>A section's template file.</summary>
-    public static byte[] Template(Section section) =>
-        Canonical(TemplateWriter.Write(section), $"resources/Tower/{section.Name}.json", singleRoot: true);
+    public static byte[] Template(Section section, string content) => TemplateWriter.Write(section, new AssetStore(content));
 
     /// <summary>The preview scene's bytes as composed from the templates on disk now (under <paramref name="templates"/>, by default the content folder).</summary>
     public static byte[] ComposePreview(string content, string? templates = null) =>
-        Canonical(PreviewComposer.Compose(content, TowerDesign.SectionCount, templates), PreviewFile, singleRoot: false);
-
-    /// <summary>Reads the file through the engine and writes it back, so it is both checked and in canonical form.</summary>
-    private static byte[] Canonical(JsonObject file, string label, bool singleRoot)
-    {
-        Scenes.ContentAssemblies.Register();
-        byte[] raw = Encoding.UTF8.GetBytes(file.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        var engine = new GameEngine();
-        Scene scene = engine.CreateScene("builder");
-        using JsonDocument doc = SceneFile.Parse(raw, label);
-        IReadOnlyList<SceneObject> roots = SceneFile.BuildSuspended(engine, doc.RootElement, label, scene, null, null, singleRoot);
-        return SceneFile.Serialize(roots.Where(r => r.Transform.Parent is null), label);
-    }
+        PreviewComposer.Compose(content, TowerDesign.SectionCount, templates);
 
     private static string? FindContent()
     {
