@@ -79,6 +79,7 @@ public static class TowerScene
         TowerHelp.Add(b);
         TowerFinish.Add(b);
         ConfirmationPopup.Add(b, pausesGame: true);
+        TowerPractice.Add(b);
         TowerSoundscape.Add(b);
         return b.Save(FileName);
     }
