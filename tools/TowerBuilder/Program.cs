@@ -36,7 +36,7 @@ public static class Program
         {
             if (previewOnly)
             {
-                SceneFile.WriteAtomically(Path.Combine(output, PreviewFile), ComposePreview(content, output));
+                SceneFile.WriteAtomically(Path.Combine(output, PreviewFile), ComposePreview(content));
                 Console.WriteLine("wrote " + PreviewFile);
             }
             else

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Tarvo.Core.Content;
 using Tarvo.Core.Engine;
 using Tarvo.Core.Mathematics;
 using Tarvo.Core.Physics;
@@ -24,17 +25,17 @@ public static class TemplateWriter
     /// <summary>Degrees a second the turning planks turn about world up.</summary>
     public const float PropTurnSpeed = 20f;
 
-    public static byte[] Write(Section section, Core.Content.AssetStore assets)
+    public static byte[] Write(Section section, AssetStore assets)
     {
         var b = new SceneBuilder(section.Name, assets);
         var ids = new HashSet<string>(StringComparer.Ordinal);
         string rootId = Id(ids, section.Name);
-        b.Add(rootId, $"Section {section.Index + 1:00} {section.Title}", layer: "Environment");
+        b.Add(rootId, $"Section {section.Index + 1:00} {section.Title}", layer: LayerTable.Environment);
 
         var props = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         foreach (Piece p in section.Pieces)
         {
-            SceneObject o = Place(b, Id(ids, p.Name), p.Name, rootId, p.Unseen ? "Ignore Raycast" : "Environment",
+            SceneObject o = Place(b, Id(ids, p.Name), p.Name, rootId, p.Unseen ? LayerTable.IgnoreRaycast : LayerTable.Environment,
                 section.ToAnchor(p.Center), section.ToAnchor(p.Rotation), p.Size);
             if (p.Unseen)
             {
@@ -61,7 +62,7 @@ public static class TemplateWriter
         foreach (Tip t in section.Tips)
         {
             string name = $"Tip {t.Id}";
-            SceneObject o = Place(b, Id(ids, name), name, rootId, "Trigger", section.ToAnchor(t.Center), Quat.Identity, t.Size);
+            SceneObject o = Place(b, Id(ids, name), name, rootId, LayerTable.Trigger, section.ToAnchor(t.Center), Quat.Identity, t.Size);
             UnitBox(b, o, trigger: true);
             var tip = b.Component<MoveTip>(o);
             MoveTipDesign.Tip(tip, t.Id);
@@ -78,7 +79,7 @@ public static class TemplateWriter
             Waypoint w = section.Waypoints[i];
             if (i >= OrderStride) throw new InvalidOperationException($"{section.Name}: more than {OrderStride} waypoints.");
             int order = (section.Index + 1) * OrderStride + i;
-            SceneObject o = Place(b, Id(ids, $"waypoint {order}"), $"Waypoint {order} {w.Move}", routeId, null, section.ToAnchor(w.Position), Quat.Identity, Vec3.One);
+            SceneObject o = Place(b, Id(ids, $"waypoint {order}"), $"Waypoint {order} {w.Move}", routeId, LayerTable.Default, section.ToAnchor(w.Position), Quat.Identity, Vec3.One);
             var waypoint = b.Component<RouteWaypoint>(o);
             RouteWaypointDesign.Order(waypoint, order);
             RouteWaypointDesign.Move(waypoint, w.Move);
@@ -96,7 +97,7 @@ public static class TemplateWriter
         return b.Save($"resources/Tower/{section.Name}.json");
     }
 
-    private static SceneObject Place(SceneBuilder b, string id, string name, string parent, string? layer, Vec3 position, Quat rotation, Vec3 scale) =>
+    private static SceneObject Place(SceneBuilder b, string id, string name, string parent, int layer, Vec3 position, Quat rotation, Vec3 scale) =>
         b.Add(id, name, parent, layer, R(position), new Quat(R(rotation.X), R(rotation.Y), R(rotation.Z), R(rotation.W)), R(scale));
 
     /// <summary>A box collider the size of its object (the object's scale sizes it).</summary>

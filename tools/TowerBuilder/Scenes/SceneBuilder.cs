@@ -33,7 +33,7 @@ public sealed class SceneBuilder
     /// <summary>The UI layout of this scene's canvases.</summary>
     public UiLayout Layout { get; } = new();
 
-    public SceneObject Add(string id, string name, string? parent = null, string? layer = null, Vec3? position = null, Quat? rotation = null,
+    public SceneObject Add(string id, string name, string? parent = null, int layer = LayerTable.Default, Vec3? position = null, Quat? rotation = null,
         Vec3? scale = null, string? tag = null, bool active = true)
     {
         if (_byId.ContainsKey(id)) throw new InvalidOperationException($"two objects have the id '{id}'");
@@ -41,7 +41,7 @@ public sealed class SceneBuilder
         SceneFile.SetId(o, id);
         if (!active) o.SetActive(false);
         if (tag is not null) o.Tag = tag;
-        if (layer is not null) o.Layer = LayerTable.IndexOf(layer);
+        o.Layer = layer;
         if (position is { } p) o.Transform.LocalPosition = p;
         if (rotation is { } r) o.Transform.LocalRotation = r;
         if (scale is { } s) o.Transform.LocalScale = s;

@@ -110,7 +110,7 @@ public static class TowerScene
             foreach ((string side, Vec3 at, Vec3 size) in walls)
             {
                 string n = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                var wall = b.Add("bounds" + side.ToLowerInvariant() + n, $"Tower Wall {side} {n}", "towerbounds", "Ignore Raycast", at);
+                var wall = b.Add("bounds" + side.ToLowerInvariant() + n, $"Tower Wall {side} {n}", "towerbounds", LayerTable.IgnoreRaycast, at);
                 Box(b, wall, trigger: false, size);
             }
         }
@@ -131,7 +131,7 @@ public static class TowerScene
         ];
         foreach ((string suffix, string name, Vec3 at, Vec3 size) in lines)
         {
-            var line = b.Add("starttrigger" + suffix, suffix.Length == 0 ? "Start Line" : "Start Line " + name, "course", "Trigger", at);
+            var line = b.Add("starttrigger" + suffix, suffix.Length == 0 ? "Start Line" : "Start Line " + name, "course", LayerTable.Trigger, at);
             Box(b, line, trigger: true, size);
             Trigger(b, line, b.Call<Timer>("runtimer", nameof(Timer.StartTimer)));
         }
@@ -140,7 +140,7 @@ public static class TowerScene
         MeshRendererDesign.Color(marker, new Rgba(0.95f, 0.3f, 0.2f, 1));
         MeshRendererDesign.CastShadows(marker, false);
         MeshRendererDesign.ReceiveShadows(marker, true);
-        var finish = b.Add("finishtrigger", "Finish", "course", "Trigger", new Vec3(8, (float)(Section.BandHeight * (TowerDesign.SectionCount - 1) + 24.35), 1.25f));
+        var finish = b.Add("finishtrigger", "Finish", "course", LayerTable.Trigger, new Vec3(8, (float)(Section.BandHeight * (TowerDesign.SectionCount - 1) + 24.35), 1.25f));
         Box(b, finish, trigger: true, new Vec3(5, 1.3f, 2.5f));
         Trigger(b, finish,
             b.Call<Timer>("runtimer", nameof(Timer.StopTimer)),

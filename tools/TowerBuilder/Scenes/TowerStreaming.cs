@@ -1,3 +1,4 @@
+using Tarvo.Core.Content;
 using Tarvo.Core.Mathematics;
 using Tarvo.Core.Physics;
 using Tarvo.Core.Physics.Design;
@@ -18,7 +19,7 @@ public static class TowerStreaming
         foreach (int n in sections)
         {
             string nn = n.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
-            var anchor = b.Add("anchor-" + nn, "Section " + nn, "streaming", "Trigger", new Vec3(0, Section.BandHeight * (n - 1), 0));
+            var anchor = b.Add("anchor-" + nn, "Section " + nn, "streaming", LayerTable.Trigger, new Vec3(0, Section.BandHeight * (n - 1), 0));
             // The band box only sizes the band; left on, a trigger this big would overlap every
             // collider of its section on every physics step.
             var band = b.Component<BoxCollider>(anchor, enabled: false);

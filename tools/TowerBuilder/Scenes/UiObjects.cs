@@ -1,3 +1,4 @@
+using Tarvo.Core.Content;
 using Tarvo.Core.Engine;
 using Tarvo.Core.Mathematics;
 using Tarvo.Core.UI;
@@ -10,7 +11,7 @@ public static class UiObjects
 {
     public static SceneObject Canvas(SceneBuilder b, string id, string name, int order)
     {
-        SceneObject o = b.Add(id, name, layer: "UI");
+        SceneObject o = b.Add(id, name, layer: LayerTable.UI);
         CanvasDesign.SortingOrder(b.Component<Canvas>(o), order);
         var scaler = b.Component<CanvasScaler>(o);
         CanvasScalerDesign.ReferenceResolution(scaler, UiLayout.Reference);
@@ -23,7 +24,7 @@ public static class UiObjects
         Vec2 at = default, bool active = true)
     {
         Vec3 position = b.Layout.Place(id, parent, anchorMin, anchorMax, pivot, size, at);
-        SceneObject o = b.Add(id, name, parent, "UI", position, active: active);
+        SceneObject o = b.Add(id, name, parent, LayerTable.UI, position, active: active);
         var rect = b.Component<UiRect>(o);
         UiRectDesign.AnchorMin(rect, anchorMin);
         UiRectDesign.AnchorMax(rect, anchorMax);
