@@ -12,8 +12,20 @@ public static class Program
 {
     public const string PreviewFile = "scenes/tower-preview.json";
 
+    private const string Usage = "usage: TowerBuilder [table | preview] [--content DIR] [--out DIR]";
+
     public static int Main(string[] args)
     {
+        // A mistyped option must not fall through to writing every file.
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] is "--content" or "--out" && i + 1 < args.Length) i++;
+            else if (args[i] is not ("table" or "preview"))
+            {
+                Console.Error.WriteLine($"unknown or incomplete option '{args[i]}'; {Usage}");
+                return 2;
+            }
+        }
         if (args.Contains("table"))
         {
             // The measured figures of each section, as docs/TOWER.md tables them.
