@@ -15,6 +15,7 @@ public sealed class BinderGenerator : IIncrementalGenerator
             ContentModel? model = ContentModel.Build(compilation, output.ReportDiagnostic, output.CancellationToken);
             if (model is null || model.Types.Count == 0) return;
             output.AddSource("ContentBinders.g.cs", SourceText.From(BinderEmitter.Emit(model, compilation.AssemblyName ?? "Assembly"), Encoding.UTF8));
+            if (DesignEmitter.Emit(model) is { } design) output.AddSource("ContentDesign.g.cs", SourceText.From(design, Encoding.UTF8));
         });
     }
 }

@@ -96,4 +96,41 @@ public sealed class BinderGeneratorTests
             """{ "objects": [ { "id": "b", "name": "B", "components": [ { "type": "Crate", "fields": { "_count": 6 } } ] } ] }"""), "scenes/b.json", engine.CreateScene("b")));
         Assert.Contains("fields._count: 6 is out of range (0 to 5)", outOfRange.Message);
     }
+
+    // Tools that build content in code set designer values through typed setters, so a renamed value breaks their build.
+    [Fact]
+    public void Public_classes_get_typed_setters_that_reach_private_values_and_skip_what_others_cannot_name()
+    {
+        var run = new GeneratorRun(Usings + """
+            namespace Game.Tools;
+            public sealed class Barrel : Component
+            {
+                [DesignerField] private int _count = 1;
+                [DesignerField] public Vec3 Axis { get; private set; } = Vec3.Up;
+                [field: DesignerField] public string Label { get; private set; } = "crate";
+                [DesignerField] private Hidden _hidden;
+                public Hoop Hoop;
+                public int Count => _count;
+                internal struct Hidden { public float X; }
+            }
+            public struct Hoop { [DesignerField] private float _high; public float High => _high; }
+            internal sealed class Quiet : Component { public float Level; }
+            """);
+        Assert.Empty(run.Errors);
+        Assert.DoesNotContain("_hidden(", run.Generated);
+        Assert.DoesNotContain("QuietDesign", run.Generated);
+
+        Assembly snippet = new AssemblyLoadContext("design", isCollectible: true).LoadFromStream(new MemoryStream(run.Image));
+        Type barrelType = snippet.GetType("Game.Tools.Barrel")!, design = snippet.GetType("Game.Tools.Design.BarrelDesign")!;
+        dynamic barrel = Activator.CreateInstance(barrelType)!;
+        design.GetMethod("_count")!.Invoke(null, [barrel, 4]);
+        design.GetMethod("Axis")!.Invoke(null, [barrel, new Tarvo.Core.Mathematics.Vec3(1, 0, 0)]);
+        design.GetMethod("Label")!.Invoke(null, [barrel, "box"]);
+        Assert.Equal((4, 1f, "box"), ((int)barrel.Count, (float)barrel.Axis.X, (string)barrel.Label));
+
+        // A record is set in place, through a reference.
+        object[] hoop = [Activator.CreateInstance(snippet.GetType("Game.Tools.Hoop")!)!, 9f];
+        snippet.GetType("Game.Tools.Design.HoopDesign")!.GetMethod("_high")!.Invoke(null, hoop);
+        Assert.Equal(9f, ((dynamic)hoop[0]).High);
+    }
 }

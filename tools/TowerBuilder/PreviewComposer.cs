@@ -1,5 +1,11 @@
+using Tarvo.Controller.Camera;
 using System.Globalization;
-using System.Text.Json.Nodes;
+using Tarvo.Core.Content;
+using Tarvo.Core.Engine;
+using Tarvo.Core.Mathematics;
+using Tarvo.Game.Scenes;
+using Tarvo.Game.Scenes.Design;
+using Tarvo.Tools.TowerBuilder.Scenes;
 
 namespace Tarvo.Tools.TowerBuilder;
 
@@ -10,106 +16,37 @@ namespace Tarvo.Tools.TowerBuilder;
 /// </summary>
 public static class PreviewComposer
 {
-    private static readonly string[] Borrowed = ["camera", "sun", "environment", "player", "player-body"];
-
-    public static JsonObject Compose(string contentRoot, int sectionCount)
+    /// <summary>The preview of the templates under <paramref name="templateRoot"/> (by default the content folder itself).</summary>
+    public static byte[] Compose(string contentRoot, int sectionCount, string? templateRoot = null)
     {
-        var objects = new JsonArray();
-        JsonArray playground = (JsonArray)JsonNode.Parse(File.ReadAllText(Path.Combine(contentRoot, "scenes", "playground.json")))!["objects"]!;
-        foreach (JsonNode? node in playground)
-        {
-            var o = (JsonObject)node!;
-            string id = (string)o["id"]!;
-            if (Array.IndexOf(Borrowed, id) < 0) continue;
-            var copy = (JsonObject)o.DeepClone();
-            if (id == "player")
-            {
-                copy["position"] = new JsonArray(8f, 0.8f, 1.2f);
-                copy["rotation"] = new JsonArray(0f, 1f, 0f, 0f);
-                // The preview has no HUD: its R resets the player at once, not through the playground's Reset button.
-                foreach (JsonNode? c in (JsonArray)copy["components"]!)
-                    if ((string?)c!["type"] == "Tarvo.Game.Scenes.ResetToStartKey" && c["fields"] is JsonObject fields) fields.Remove("Button");
-            }
-            if (id == "camera")
-            {
-                copy["position"] = new JsonArray(8f, 4f, 6f);
-                copy["rotation"] = new JsonArray(0f, 0.9902681f, -0.13917312f, 0f);
-                // As in the tower: the camera passes through the unseen walls (Ignore Raycast), or it would be
-                // pressed against them wherever the player stands by a floor's open edge.
-                foreach (JsonNode? c in (JsonArray)copy["components"]!)
-                    if ((string?)c!["type"] == "Tarvo.Controller.Camera.ThirdPersonCamera" && c["fields"] is JsonObject fields) fields["CollisionMask"] = ~(1 << 2);
-            }
-            if (id == "environment")
-            {
-                Fog(copy);
-                Scenery(copy);
-            }
-            objects.Add(copy);
-        }
+        var b = new SceneBuilder("tower-preview", new AssetStore(contentRoot));
+        var playground = new Playground(b, contentRoot);
+        SceneObject camera = playground.Take("camera");
+        camera.Transform.LocalPosition = new Vec3(8, 4, 6);
+        camera.Transform.LocalRotation = new Quat(0, 0.9902681f, -0.13917312f, 0);
+        // As in the tower: the camera passes through the unseen walls (Ignore Raycast), or it would be
+        // pressed against them wherever the player stands by a floor's open edge.
+        foreach (ThirdPersonCamera follow in camera.GetComponents<ThirdPersonCamera>()) follow.CollisionMask = ~(1 << LayerTable.IgnoreRaycast);
+        playground.TakeTowerLighting();
+        SceneObject player = playground.Take("player");
+        player.Transform.LocalPosition = new Vec3(8, 0.8f, 1.2f);
+        player.Transform.LocalRotation = new Quat(0, 1, 0, 0);
+        // The preview has no HUD: its R resets the player at once, not through the playground's Reset button.
+        foreach (ResetToStartKey key in player.GetComponents<ResetToStartKey>()) ResetToStartKeyDesign.Button(key, null);
 
         for (int i = 0; i < sectionCount; i++)
         {
-            string name = $"Section{i + 1:00}";
-            string anchor = "anchor-" + (i + 1).ToString("00", CultureInfo.InvariantCulture);
-            objects.Add(new JsonObject
-            {
-                ["id"] = anchor,
-                ["name"] = $"Section {i + 1:00}",
-                ["position"] = new JsonArray(0f, i * Section.BandHeight, 0f),
-                ["components"] = new JsonArray(),
-            });
-            string prefix = $"s{i + 1:00}-";
-            var template = (JsonArray)JsonNode.Parse(File.ReadAllText(Path.Combine(contentRoot, "resources", "Tower", name + ".json")))!["objects"]!;
-            foreach (JsonNode? node in template)
-            {
-                var o = (JsonObject)node!.DeepClone();
-                o["id"] = prefix + (string)o["id"]!;
-                if (o["parent"] is JsonNode p) o["parent"] = prefix + (string)p!;
-                else
-                {
-                    // The root sits on its anchor exactly, as the streamed copy does.
-                    o["parent"] = anchor;
-                    o.Remove("position");
-                    o.Remove("rotation");
-                    o.Remove("scale");
-                }
-                PrefixReferences(o["components"], prefix);
-                objects.Add(o);
-            }
+            string nn = (i + 1).ToString("00", CultureInfo.InvariantCulture);
+            SceneObject anchor = b.Add("anchor-" + nn, "Section " + nn, position: new Vec3(0, i * Section.BandHeight, 0));
+            string label = $"resources/Tower/Section{nn}.json";
+            byte[] bytes = File.ReadAllBytes(Path.Combine(templateRoot ?? contentRoot, label));
+            // The root sits on its anchor exactly, as the streamed copy does; ids take the section's prefix.
+            IReadOnlyList<SceneObject> built = SceneFile.BuildSuspended(b.Engine, bytes, label, b.Scene, anchor.Transform, b.Assets, singleRoot: true);
+            foreach (SceneObject o in built) SceneFile.SetId(o, $"s{nn}-{SceneFile.IdOf(o)}");
+            built[0].Transform.LocalPosition = Vec3.Zero;
+            built[0].Transform.LocalRotation = Quat.Identity;
+            built[0].Transform.LocalScale = Vec3.One;
         }
-        return new JsonObject { ["objects"] = objects };
-    }
-
-    private static void Fog(JsonObject environment)
-    {
-        var fields = (JsonObject)environment["components"]![0]!["fields"]!;
-        fields["FogStart"] = 40f;
-        fields["FogEnd"] = 220f;
-    }
-
-    // The tower stands in a world: a ground far below, clouds it rises through, hills on the horizon.
-    private static void Scenery(JsonObject environment)
-    {
-        ((JsonArray)environment["components"]!).Add(new JsonObject
-        {
-            ["type"] = "Tarvo.Core.Rendering.SceneryBackdrop",
-            ["fields"] = new JsonObject { ["GroundHeight"] = -0.6f, ["Seed"] = 7, ["CloudLayer"] = new JsonArray(150f, 185f) },
-        });
-    }
-
-    private static void PrefixReferences(JsonNode? node, string prefix)
-    {
-        switch (node)
-        {
-            case JsonObject o:
-                foreach (string key in new[] { "transform", "object" })
-                    if (o[key] is JsonValue v && v.TryGetValue(out string? id)) o[key] = prefix + id;
-                if (o["component"] is JsonValue c && c.TryGetValue(out string? cid)) o["component"] = prefix + cid;
-                foreach (var pair in o.ToList()) PrefixReferences(pair.Value, prefix);
-                break;
-            case JsonArray a:
-                foreach (JsonNode? item in a) PrefixReferences(item, prefix);
-                break;
-        }
+        return b.Save(Program.PreviewFile);
     }
 }

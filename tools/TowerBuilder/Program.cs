@@ -1,24 +1,33 @@
-using System.Text;
-using System.Text.Json;
-using System.Text.Json.Nodes;
-using Tarvo.Controller.Motor;
 using Tarvo.Core.Content;
-using Tarvo.Core.Engine;
-using Tarvo.Tower;
 
 namespace Tarvo.Tools.TowerBuilder;
 
 /// <summary>
-/// Writes the tower's section templates (content/resources/Tower/SectionNN.json) and the preview
-/// scene (content/scenes/tower-preview.json). "preview" rebuilds only the preview from the templates
-/// on disk, after a hand edit; "table" prints the figures measured on the templates on disk. Files
-/// come out in the content format's canonical form.
+/// The tower's one content generator: with no command it writes every generated file (the section
+/// templates, the preview scene, the title, loading and tower scenes; see <see cref="ContentGenerator"/>);
+/// "preview" rebuilds only the preview from the templates on disk, after a hand edit; "table" prints
+/// the figures measured on the templates on disk. Files come out as the engine's own writer saves them.
 /// </summary>
 public static class Program
 {
+    public const string PreviewFile = "scenes/tower-preview.json";
+
+    private const string Usage = "usage: TowerBuilder [table | preview] [--content DIR] [--out DIR]";
+
     public static int Main(string[] args)
     {
-        string? content = args.SkipWhile(a => a != "--content").Skip(1).FirstOrDefault() ?? FindContent();
+        // A mistyped option must not fall through to writing every file.
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] is "--content" or "--out" && i + 1 < args.Length) i++;
+            else if (args[i] is not ("table" or "preview"))
+            {
+                Console.Error.WriteLine($"unknown or incomplete option '{args[i]}'; {Usage}");
+                return 2;
+            }
+        }
+        bool previewOnly = args.Contains("preview");
+        string? content = Option(args, "--content") ?? FindContent();
         if (content is null)
         {
             Console.Error.WriteLine("No content folder found; pass --content DIR.");
@@ -48,14 +57,18 @@ public static class Program
                 return 1;
             }
         }
-        bool previewOnly = args.Contains("preview");
+        string output = Option(args, "--out") ?? content;
         try
         {
-            if (!previewOnly)
+            if (previewOnly)
             {
-                foreach (string path in WriteTemplates(content)) Console.WriteLine("wrote " + path);
+                SceneFile.WriteAtomically(Path.Combine(output, PreviewFile), ComposePreview(content));
+                Console.WriteLine("wrote " + PreviewFile);
             }
-            Console.WriteLine("wrote " + WritePreview(content));
+            else
+            {
+                foreach (string path in ContentGenerator.Generate(content, output)) Console.WriteLine("wrote " + path);
+            }
             return 0;
         }
         catch (Exception e) when (e is InvalidOperationException or ContentException or IOException)
@@ -65,6 +78,8 @@ public static class Program
         }
     }
 
+    private static string? Option(string[] args, string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
+
     public static IReadOnlyList<Section> BuildTower()
     {
         SectionDesign[] designs = TowerDesign.Sections();
@@ -73,43 +88,12 @@ public static class Program
         return sections;
     }
 
-    public static IEnumerable<string> WriteTemplates(string content)
-    {
-        string folder = Path.Combine(content, "resources", "Tower");
-        Directory.CreateDirectory(folder);
-        foreach (Section section in BuildTower())
-        {
-            string path = Path.Combine(folder, section.Name + ".json");
-            SceneFile.WriteAtomically(path, Canonical(TemplateWriter.Write(section), $"resources/Tower/{section.Name}.json", singleRoot: true));
-            yield return path;
-        }
-    }
+    /// <summary>A section's template file.</summary>
+    public static byte[] Template(Section section, string content) => TemplateWriter.Write(section, new AssetStore(content));
 
-    public static string WritePreview(string content)
-    {
-        string path = Path.Combine(content, "scenes", "tower-preview.json");
-        SceneFile.WriteAtomically(path, ComposePreview(content));
-        return path;
-    }
-
-    /// <summary>The preview scene's bytes as composed from the templates on disk now.</summary>
-    public static byte[] ComposePreview(string content) =>
-        Canonical(PreviewComposer.Compose(content, TowerDesign.SectionCount), "scenes/tower-preview.json", singleRoot: false);
-
-    /// <summary>Reads the file through the engine and writes it back, so it is both checked and in canonical form.</summary>
-    private static byte[] Canonical(JsonObject file, string label, bool singleRoot)
-    {
-        ContentTypes.Register(typeof(RouteWaypoint).Assembly);
-        ContentTypes.Register(typeof(LocomotionMotor).Assembly);
-        // The playground player the preview borrows carries the game's own components (the reset key).
-        ContentTypes.Register(typeof(Tarvo.Game.Scenes.ResetToStartKey).Assembly);
-        byte[] raw = Encoding.UTF8.GetBytes(file.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-        var engine = new GameEngine();
-        Scene scene = engine.CreateScene("builder");
-        using JsonDocument doc = SceneFile.Parse(raw, label);
-        IReadOnlyList<SceneObject> roots = SceneFile.BuildSuspended(engine, doc.RootElement, label, scene, null, null, singleRoot);
-        return SceneFile.Serialize(roots.Where(r => r.Transform.Parent is null), label);
-    }
+    /// <summary>The preview scene's bytes as composed from the templates on disk now (under <paramref name="templates"/>, by default the content folder).</summary>
+    public static byte[] ComposePreview(string content, string? templates = null) =>
+        PreviewComposer.Compose(content, TowerDesign.SectionCount, templates);
 
     private static string? FindContent()
     {

@@ -1,12 +1,23 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json.Nodes;
+using Tarvo.Core.Content;
+using Tarvo.Core.Engine;
 using Tarvo.Core.Mathematics;
+using Tarvo.Core.Physics;
+using Tarvo.Core.Physics.Design;
 using Tarvo.Core.Rendering;
+using Tarvo.Core.Rendering.Design;
+using Tarvo.Game.Flow;
+using Tarvo.Game.Flow.Design;
+using Tarvo.Helper;
+using Tarvo.Helper.Design;
+using Tarvo.Tools.TowerBuilder.Scenes;
+using Tarvo.Tower;
+using Tarvo.Tower.Design;
 
 namespace Tarvo.Tools.TowerBuilder;
 
-/// <summary>Turns a laid-out section into the content file of its template: one root, its blocks, and a route group of waypoints.</summary>
+/// <summary>Turns a laid-out section into its template: one root, its blocks, its move tips, and a route group of waypoints.</summary>
 public static class TemplateWriter
 {
     public const int OrderStride = 100;
@@ -14,138 +25,94 @@ public static class TemplateWriter
     /// <summary>Degrees a second the turning planks turn about world up.</summary>
     public const float PropTurnSpeed = 20f;
 
-    public static JsonObject Write(Section section)
+    public static byte[] Write(Section section, AssetStore assets)
     {
-        var objects = new JsonArray();
+        var b = new SceneBuilder(section.Name, assets);
         var ids = new HashSet<string>(StringComparer.Ordinal);
         string rootId = Id(ids, section.Name);
-        objects.Add(Obj(rootId, $"Section {section.Index + 1:00} {section.Title}", null, "Environment", Vec3.Zero, Quat.Identity, Vec3.One, new JsonArray()));
+        b.Add(rootId, $"Section {section.Index + 1:00} {section.Title}", layer: LayerTable.Environment);
 
-        var propIds = new Dictionary<string, string>(StringComparer.Ordinal);
+        var props = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         foreach (Piece p in section.Pieces)
         {
-            string id = Id(ids, p.Name);
-            if (p.TurningProp) propIds[p.Name] = id;
+            SceneObject o = Place(b, Id(ids, p.Name), p.Name, rootId, p.Unseen ? LayerTable.IgnoreRaycast : LayerTable.Environment,
+                section.ToAnchor(p.Center), section.ToAnchor(p.Rotation), p.Size);
             if (p.Unseen)
             {
-                var collider = new JsonArray
-                {
-                    new JsonObject
-                    {
-                        ["type"] = "Tarvo.Core.Physics.BoxCollider",
-                        ["fields"] = new JsonObject { ["IsTrigger"] = false, ["Center"] = Arr(0, 0, 0), ["Size"] = Arr(1, 1, 1) },
-                    },
-                };
-                objects.Add(Obj(id, p.Name, rootId, "Ignore Raycast", section.ToAnchor(p.Center), section.ToAnchor(p.Rotation), p.Size, collider));
+                UnitBox(b, o, trigger: false);
                 continue;
             }
-            var components = new JsonArray
-            {
-                new JsonObject
-                {
-                    ["type"] = "Tarvo.Core.Rendering.MeshRenderer",
-                    ["fields"] = new JsonObject
-                    {
-                        ["Kind"] = p.Kind.ToString(),
-                        ["Color"] = Arr(p.Colour.R, p.Colour.G, p.Colour.B, p.Colour.A),
-                        ["CastShadows"] = p.Solid,
-                        ["ReceiveShadows"] = true,
-                    },
-                },
-            };
-            if (p.Solid)
-            {
-                components.Add(new JsonObject
-                {
-                    ["type"] = "Tarvo.Core.Physics.BoxCollider",
-                    ["fields"] = new JsonObject { ["IsTrigger"] = false, ["Center"] = Arr(0, 0, 0), ["Size"] = Arr(1, 1, 1) },
-                });
-            }
+            var renderer = b.Component<MeshRenderer>(o);
+            MeshRendererDesign.Kind(renderer, p.Kind);
+            MeshRendererDesign.Color(renderer, new Rgba(R(p.Colour.R), R(p.Colour.G), R(p.Colour.B), R(p.Colour.A)));
+            MeshRendererDesign.CastShadows(renderer, p.Solid);
+            MeshRendererDesign.ReceiveShadows(renderer, true);
+            if (p.Solid) UnitBox(b, o, trigger: false);
             if (p.TurningProp)
             {
+                props[p.Name] = o;
                 // Slow enough that the wait at the near end is short and the crossing fits in one line-up.
-                components.Add(new JsonObject
-                {
-                    ["type"] = "Tarvo.Helper.Rotator",
-                    ["fields"] = new JsonObject { ["Speed"] = PropTurnSpeed, ["RotationAxis"] = Arr(0, 1, 0), ["UseWorldSpace"] = true },
-                });
+                var rotator = b.Component<Rotator>(o);
+                RotatorDesign.Speed(rotator, PropTurnSpeed);
+                RotatorDesign.RotationAxis(rotator, new Vec3(0, 1, 0));
+                RotatorDesign.UseWorldSpace(rotator, true);
             }
-            objects.Add(Obj(id, p.Name, rootId, "Environment", section.ToAnchor(p.Center), section.ToAnchor(p.Rotation), p.Size, components));
         }
 
-        for (int i = 0; i < section.Tips.Count; i++)
+        foreach (Tip t in section.Tips)
         {
-            Tip t = section.Tips[i];
-            var components = new JsonArray
-            {
-                new JsonObject
-                {
-                    ["type"] = "Tarvo.Core.Physics.BoxCollider",
-                    ["fields"] = new JsonObject { ["IsTrigger"] = true, ["Center"] = Arr(0, 0, 0), ["Size"] = Arr(1, 1, 1) },
-                },
-                new JsonObject
-                {
-                    ["type"] = "Tarvo.Game.Flow.MoveTip",
-                    ["fields"] = new JsonObject
-                    {
-                        ["Tip"] = t.Id, ["Text"] = t.Text, ["DoneAt"] = Vector(section.ToAnchor(t.Done - t.Center)), ["DoneRadius"] = 0.8f, ["PlayerTag"] = "Player",
-                    },
-                },
-            };
             string name = $"Tip {t.Id}";
-            objects.Add(Obj(Id(ids, name), name, rootId, "Trigger", section.ToAnchor(t.Center), Quat.Identity, t.Size, components));
+            SceneObject o = Place(b, Id(ids, name), name, rootId, LayerTable.Trigger, section.ToAnchor(t.Center), Quat.Identity, t.Size);
+            UnitBox(b, o, trigger: true);
+            var tip = b.Component<MoveTip>(o);
+            MoveTipDesign.Tip(tip, t.Id);
+            MoveTipDesign.Text(tip, t.Text);
+            MoveTipDesign.DoneAt(tip, R(section.ToAnchor(t.Done - t.Center)));
+            MoveTipDesign.DoneRadius(tip, 0.8f);
+            MoveTipDesign.PlayerTag(tip, "Player");
         }
 
         string routeId = Id(ids, "Route");
-        objects.Add(Obj(routeId, "Route", rootId, null, Vec3.Zero, Quat.Identity, Vec3.One, new JsonArray()));
+        b.Add(routeId, "Route", rootId);
         for (int i = 0; i < section.Waypoints.Count; i++)
         {
             Waypoint w = section.Waypoints[i];
             if (i >= OrderStride) throw new InvalidOperationException($"{section.Name}: more than {OrderStride} waypoints.");
             int order = (section.Index + 1) * OrderStride + i;
-            JsonNode? prop = null;
+            SceneObject o = Place(b, Id(ids, $"waypoint {order}"), $"Waypoint {order} {w.Move}", routeId, LayerTable.Default, section.ToAnchor(w.Position), Quat.Identity, Vec3.One);
+            var waypoint = b.Component<RouteWaypoint>(o);
+            RouteWaypointDesign.Order(waypoint, order);
+            RouteWaypointDesign.Move(waypoint, w.Move);
+            RouteWaypointDesign.Radius(waypoint, 0.4f);
             float yaw = 0f;
             if (w.PropName is not null)
             {
-                prop = new JsonObject { ["transform"] = propIds[w.PropName] };
+                RouteWaypointDesign.Prop(waypoint, props[w.PropName].Transform);
                 yaw = section.Turned ? w.AlignedYaw + 180f : w.AlignedYaw;
                 yaw = ((yaw % 180f) + 180f) % 180f;
             }
-            var fields = new JsonObject
-            {
-                ["Order"] = order,
-                ["Move"] = w.Move.ToString(),
-                ["Radius"] = 0.4f,
-                ["Prop"] = prop,
-                ["AlignedYaw"] = yaw,
-                ["YawTolerance"] = 8f,
-            };
-            var components = new JsonArray { new JsonObject { ["type"] = "Tarvo.Tower.RouteWaypoint", ["fields"] = fields } };
-            objects.Add(Obj(Id(ids, $"waypoint {order}"), $"Waypoint {order} {w.Move}", routeId, null, section.ToAnchor(w.Position), Quat.Identity, Vec3.One, components));
+            RouteWaypointDesign.AlignedYaw(waypoint, yaw);
+            RouteWaypointDesign.YawTolerance(waypoint, 8f);
         }
-        return new JsonObject { ["objects"] = objects };
+        return b.Save($"resources/Tower/{section.Name}.json");
     }
 
-    private static JsonObject Obj(string id, string name, string? parent, string? layer, Vec3 position, Quat rotation, Vec3 scale, JsonArray components)
+    private static SceneObject Place(SceneBuilder b, string id, string name, string parent, int layer, Vec3 position, Quat rotation, Vec3 scale) =>
+        b.Add(id, name, parent, layer, R(position), new Quat(R(rotation.X), R(rotation.Y), R(rotation.Z), R(rotation.W)), R(scale));
+
+    /// <summary>A box collider the size of its object (the object's scale sizes it).</summary>
+    private static void UnitBox(SceneBuilder b, SceneObject o, bool trigger)
     {
-        var o = new JsonObject { ["id"] = id, ["name"] = name };
-        if (layer is not null) o["layer"] = layer;
-        if (parent is not null) o["parent"] = parent;
-        o["position"] = Arr(position.X, position.Y, position.Z);
-        if (rotation != Quat.Identity) o["rotation"] = Arr(rotation.X, rotation.Y, rotation.Z, rotation.W);
-        if (scale != Vec3.One) o["scale"] = Arr(scale.X, scale.Y, scale.Z);
-        o["components"] = components;
-        return o;
+        var box = b.Component<BoxCollider>(o);
+        box.IsTrigger = trigger;
+        BoxColliderDesign.Center(box, Vec3.Zero);
+        BoxColliderDesign.Size(box, Vec3.One);
     }
 
-    private static JsonArray Vector(Vec3 v) => Arr(v.X, v.Y, v.Z);
+    // Four places: a tenth of a millimetre, and no -0 in the files.
+    private static float R(float v) => MathF.Round(v, 4) + 0f;
 
-    private static JsonArray Arr(params float[] values)
-    {
-        var a = new JsonArray();
-        foreach (float v in values) a.Add(MathF.Round(v, 4) + 0f);
-        return a;
-    }
+    private static Vec3 R(Vec3 v) => new(R(v.X), R(v.Y), R(v.Z));
 
     /// <summary>"Climb Block 3" becomes climb-block-3, unique within the file.</summary>
     public static string Id(HashSet<string> taken, string name)

@@ -85,8 +85,6 @@ public sealed class SilentAudioBackend : IAudioBackend
     /// <summary>The voices not released.</summary>
     public int LiveVoiceCount => _voices.LiveCount;
 
-    public bool IsVoiceLive(int voice) => _voices.IsLive(voice);
-
     public float GetPitch(int voice) => Get(voice).Pitch;
 
     public float GetVolume(int voice) => Get(voice).Volume;

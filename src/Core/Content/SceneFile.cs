@@ -71,6 +71,16 @@ public static class SceneFile
         catch (ContentPathError e) { throw new ContentException(label, null, e.Path, e.Detail); }
     }
 
+    /// <summary>The id the object was loaded with, or was given to be saved with; null for one made at run time.</summary>
+    public static string? IdOf(SceneObject obj) => ObjectIds.Get(obj);
+
+    /// <summary>The id the object is saved with (a tool building content in code names its objects as a designer would).</summary>
+    public static void SetId(SceneObject obj, string id)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(id);
+        ObjectIds.Set(obj, id);
+    }
+
     /// <summary>Writes through <see cref="Storage.AtomicFile.Write"/>, so a failed save leaves the old file whole.</summary>
     public static void WriteAtomically(string path, byte[] bytes) => Storage.AtomicFile.Write(path, bytes);
 

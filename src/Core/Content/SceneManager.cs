@@ -32,9 +32,6 @@ public sealed class SceneManager
     /// <summary>The active scene's position in the build list, or -1 for a scene outside it.</summary>
     public int ActiveSceneBuildIndex => Engine.ActiveScene.BuildIndex;
 
-    /// <summary>Reads build.json again (after the list was edited).</summary>
-    public void ReloadBuildList() => _buildList = null;
-
     /// <summary>Loads and switches to a scene at once (start-up, tests).</summary>
     public Scene LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
     {

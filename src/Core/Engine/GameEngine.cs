@@ -114,8 +114,6 @@ public sealed partial class GameEngine
     /// <summary>Every loaded scene except the persistent one, in load order.</summary>
     public IReadOnlyList<Scene> LoadedScenes => _scenes;
 
-    public int FrameComponentCount => _life.FrameCount;
-
     /// <summary>
     /// Raised on the main thread for every component callback that threw, after the error is logged
     /// and before the frame goes on. Crash reporting listens here; a listener that throws is logged and ignored.
@@ -138,8 +136,6 @@ public sealed partial class GameEngine
 
     /// <summary>The content folder: resource store, data assets and scene loading. Set it with <see cref="UseContent"/>.</summary>
     public ContentRoot Content => _content ?? throw new InvalidOperationException("No content folder is set; call UseContent first.");
-
-    public bool HasContent => _content is not null;
 
     /// <summary>Points the engine at a content folder (the one holding build.json, scenes/, resources/ and assets/).</summary>
     public ContentRoot UseContent(string folder)

@@ -80,12 +80,6 @@ public sealed class SceneTransform
         set { _localScale = value; MarkDirty(); }
     }
 
-    public Vec3 LocalEulerAngles
-    {
-        get => _localRotation.EulerAngles;
-        set => LocalRotation = Quat.Euler(value);
-    }
-
     public Vec3 Position
     {
         get => World.LocalToWorld.Translation;
@@ -151,13 +145,11 @@ public sealed class SceneTransform
     public Vec3 TransformPoint(in Vec3 local) => LocalToWorldMatrix.MultiplyPoint3x4(local);
     public Vec3 InverseTransformPoint(in Vec3 world) => WorldToLocalMatrix.MultiplyPoint3x4(world);
 
-    /// <summary>A local direction in world space, rotation only (length kept).</summary>
-    public Vec3 TransformDirection(in Vec3 local) => Rotation.Rotate(local);
+    /// <summary>A world direction in local space, rotation only (length kept).</summary>
     public Vec3 InverseTransformDirection(in Vec3 world) => Rotation.Inverse.Rotate(world);
 
     /// <summary>A local vector in world space, rotation and scale applied.</summary>
     public Vec3 TransformVector(in Vec3 local) => LocalToWorldMatrix.MultiplyVector(local);
-    public Vec3 InverseTransformVector(in Vec3 world) => WorldToLocalMatrix.MultiplyVector(world);
 
     public void SetPositionAndRotation(in Vec3 position, in Quat rotation)
     {
@@ -249,13 +241,6 @@ public sealed class SceneTransform
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;
-
-    public bool IsChildOf(SceneTransform other)
-    {
-        for (SceneTransform? t = this; t is not null; t = t._parent)
-            if (ReferenceEquals(t, other)) return true;
-        return false;
-    }
 
     public SceneTransform? Find(string name)
     {

@@ -23,8 +23,6 @@ public sealed class InputAxes
         foreach (InputAxisDefinition d in Defaults()) Define(d);
     }
 
-    public IReadOnlyList<InputAxisDefinition> Definitions => _definitions;
-
     /// <summary>Adds a named input, or replaces the one of the same name.</summary>
     public void Define(InputAxisDefinition definition)
     {

@@ -141,14 +141,11 @@ public sealed class InputState
 
     public bool GetKey(Key key) => _keys[(int)key];
     public bool GetKeyDown(Key key) => _keys[(int)key] && !_prevKeys[(int)key];
-    public bool GetKeyUp(Key key) => !_keys[(int)key] && _prevKeys[(int)key];
 
     public bool GetMouseButton(MouseButton b) => _mouse[(int)b];
-    public bool GetMouseButtonDown(MouseButton b) => _mouse[(int)b] && !_prevMouse[(int)b];
     public bool GetMouseButtonUp(MouseButton b) => !_mouse[(int)b] && _prevMouse[(int)b];
 
     public float GetGamepadAxis(GamepadAxis axis) => _padAxes[(int)axis];
     public bool GetGamepadButton(GamepadButton b) => _pad[(int)b];
     public bool GetGamepadButtonDown(GamepadButton b) => _pad[(int)b] && !_prevPad[(int)b];
-    public bool GetGamepadButtonUp(GamepadButton b) => !_pad[(int)b] && _prevPad[(int)b];
 }

@@ -43,12 +43,6 @@ public sealed class Curve
     public ReadOnlySpan<Keyframe> Keys => _keys;
     public Keyframe this[int index] => _keys[index];
 
-    public void SetKeys(ReadOnlySpan<Keyframe> keys)
-    {
-        _keys = keys.ToArray();
-        Array.Sort(_keys, static (a, b) => a.Time.CompareTo(b.Time));
-    }
-
     public float Evaluate(float time)
     {
         Keyframe[] keys = _keys;

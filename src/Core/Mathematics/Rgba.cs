@@ -16,11 +16,8 @@ public struct Rgba : IEquatable<Rgba>
     public static readonly Rgba Black = new(0f, 0f, 0f, 1f);
     public static readonly Rgba Red = new(1f, 0f, 0f, 1f);
     public static readonly Rgba Green = new(0f, 1f, 0f, 1f);
-    public static readonly Rgba Blue = new(0f, 0f, 1f, 1f);
-    public static readonly Rgba Yellow = new(1f, 0.92156863f, 0.015686275f, 1f);
     public static readonly Rgba Cyan = new(0f, 1f, 1f, 1f);
     public static readonly Rgba Magenta = new(1f, 0f, 1f, 1f);
-    public static readonly Rgba Gray = new(0.5f, 0.5f, 0.5f, 1f);
     public static readonly Rgba Clear = new(0f, 0f, 0f, 0f);
 
     public readonly Rgba WithAlpha(float a) => new(R, G, B, a);

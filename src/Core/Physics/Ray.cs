@@ -14,7 +14,5 @@ public readonly struct Ray
     public Vec3 Origin { get; }
     public Vec3 Direction { get; }
 
-    public Vec3 GetPoint(float distance) => Origin + Direction * distance;
-
     public override string ToString() => "Origin: " + Origin + ", Dir: " + Direction;
 }

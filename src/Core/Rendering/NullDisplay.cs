@@ -37,8 +37,6 @@ public sealed class NullDisplay : IDisplay
         private set => _renderSize = value;
     }
 
-    public float RenderScale => _renderScale;
-
     public FullScreenMode FullScreenMode { get; private set; } = FullScreenMode.Windowed;
 
     public DevicePlatform Platform { get; set; } = DevicePlatform.Desktop;

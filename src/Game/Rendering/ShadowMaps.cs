@@ -172,9 +172,6 @@ internal sealed unsafe class ShadowMaps : IDisposable
         return new Vector4(minU - margin, minV - margin, maxU + margin, maxV + margin);
     }
 
-    /// <summary>Forgets the maps, so the next update draws everything (after a device or settings change).</summary>
-    public void Invalidate() => _valid = false;
-
     private void Draw(RenderTexture2D target, DrawBatch batch, List<MeshRenderer> casters, in Mat4 lightVP, bool onlySettled, int frame, (int X, int Y, int W, int H)? patch = null, bool clear = true)
     {
         batch.Clear();

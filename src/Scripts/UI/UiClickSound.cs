@@ -18,8 +18,6 @@ public sealed class UiClickSound : Component
     private readonly List<UiButton> _buttons = [];
     private Action? _onClick;
 
-    internal int ButtonCount => _buttons.Count;
-
     protected override void OnStart()
     {
         _onClick = Click;

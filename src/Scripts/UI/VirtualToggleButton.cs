@@ -34,8 +34,6 @@ public sealed class VirtualToggleButton : VirtualControlBase, IPointerDownHandle
         m_OnStateChanged = new BoolEvt();
     }
 
-    public bool IsToggled => m_Toggled;
-
     protected override void OnCreated()
     {
         if (string.IsNullOrEmpty(m_ButtonName))

@@ -7,7 +7,7 @@ namespace Tarvo.Game.Tests.Flow;
 /// <summary>The shipped tower scene as data: its streamed sections, and its player kept the same as the playground's.</summary>
 public class TowerSceneTests
 {
-    private const string Compose = "bash tools/SceneComposer/compose.sh";
+    private const string Regenerate = "dotnet run --project tools/TowerBuilder";
 
     // The playground's own reset key stays there: the tower restarts through its pause menu and R, which also reset the clock.
     private static readonly string[] PlaygroundOnly = ["Tarvo.Game.Scenes.ResetToStartKey"];
@@ -27,7 +27,7 @@ public class TowerSceneTests
 
         manager.ProcessEnvironments();
         Assert.True(stored.SequenceEqual(manager.Sections!.Select(s => (s.Environment!.Name, s.HeightBounds))),
-            "The tower's sections are out of date: " + Compose);
+            "The tower's sections are out of date: " + Regenerate);
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public class TowerSceneTests
                 theirs.AsObject().Remove("position");
                 theirs.AsObject().Remove("rotation");
             }
-            Assert.True(Covers(theirs, node), $"The tower's '{id}' differs from the playground's: " + Compose);
+            Assert.True(Covers(theirs, node), $"The tower's '{id}' differs from the playground's: " + Regenerate);
         }
     }
 

@@ -55,7 +55,7 @@ internal static class ValueWriter
             case ValueKind.List: WriteSequence(w, (System.Collections.IList?)value, DesignerMembers.ElementOf(type), names, depth); break;
             case ValueKind.ObjectRef: WriteRef(w, "object", (SceneObject?)value, names); break;
             case ValueKind.TransformRef: WriteRef(w, "transform", ((SceneTransform?)value)?.Object, names); break;
-            case ValueKind.ComponentRef: WriteComponentRef(w, (Component?)value, type, names); break;
+            case ValueKind.ComponentRef: WriteComponentRef(w, (Component?)value, names); break;
             case ValueKind.AssetRef:
                 if (value is null) { w.WriteNullValue(); break; }
                 w.WriteRawValue("{ \"asset\": " + Quote(names.AssetKeyOf((DataAsset)value)) + " }");
@@ -158,7 +158,7 @@ internal static class ValueWriter
         w.WriteRawValue("{ \"" + key + "\": " + Quote(names.IdOf(obj)) + " }");
     }
 
-    private static void WriteComponentRef(Utf8JsonWriter w, Component? c, Type fieldType, IContentNames names)
+    private static void WriteComponentRef(Utf8JsonWriter w, Component? c, IContentNames names)
     {
         if (c is null || c.IsDestroyed) { w.WriteNullValue(); return; }
         Type type = c.GetType();
@@ -214,7 +214,7 @@ internal static class ValueWriter
                 w.WritePropertyName("value");
                 switch (p.ObjectValue)
                 {
-                    case Component c: WriteComponentRef(w, c, typeof(Component), names); break;
+                    case Component c: WriteComponentRef(w, c, names); break;
                     case SceneObject o: WriteRef(w, "object", o, names); break;
                     default: w.WriteNullValue(); break;
                 }

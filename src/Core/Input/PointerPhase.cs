@@ -1,9 +1,0 @@
-namespace Tarvo.Core.Input;
-
-public enum PointerPhase
-{
-    Began,
-    Moved,
-    Stationary,
-    Ended,
-}
