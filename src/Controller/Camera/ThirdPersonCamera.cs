@@ -277,7 +277,7 @@ public sealed class ThirdPersonCamera : Component
             Pitch = Math.Clamp(Pitch, lo, hi);
 
             _sight.Measure(motor);
-            _boom.Begin(Engine.Physics, _pivot, Distance, CollisionMask);
+            _boom.Begin(Engine.Physics, _pivot, Distance, CollisionMask, MathF.Max(0f, CollisionRadius) + AnticipationRadius);
             // Under something low the pivot comes down out of it, so the boom starts where there is room.
             _pivot = _boom.Headroom(_sight.Chest, _pivot, CollisionRadius);
             _boom.MovePivot(_pivot);
