@@ -113,13 +113,16 @@ internal sealed class CameraBoom
         return needed >= 3 ? limit * (0.5f / SightSteps) : MathF.Min(limit, minDistance);
     }
 
-    // Sight from a point on the boom; inside a sweep of the widest sphere that met nothing, only the part of
-    // each sight line outside that sphere's path is cast.
+    // Sight from a point on the boom; inside the path of the widest sphere swept along it this update that met
+    // nothing, only the part of each sight line outside that path is cast.
     private int Visible(CharacterSight sight, in Vec3 back, float d)
     {
         Vec3 eye = _pivot + back * d;
-        if (_outer > 0f && d <= _length && Known(back, _outer, out BoomSweep outer) && outer.Clear)
-            return sight.VisiblePoints(_physics!, eye, _mask, _pivot, _pivot + back * _length, _outer);
+        float clear = 0f;
+        for (int i = 0; i < _sweptCount; i++)
+            if (_swept[i].Clear && _swept[i].Back == back && _swept[i].Radius > clear) clear = _swept[i].Radius;
+        if (clear > 0f && d <= _length)
+            return sight.VisiblePoints(_physics!, eye, _mask, _pivot, _pivot + back * _length, clear);
         return sight.VisiblePoints(_physics!, eye, _mask);
     }
 

@@ -18,8 +18,9 @@ internal readonly struct ClearCapsule(in Vec3 from, in Vec3 to, float radius)
 
     /// <summary>
     /// A share (0 to 1) of the line from <paramref name="start"/> to <paramref name="end"/> after which it stays
-    /// inside the capsule's cylinder (and so inside the capsule); 1 when its end is not inside. The ends' round
-    /// caps are left out, which only ever casts a little more.
+    /// inside the capsule; 1 when its end is not inside. A line whose two ends are inside is inside all along
+    /// (the capsule is convex); else the entry into the capsule's cylinder is taken, leaving out the round
+    /// caps, which only ever casts a little more.
     /// </summary>
     public float Entry(in Vec3 start, in Vec3 end)
     {
@@ -27,6 +28,7 @@ internal readonly struct ClearCapsule(in Vec3 from, in Vec3 to, float radius)
         Vec3 axis = _to - _from;
         float length = axis.Magnitude;
         if (length < 1e-4f) return 1f;
+        if (Inside(start, axis, length) && Inside(end, axis, length)) return 0f;
         Vec3 u = axis / length;
         Vec3 w0 = start - _from, d = end - start;
         float along0 = Vec3.Dot(w0, u), alongD = Vec3.Dot(d, u);
@@ -49,5 +51,11 @@ internal readonly struct ClearCapsule(in Vec3 from, in Vec3 to, float radius)
         if (along < 0f) t = -along0 / alongD;
         else if (along > length) t = (length - along0) / alongD;
         return Math.Clamp(t + Slack, 0f, 1f);
+    }
+
+    private bool Inside(in Vec3 p, in Vec3 axis, float length)
+    {
+        float t = Math.Clamp(Vec3.Dot(p - _from, axis) / (length * length), 0f, 1f);
+        return (p - (_from + axis * t)).SqrMagnitude <= _radius * _radius;
     }
 }
