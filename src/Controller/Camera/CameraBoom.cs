@@ -23,7 +23,7 @@ internal sealed class CameraBoom
     private float _length;
     private int _mask;
 
-    private float _outer;
+    private float _outer, _wide;
 
     // The sweeps of this update, by direction and radius: a clear view asks the same two again and again.
     private readonly BoomSweep[] _swept = new BoomSweep[4];
@@ -44,9 +44,20 @@ internal sealed class CameraBoom
         _length = MathF.Max(0f, length);
         _mask = mask;
         _outer = float.IsFinite(outerRadius) ? MathF.Max(0f, outerRadius) : 0f;
+        _wide = 0f;
+        WideMet = false;
         _sweptCount = 0;
         _sweptNext = 0;
     }
+
+    /// <summary>
+    /// Tries a sphere wider than every other first, until one meets something in the update: when it meets nothing it answers the
+    /// others, and a path wide enough to hold the chest leaves only the end of the line to the feet to cast.
+    /// </summary>
+    public void Widen(float radius) => _wide = float.IsFinite(radius) && radius > _outer ? radius : 0f;
+
+    /// <summary>The wide sphere was tried in this update and met something.</summary>
+    public bool WideMet { get; private set; }
 
     /// <summary>The point on the way up from the chest to the pivot where a sphere of the radius first touches.</summary>
     public Vec3 Headroom(in Vec3 chest, in Vec3 pivot, float radius)
@@ -91,6 +102,15 @@ internal sealed class CameraBoom
     public float ClearDistance(in Vec3 back, float radius, out bool inside)
     {
         // A wider sphere that meets nothing on the way leaves the way free for this one too.
+        if (_wide > radius && !WideMet)
+        {
+            if (Swept(back, _wide).Clear)
+            {
+                inside = false;
+                return _length;
+            }
+            WideMet = true;
+        }
         if (radius < _outer && Swept(back, _outer).Clear)
         {
             inside = false;

@@ -6,20 +6,24 @@ namespace Tarvo.Controller.Tests.Camera;
 
 public sealed class CharacterSightTests
 {
-    private const float Radius = 0.7f;
-    private const int Trials = 400;
+    private const int Trials = 2000;
 
+    // The anticipation's width among scattered blocks, and one wide enough to hold the chest with a kerb at the heels.
     [Theory]
-    [InlineData(11)]
-    [InlineData(2024)]
-    public void A_clear_capsule_round_the_boom_gives_the_same_sight_as_casting_every_line_whole(int seed)
+    [InlineData(11, 0.7f, false)]
+    [InlineData(2024, 0.7f, false)]
+    [InlineData(11, 1.6f, true)]
+    [InlineData(2024, 1.6f, true)]
+    public void A_clear_capsule_round_the_boom_gives_the_same_sight_as_casting_every_line_whole(int seed, float radius, bool kerb)
     {
         var scene = new CharacterScene();
         var random = new Random(seed);
-        // Blocks round the character's legs and body, some across the lines a view from behind takes.
-        for (int i = 0; i < 6; i++)
-            scene.Box("Block " + i, new Vec3(Next(random, -3f, 3f), Next(random, 0.2f, 1.1f), Next(random, -4f, -0.6f)),
-                new Vec3(Next(random, 0.2f, 1.5f), Next(random, 0.2f, 0.8f), Next(random, 0.1f, 0.6f)), Quat.Euler(0f, Next(random, 0f, 90f), 0f));
+        if (kerb) scene.Box("Kerb", new Vec3(0f, 0.3f, -0.6f), new Vec3(3f, 0.6f, 0.2f));
+        // Blocks round the character's legs, some across the lines a view from behind takes.
+        else
+            for (int i = 0; i < 6; i++)
+                scene.Box("Block " + i, new Vec3(Next(random, -3f, 3f), Next(random, 0.1f, 0.6f), Next(random, -4f, -0.6f)),
+                    new Vec3(Next(random, 0.2f, 1.5f), Next(random, 0.2f, 0.5f), Next(random, 0.1f, 0.6f)), Quat.Euler(0f, Next(random, 0f, 90f), 0f));
         scene.Engine.Tick(CharacterScene.Step);
 
         var sight = new CharacterSight();
@@ -34,19 +38,19 @@ public sealed class CharacterSightTests
                 Vec3 pivot = sight.Head + new Vec3(Next(random, -0.3f, 0.3f), Next(random, 0f, 0.6f), Next(random, -0.3f, 0.3f));
                 Vec3 back = CameraBoomDirection(Next(random, -10f, 60f), Next(random, -30f, 30f));
                 float length = Next(random, 2f, 7f);
-                if (physics.SphereCast(new Ray(pivot, back), Radius, hits, length, -1) > 0) continue;
+                if (physics.SphereCast(new Ray(pivot, back), radius, hits, length, -1) > 0) continue;
                 clearBooms++;
                 Vec3 eye = pivot + back * (length * Next(random, 0.1f, 1f));
                 int whole = (sight.IsClear(physics, sight.Head, eye, -1) ? 1 : 0) + (sight.IsClear(physics, sight.Chest, eye, -1) ? 1 : 0)
                     + (sight.IsClear(physics, sight.Feet, eye, -1) ? 1 : 0);
                 if (whole < 3) hiddenUnderClearBoom++;
                 sight.Forget();
-                Assert.Equal(whole, sight.VisiblePoints(physics, eye, -1, pivot, pivot + back * length, Radius));
+                Assert.Equal(whole, sight.VisiblePoints(physics, eye, -1, pivot, pivot + back * length, radius));
             }
         }
         // The blocks must have hidden the character from views whose boom was clear, or nothing was tried.
-        Assert.True(clearBooms > Trials / 5, $"{clearBooms} clear booms");
-        Assert.True(hiddenUnderClearBoom > 10, $"{hiddenUnderClearBoom} views with a clear boom and something hidden");
+        Assert.True(clearBooms > Trials / 10, $"{radius} {seed}: {clearBooms} clear booms");
+        Assert.True(hiddenUnderClearBoom > 10, $"{radius} {seed}: {clearBooms} clear, {hiddenUnderClearBoom} views with a clear boom and something hidden");
     }
 
     [Fact]
