@@ -7,7 +7,8 @@ namespace Tarvo.Controller.Camera;
 /// The boom from the camera's pivot back to the eye, as the world allows it in one update: how far a
 /// sphere can go along it, how far back the character can still be seen from, and how much to rise
 /// over something low. A sweep or a sight line asked again within the update is not cast again, as
-/// the answer is the same.
+/// the answer is the same; nor is a thin sweep, or the part of a sight line, inside the path of a wider
+/// sphere that met nothing.
 /// </summary>
 internal sealed class CameraBoom
 {
@@ -22,22 +23,41 @@ internal sealed class CameraBoom
     private float _length;
     private int _mask;
 
-    private bool _clearKnown, _clearInside;
-    private Vec3 _clearBack, _clearPivot;
-    private float _clearRadius, _clearDistance;
+    private float _outer, _wide;
+
+    // The sweeps of this update, by direction and radius: a clear view asks the same two again and again.
+    private readonly BoomSweep[] _swept = new BoomSweep[4];
+    private int _sweptCount, _sweptNext;
 
     /// <summary>The boom's direction at a pitch and yaw: back from the pivot.</summary>
     public static Vec3 Direction(float pitch, float yaw) => Quat.Euler(pitch, yaw, 0f).Rotate(Vec3.Back);
 
-    /// <summary>A new update: the world, where the boom starts, its full length and what it collides with.</summary>
-    public void Begin(PhysicsWorld physics, in Vec3 pivot, float length, int mask)
+    /// <summary>
+    /// A new update: the world, where the boom starts, its full length, what it collides with, and the
+    /// widest sphere it will be swept with (the anticipation's): a sweep of that one that meets nothing
+    /// answers every thinner one, and the sight lines inside it, without casting them.
+    /// </summary>
+    public void Begin(PhysicsWorld physics, in Vec3 pivot, float length, int mask, float outerRadius)
     {
         _physics = physics;
         _pivot = pivot;
         _length = MathF.Max(0f, length);
         _mask = mask;
-        _clearKnown = false;
+        _outer = float.IsFinite(outerRadius) ? MathF.Max(0f, outerRadius) : 0f;
+        _wide = 0f;
+        WideMet = false;
+        _sweptCount = 0;
+        _sweptNext = 0;
     }
+
+    /// <summary>
+    /// Tries a sphere wider than every other first, until one meets something in the update: when it meets nothing it answers the
+    /// others, and a path wide enough to hold the chest leaves only the end of the line to the feet to cast.
+    /// </summary>
+    public void Widen(float radius) => _wide = float.IsFinite(radius) && radius > _outer ? radius : 0f;
+
+    /// <summary>The wide sphere was tried in this update and met something.</summary>
+    public bool WideMet { get; private set; }
 
     /// <summary>The point on the way up from the chest to the pivot where a sphere of the radius first touches.</summary>
     public Vec3 Headroom(in Vec3 chest, in Vec3 pivot, float radius)
@@ -53,7 +73,11 @@ internal sealed class CameraBoom
     }
 
     /// <summary>Moves where the boom starts (after the headroom brought the pivot down).</summary>
-    public void MovePivot(in Vec3 pivot) => _pivot = pivot;
+    public void MovePivot(in Vec3 pivot)
+    {
+        if (pivot != _pivot) _sweptCount = 0;
+        _pivot = pivot;
+    }
 
     /// <summary>
     /// The least rise over the pitch, in degrees, from which 'needed' of head, chest and feet can be seen at
@@ -78,7 +102,7 @@ internal sealed class CameraBoom
             Vec3 back = Direction(pitch + lift, yaw);
             float d = ClearDistance(back, radius, out bool inside);
             if (inside) return 0f;
-            if (sight.VisiblePoints(_physics!, _pivot + back * d, _mask) < needed) continue;
+            if (Visible(sight, back, d) < needed) continue;
             if (d >= roomy) return lift;
             if (float.IsNaN(first)) first = lift;
             // Only a clearly roomier view is worth the change.
@@ -97,19 +121,24 @@ internal sealed class CameraBoom
     /// <summary>The free distance along the boom for a sphere of the given radius; inside when the pivot itself is in something.</summary>
     public float ClearDistance(in Vec3 back, float radius, out bool inside)
     {
-        if (_clearKnown && back == _clearBack && radius == _clearRadius && _pivot == _clearPivot)
+        // A wider sphere that meets nothing on the way leaves the way free for this one too.
+        if (_wide > radius && !WideMet)
         {
-            inside = _clearInside;
-            return _clearDistance;
+            if (Swept(back, _wide).Clear)
+            {
+                inside = false;
+                return _length;
+            }
+            WideMet = true;
         }
-        float distance = Sweep(back, radius, out inside);
-        _clearKnown = true;
-        _clearBack = back;
-        _clearRadius = radius;
-        _clearPivot = _pivot;
-        _clearInside = inside;
-        _clearDistance = distance;
-        return distance;
+        if (radius < _outer && Swept(back, _outer).Clear)
+        {
+            inside = false;
+            return _length;
+        }
+        BoomSweep sweep = Swept(back, radius);
+        inside = sweep.Inside;
+        return sweep.Distance;
     }
 
     /// <summary>The furthest distance up to 'limit' from which at least 'needed' of head, chest and feet can be seen.</summary>
@@ -118,20 +147,55 @@ internal sealed class CameraBoom
         for (int i = 0; i < SightSteps; i++)
         {
             float d = limit * (1f - i / (float)SightSteps);
-            if (sight.VisiblePoints(_physics!, _pivot + back * d, _mask) >= needed) return d;
+            if (Visible(sight, back, d) >= needed) return d;
         }
         // Closer still the pivot itself is the eye: above the head, it sees the character whatever is round it.
         return needed >= 3 ? limit * (0.5f / SightSteps) : MathF.Min(limit, minDistance);
     }
 
-    private float Sweep(in Vec3 back, float radius, out bool inside)
+    // Sight from a point on the boom; inside the path of the widest sphere swept along it this update that met
+    // nothing, only the part of each sight line outside that path is cast.
+    private int Visible(CharacterSight sight, in Vec3 back, float d)
     {
-        inside = false;
+        Vec3 eye = _pivot + back * d;
+        float clear = 0f;
+        for (int i = 0; i < _sweptCount; i++)
+            if (_swept[i].Clear && _swept[i].Back == back && _swept[i].Radius > clear) clear = _swept[i].Radius;
+        if (clear > 0f && d <= _length)
+            return sight.VisiblePoints(_physics!, eye, _mask, _pivot, _pivot + back * _length, clear);
+        return sight.VisiblePoints(_physics!, eye, _mask);
+    }
+
+    private bool Known(in Vec3 back, float radius, out BoomSweep sweep)
+    {
+        for (int i = 0; i < _sweptCount; i++)
+        {
+            if (_swept[i].Back != back || _swept[i].Radius != radius) continue;
+            sweep = _swept[i];
+            return true;
+        }
+        sweep = default;
+        return false;
+    }
+
+    private BoomSweep Swept(in Vec3 back, float radius)
+    {
+        if (Known(back, radius, out BoomSweep known)) return known;
+        var sweep = Sweep(back, radius);
+        _swept[_sweptNext] = sweep;
+        _sweptNext = (_sweptNext + 1) % _swept.Length;
+        if (_sweptCount < _swept.Length) _sweptCount++;
+        return sweep;
+    }
+
+    private BoomSweep Sweep(in Vec3 back, float radius)
+    {
+        var sweep = new BoomSweep { Back = back, Radius = radius };
         float want = _length;
-        if (want <= 0f) return 0f;
+        if (want <= 0f) return sweep;
         int n = _physics!.SphereCast(new Ray(_pivot, back), radius, _hits, want, _mask);
         float nearest = want;
-        bool any = false;
+        bool any = false, inside = false;
         for (int i = 0; i < n; i++)
         {
             float d = _hits[i].Distance;
@@ -140,7 +204,9 @@ internal sealed class CameraBoom
             any = true;
             if (d < nearest) nearest = d;
         }
-        if (any) inside = false;
-        return nearest;
+        sweep.Inside = inside && !any;
+        sweep.Distance = nearest;
+        sweep.Clear = n == 0;
+        return sweep;
     }
 }

@@ -48,10 +48,18 @@ public sealed class CharacterSight
     public void Forget() => _known = false;
 
     /// <summary>How many of head, chest and feet have nothing on <paramref name="mask"/> between them and <paramref name="eye"/>.</summary>
-    public int VisiblePoints(PhysicsWorld physics, in Vec3 eye, int mask)
+    public int VisiblePoints(PhysicsWorld physics, in Vec3 eye, int mask) => VisiblePoints(physics, eye, mask, eye, eye, 0f);
+
+    /// <summary>
+    /// The same, given a capsule known to hold nothing on the mask (the path of a sphere of radius
+    /// <paramref name="clearRadius"/> from <paramref name="clearFrom"/> to <paramref name="clearTo"/>) round the eye:
+    /// only the part of each sight line outside it is cast.
+    /// </summary>
+    public int VisiblePoints(PhysicsWorld physics, in Vec3 eye, int mask, in Vec3 clearFrom, in Vec3 clearTo, float clearRadius)
     {
         if (_known && eye == _knownEye && mask == _knownMask && ReferenceEquals(physics, _knownWorld)) return _knownCount;
-        int count = (IsClear(physics, _head, eye, mask) ? 1 : 0) + (IsClear(physics, _chest, eye, mask) ? 1 : 0) + (IsClear(physics, _feet, eye, mask) ? 1 : 0);
+        var clear = new ClearCapsule(clearFrom, clearTo, clearRadius);
+        int count = (IsClear(physics, _head, eye, mask, clear) ? 1 : 0) + (IsClear(physics, _chest, eye, mask, clear) ? 1 : 0) + (IsClear(physics, _feet, eye, mask, clear) ? 1 : 0);
         _known = true;
         _knownEye = eye;
         _knownMask = mask;
@@ -61,11 +69,16 @@ public sealed class CharacterSight
     }
 
     /// <summary>True when a line cast from <paramref name="from"/> reaches <paramref name="to"/> without a hit.</summary>
-    public bool IsClear(PhysicsWorld physics, in Vec3 from, in Vec3 to, int mask)
+    public bool IsClear(PhysicsWorld physics, in Vec3 from, in Vec3 to, int mask) => IsClear(physics, from, to, mask, default);
+
+    private bool IsClear(PhysicsWorld physics, in Vec3 from, in Vec3 to, int mask, in ClearCapsule clear)
     {
         Vec3 d = to - from;
         float length = d.Magnitude;
         if (length < 1e-4f) return true;
-        return physics.RayCast(new Ray(from, d / length), _hits, length, mask) == 0;
+        // The rest of the line, from where it enters the clear capsule to its end inside it, meets nothing.
+        float reach = length * clear.Entry(from, to);
+        if (reach < 1e-4f) return true;
+        return physics.RayCast(new Ray(from, d / length), _hits, reach, mask) == 0;
     }
 }

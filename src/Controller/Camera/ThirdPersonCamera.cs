@@ -32,6 +32,10 @@ public sealed class ThirdPersonCamera : Component
     private const float LeastPitch = 0f;
     // A look input smaller than this is a resting stick or a shaking hand, not the player steering.
     private const float LookDeadZone = 0.02f;
+    // The wide sweep's room round the chest, its most radius, and how many updates it rests after meeting something.
+    private const float WideMargin = 0.05f;
+    private const float MaxWideRadius = 2f;
+    private const int WideRestFrames = 30;
 
     private readonly CastHit[] _hits = new CastHit[8];
     private readonly CharacterSight _sight = new();
@@ -49,6 +53,7 @@ public sealed class ThirdPersonCamera : Component
     private float _lastYaw;
     private float _lastPitch;
     private bool _resetView;
+    private int _wideRest;
 
     [DesignerField, Tooltip("The character to follow; when empty, the first character with a motor")]
     public LocomotionMotor? Character { get; set; }
@@ -281,10 +286,13 @@ public sealed class ThirdPersonCamera : Component
             Pitch = Math.Clamp(Pitch, lo, hi);
 
             _sight.Measure(motor);
-            _boom.Begin(Engine.Physics, _pivot, Distance, CollisionMask);
+            _boom.Begin(Engine.Physics, _pivot, Distance, CollisionMask, MathF.Max(0f, CollisionRadius) + AnticipationRadius);
             // Under something low the pivot comes down out of it, so the boom starts where there is room.
             _pivot = _boom.Headroom(_sight.Chest, _pivot, CollisionRadius);
             _boom.MovePivot(_pivot);
+            // Round a clear view a sphere holding the chest is tried first; after one that met something, not for a while.
+            if (_wideRest > 0) _wideRest--;
+            else _boom.Widen(MathF.Min((_sight.Chest - _pivot).Magnitude + WideMargin, MaxWideRadius));
             // Something low between (a rail) is seen over: the camera rises before it comes in.
             // What the character can be seen from moves the camera smoothly, never in one frame: only a wall,
             // which it must never be behind, is met at once.
@@ -322,6 +330,7 @@ public sealed class ThirdPersonCamera : Component
             else if (_distance > soft + 1e-3f && _sight.VisiblePoints(Engine.Physics, _pivot + back * _distance, CollisionMask) < 2)
                 _distance = MathF.Min(_distance, _boom.SightDistance(_sight, back, wall, 2, MinDistance));
 
+            if (_boom.WideMet) _wideRest = WideRestFrames;
             Vec3 eye = _pivot + back * _distance;
             Transform.SetPositionAndRotation(eye, Frame(eye, boomPitch));
             if (SteeringFrame is { } steering) steering.SetPositionAndRotation(eye, Quat.Euler(0f, _steerYaw, 0f));

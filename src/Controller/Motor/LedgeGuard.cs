@@ -32,7 +32,8 @@ internal sealed class LedgeGuard
         }
         float above = sweeper.StepHeight + skin;
         float depth = reach + skin * 2f;
-        if (!sweeper.GroundUnder(feet, above, depth) || sweeper.GroundUnder(feet + planar + planar * (Margin / length), above, depth))
+        BoxCollider? box = ground as BoxCollider;
+        if (!GroundUnder(sweeper, box, feet, above, depth) || GroundUnder(sweeper, box, feet + planar + planar * (Margin / length), above, depth))
         {
             _held = 0f;
             return planar;
@@ -40,7 +41,7 @@ internal sealed class LedgeGuard
 
         Vec3 best = Vec3.Zero;
         float bestLength = 0f;
-        if (ground is BoxCollider box && !box.IsDestroyed)
+        if (box is not null && !box.IsDestroyed)
         {
             Quat r = box.Transform.Rotation;
             for (int i = 0; i < 3; i++)
@@ -51,7 +52,7 @@ internal sealed class LedgeGuard
                 Vec3 slide = axis * Vec3.Dot(planar, axis);
                 float slideLength = slide.Magnitude;
                 if (slideLength <= bestLength || slideLength < 1e-6f) continue;
-                if (!sweeper.GroundUnder(feet + slide + slide * (Margin / slideLength), above, depth)) continue;
+                if (!GroundUnder(sweeper, box, feet + slide + slide * (Margin / slideLength), above, depth)) continue;
                 best = slide;
                 bestLength = slideLength;
             }
@@ -71,4 +72,9 @@ internal sealed class LedgeGuard
         }
         return best;
     }
+
+    // Most of a walk is over the middle of the box it stands on: that is known from the box itself, and only
+    // near its edges (or on other ground) is the ray cast.
+    private static bool GroundUnder(CharacterSweeper sweeper, BoxCollider? box, in Vec3 point, float above, float depth) =>
+        (box is not null && !box.IsDestroyed && BoxTop.Under(box, sweeper.LayerMask, point, sweeper.Up, above, depth)) || sweeper.GroundUnder(point, above, depth);
 }

@@ -25,7 +25,7 @@ public static class CommandLine
         var noShadows = new Option<bool>("--no-shadows") { Description = "Start with the main light's shadows switched off" };
         var fpsCap = CheckedOptions.Whole("--fps-cap", "Show at most N frames per second (runs with --frames then step 1/N s per frame; 0 for no cap)", "N", 0, 1000);
         var watch = new Option<bool>("--watch") { Description = "Read a section template again when it is saved while the game runs (a broken one is shown and the old kept)" };
-        var noPresentation = new Option<bool>("--no-presentation") { Description = "Run without the character's animation, particles and camera shake (the capsule is drawn)" };
+        var noPresentation = new Option<bool>("--no-presentation") { Description = "Run without the character's animation, particles and camera shake (the capsule is drawn); headless runs always do" };
 
         var masterVolume = VolumeOption("--master-volume", "Volume of all sounds");
         var effectsVolume = VolumeOption("--effects-volume", "Volume of the game's sound effects");

@@ -20,6 +20,9 @@ public static class GameRunner
             stderr.WriteLine("--screenshot needs a window; it cannot be used with --headless.");
             return 2;
         }
+        // Nothing is drawn headless, and presentation only reads the simulation, so a headless run ends
+        // the same without its work (a session started in code still has it, for what a test reads).
+        if (options.Headless) options = options with { NoPresentation = true };
         if (!OutputPaths.AllWritable(options.Run, stderr)) return 2;
         InputScript? script = null;
         if (options.InputScriptPath is not null && (script = InputScript.TryLoad(options.InputScriptPath, stderr)) is null) return 2;

@@ -10,8 +10,8 @@ namespace Tarvo.Game.Soundscape;
 
 /// <summary>
 /// Turning planks creak as they go round: every couple of seconds the nearest turning piece within
-/// earshot of the player gives a creak, louder the closer it is. The pieces are found by a sphere
-/// query round the player now and then, never by a walk over the world.
+/// earshot of the player gives a creak, louder the closer it is. The pieces are looked for now and then
+/// among the engine's turning pieces, never by a walk over the world.
 /// </summary>
 [OnePerObject]
 public sealed class PlankCreaks : Component
@@ -29,7 +29,7 @@ public sealed class PlankCreaks : Component
     public float Volume = 0.55f;
 
     private static readonly int s_mask = ~((1 << LayerTable.Character) | (1 << LayerTable.Trigger) | (1 << LayerTable.UI));
-    private readonly Collider[] _found = new Collider[32];
+    private readonly List<Collider> _colliders = [];
     private AudioSource? _creak;
     private Rotator? _nearest;
     private float _untilSearch, _untilCreak = 1f;
@@ -59,23 +59,43 @@ public sealed class PlankCreaks : Component
         Creaks++;
     }
 
+    // Each turning piece's own colliders are tested against the sphere of earshot: a query over everything
+    // near would test every wall round the player too (and could fill up with them before the plank).
     private Rotator? Search(in Vec3 ear)
     {
-        int n = Engine.Physics.OverlapSphere(ear, Range, _found, s_mask);
+        TurningPieces pieces = TurningPieces.Of(Engine);
+        float range = MathF.Abs(Range);
         Rotator? nearest = null;
         float best = float.PositiveInfinity;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < pieces.Count; i++)
         {
-            if (_found[i].Object.GetComponent<Rotator>() is not { } r) continue;
+            Rotator r = pieces[i];
             float d = (r.Transform.Position - ear).SqrMagnitude;
-            if (d < best)
+            if (d >= best || !Heard(r.Object, ear, range)) continue;
+            best = d;
+            nearest = r;
+        }
+        return nearest;
+    }
+
+    private bool Heard(SceneObject piece, in Vec3 ear, float range)
+    {
+        piece.GetComponents(_colliders);
+        bool heard = false;
+        foreach (Collider c in _colliders)
+        {
+            if (!c.IsActiveAndEnabled || c.IsTrigger || (s_mask & (1 << c.Layer)) == 0) continue;
+            Aabb b = c.WorldBounds;
+            Vec3 closest = Vec3.Min(Vec3.Max(ear, b.Min), b.Max);
+            if ((closest - ear).SqrMagnitude > range * range) continue;
+            if (Engine.Physics.ComputePenetration(c, ear, ear, range, out _, out _))
             {
-                best = d;
-                nearest = r;
+                heard = true;
+                break;
             }
         }
-        Array.Clear(_found, 0, n);
-        return nearest;
+        _colliders.Clear();
+        return heard;
     }
 
     // A small generator of its own, so the creaks' rhythm never touches the game's random numbers.

@@ -16,6 +16,10 @@ public sealed class HintBarLayout : Component
     private readonly List<TextLine> _lines = new(4);
     private TextDisplay? _text;
     private UiRect? _rect;
+    // The last fit's question and answer: the same text at the same width fits the same way every frame.
+    private string? _fitText;
+    private float _fitWidth, _fitFont, _fitMinPixels, _fitSize;
+    private object? _fitMeasurer;
 
     [Tooltip("Where the bar's pivot sits from its anchors, in canvas units")]
     public Vec2 AnchoredPosition;
@@ -53,8 +57,14 @@ public sealed class HintBarLayout : Component
         {
             // The text's rectangle is the bar's less its insets (a negative size delta when stretched).
             float textWidth = MathF.Max(1f, (width + textRect.SizeDelta.X) * scale);
-            float size = TextLayout.Fit(text.Text, textWidth, MathF.Max(6f, text.FontSize * scale), text.MinPixelSize, UiEventSystem.Of(Engine).TextMeasurer, _lines);
-            float block = TextLayout.Height(_lines.Count, size) / scale;
+            float font = MathF.Max(6f, text.FontSize * scale);
+            var measurer = UiEventSystem.Of(Engine).TextMeasurer;
+            if (!ReferenceEquals(_fitText, text.Text) || _fitWidth != textWidth || _fitFont != font || _fitMinPixels != text.MinPixelSize || !ReferenceEquals(_fitMeasurer, measurer))
+            {
+                _fitSize = TextLayout.Fit(text.Text, textWidth, font, text.MinPixelSize, measurer, _lines);
+                (_fitText, _fitWidth, _fitFont, _fitMinPixels, _fitMeasurer) = (text.Text, textWidth, font, text.MinPixelSize, measurer);
+            }
+            float block = TextLayout.Height(_lines.Count, _fitSize) / scale;
             height = MathF.Max(block - textRect.SizeDelta.Y, MinHeight);
         }
         var wanted = new Vec2(width, height);

@@ -24,7 +24,14 @@ public sealed class Rotator : Component
         RotationAxis = new Vec3(0f, 0f, 1f);
     }
 
+    // Where it sits in its engine's list of turning pieces; -1 while disabled.
+    internal int PieceIndex { get; set; } = -1;
+
     protected override void OnCreated() => _tf = Transform;
+
+    protected override void OnEnabled() => TurningPieces.Of(Engine).Add(this);
+
+    protected override void OnDisabled() => TurningPieces.Of(Engine).Remove(this);
 
     protected override void OnFixedStep()
     {

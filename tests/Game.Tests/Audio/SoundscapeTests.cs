@@ -166,4 +166,38 @@ public class SoundscapeTests : IDisposable
         Assert.True(tower.Find<MusicPlayer>().LayerVolume(0) > 0.5f);
         Assert.True(tower.Find<WindAmbience>().PlayingVolume > 0f);
     }
+
+    [Theory]
+    [InlineData(6f, true, true)]
+    [InlineData(20f, true, false)]
+    [InlineData(6f, false, false)]
+    public void A_turning_plank_creaks_within_earshot_among_many_walls_and_not_beyond_it_or_when_it_stops_turning(float away, bool turning, bool creaks)
+    {
+        var (engine, _, climber, _) = Climb(recordedBest: 0f);
+        climber.Transform.Position = new Vec3(0f, 1f, 0f);
+        // More walls within earshot than a query of everything near keeps.
+        for (int i = 0; i < 40; i++)
+        {
+            SceneObject wall = engine.CreateObject("Wall " + i);
+            wall.Transform.Position = new Vec3(-10f + i * 0.5f, 1f, 3f);
+            wall.AddComponent<BoxCollider>().Size = new Vec3(0.2f, 2f, 0.2f);
+        }
+        SceneObject plank = engine.CreateObject("Turning Plank");
+        plank.Transform.Position = new Vec3(0f, 1f, -away);
+        plank.AddComponent<BoxCollider>().Size = new Vec3(3f, 0.2f, 0.6f);
+        Tarvo.Helper.Rotator rotator = plank.AddComponent<Tarvo.Helper.Rotator>();
+        typeof(Tarvo.Helper.Rotator).GetProperty(nameof(Tarvo.Helper.Rotator.Speed))!.SetValue(rotator, 30f);
+        rotator.Enabled = turning;
+        PlankCreaks sounds = engine.CreateObject("Creaks").AddComponent<PlankCreaks>();
+        sounds.Listener = climber.Transform;
+
+        engine.RunFrames(600, Frame);
+        Assert.Equal(creaks, sounds.Creaks > 0);
+        if (!creaks) return;
+        // Once the plank is gone, the creaks stop with it.
+        int heard = sounds.Creaks;
+        engine.Destroy(plank);
+        engine.RunFrames(600, Frame);
+        Assert.Equal(heard, sounds.Creaks);
+    }
 }
