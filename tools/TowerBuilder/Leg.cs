@@ -121,7 +121,7 @@ public sealed class Leg
     public void Stairs(float rise, float length, float? width = null, bool railed = false)
     {
         float w = width ?? Width;
-        int steps = Math.Max(1, (int)MathF.Ceiling(rise / 0.3f));
+        int steps = Math.Max(1, (int)MathF.Ceiling(rise / StairRise));
         float stepRise = rise / steps, depth = length / steps;
         float baseLevel = Level;
         for (int i = 0; i < steps; i++)
@@ -162,7 +162,7 @@ public sealed class Leg
             float railSpan = GuardRailHeight + 0.3f;
             Vec3 railMid = topMid + normal * (railSpan * 0.5f - 0.3f);
             foreach (float side in new[] { -1f, 1f })
-                _section.Add(new Piece(_section.NameFor("Guard Rail"), railMid + right * (side * (w + RailThickness) * 0.5f), new Vec3(RailThickness, railSpan, slopeLength), tilt, Palette.Rail, Solid: true));
+                _section.Add(new Piece(_section.NameFor("Guard Rail"), railMid + right * (side * (w + RailThickness) * 0.5f), new Vec3(RailThickness, railSpan, slopeLength), tilt, Palette.Rail, Solid: true) { IsRail = true });
         }
         U += length;
         Level += rise;
@@ -253,6 +253,9 @@ public sealed class Leg
 
     public const float RailHeight = 1f, RailThickness = 0.12f, CatchDepth = 1.2f;
 
+    /// <summary>The most a stair's step rises.</summary>
+    public const float StairRise = 0.3f;
+
     /// <summary>As high as the floors' rails: too high to hop or jump over, too low to climb.</summary>
     public const float GuardRailHeight = 1.4f;
 
@@ -260,7 +263,7 @@ public sealed class Leg
     {
         Vec3 a = At(u0, v0, bottom), b = At(u1, v1, top);
         Vec3 min = Vec3.Min(a, b), max = Vec3.Max(a, b);
-        _section.Add(new Piece(_section.NameFor(kind), (min + max) * 0.5f, max - min, Quat.Identity, Palette.Rail, Solid: true));
+        _section.Add(new Piece(_section.NameFor(kind), (min + max) * 0.5f, max - min, Quat.Identity, Palette.Rail, Solid: true) { IsRail = true });
     }
 
     public void Slab(string kind, float u0, float u1, float v0, float v1, float top, float thickness)
@@ -271,7 +274,8 @@ public sealed class Leg
         _count++;
         if (!Guarded(top) || Array.IndexOf(s_walkedOn, kind) < 0) return;
         float lo = MathF.Min(u0, u1), hi = MathF.Max(u0, u1), inner = MathF.Max(v0, v1), outer = MathF.Min(v0, v1);
-        float railTop = MathF.Min(top + GuardRailHeight, Section.BandHeight - 0.05f);
+        // A step's rail stands a step higher: from the step above, the rail of the one below is that much lower.
+        float railTop = MathF.Min(top + GuardRailHeight + (kind == "Step" ? StairRise : 0f), Section.BandHeight - 0.05f);
         Rail("Guard Rail", lo, hi, inner, inner + RailThickness, top - 0.3f, railTop);
         Rail("Guard Rail", lo, hi, outer - RailThickness, outer, top - 0.3f, railTop);
     }

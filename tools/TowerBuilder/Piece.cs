@@ -9,6 +9,9 @@ public sealed record Piece(string Name, Vec3 Center, Vec3 Size, Quat Rotation, R
     /// <summary>True for the props a <c>Rotator</c> will turn; their names are listed in docs/TOWER.md.</summary>
     public bool TurningProp { get; init; }
 
+    /// <summary>A rail: on the Rail layer, which no climb grabs, so a rail stops a player and is never climbed onto.</summary>
+    public bool IsRail { get; init; }
+
     /// <summary>An unseen wall: a collider on the Ignore Raycast layer with no renderer, which the camera passes through and no climb grabs.</summary>
     public bool Unseen { get; init; }
 }

@@ -102,19 +102,19 @@ public static class SectionLayout
         // Rails keep a walk on the floor from ending in a long fall; 1.4 m is too low to climb and too high to jump.
         const float railHeight = 1.4f, rail = 0.3f, y = Section.FloorTop + railHeight * 0.5f;
         float depth = zMax + h;
-        section.Add(new Piece("Rail West", new Vec3(-h + rail * 0.5f, y, (zMax - h) * 0.5f), new Vec3(rail, railHeight, depth), Quat.Identity, Palette.Rail, Solid: true));
-        section.Add(new Piece("Rail East", new Vec3(h - rail * 0.5f, y, (zMax - h) * 0.5f), new Vec3(rail, railHeight, depth), Quat.Identity, Palette.Rail, Solid: true));
-        section.Add(new Piece("Rail South", new Vec3(0f, y, -h + rail * 0.5f), new Vec3(2f * h - 2f * rail, railHeight, rail), Quat.Identity, Palette.Rail, Solid: true));
+        section.Add(new Piece("Rail West", new Vec3(-h + rail * 0.5f, y, (zMax - h) * 0.5f), new Vec3(rail, railHeight, depth), Quat.Identity, Palette.Rail, Solid: true) { IsRail = true });
+        section.Add(new Piece("Rail East", new Vec3(h - rail * 0.5f, y, (zMax - h) * 0.5f), new Vec3(rail, railHeight, depth), Quat.Identity, Palette.Rail, Solid: true) { IsRail = true });
+        section.Add(new Piece("Rail South", new Vec3(0f, y, -h + rail * 0.5f), new Vec3(2f * h - 2f * rail, railHeight, rail), Quat.Identity, Palette.Rail, Solid: true) { IsRail = true });
         if (full)
         {
-            section.Add(new Piece("Rail North", new Vec3(0f, y, h - rail * 0.5f), new Vec3(2f * h - 2f * rail, railHeight, rail), Quat.Identity, Palette.Rail, Solid: true));
+            section.Add(new Piece("Rail North", new Vec3(0f, y, h - rail * 0.5f), new Vec3(2f * h - 2f * rail, railHeight, rail), Quat.Identity, Palette.Rail, Solid: true) { IsRail = true });
         }
         else
         {
             // The north rail leaves a gap where the climb from the section below arrives (x 6.6 to 9.4).
             const float gapLo = 6.6f, gapHi = 9.4f, inner = -h + rail;
-            section.Add(new Piece("Rail North", new Vec3((inner + gapLo) * 0.5f, y, -rail * 0.5f), new Vec3(gapLo - inner, railHeight, rail), Quat.Identity, Palette.Rail, Solid: true));
-            section.Add(new Piece("Rail North Stub", new Vec3((gapHi + h - rail) * 0.5f, y, -rail * 0.5f), new Vec3(h - rail - gapHi, railHeight, rail), Quat.Identity, Palette.Rail, Solid: true));
+            section.Add(new Piece("Rail North", new Vec3((inner + gapLo) * 0.5f, y, -rail * 0.5f), new Vec3(gapLo - inner, railHeight, rail), Quat.Identity, Palette.Rail, Solid: true) { IsRail = true });
+            section.Add(new Piece("Rail North Stub", new Vec3((gapHi + h - rail) * 0.5f, y, -rail * 0.5f), new Vec3(h - rail - gapHi, railHeight, rail), Quat.Identity, Palette.Rail, Solid: true) { IsRail = true });
             // Over the floor's open edge, from above the climb that arrives there to the top of the band,
             // an unseen wall turns a slip off the route's inner side back onto this floor instead of
             // dropping it into the section below.

@@ -35,7 +35,7 @@ public static class TemplateWriter
         var props = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         foreach (Piece p in section.Pieces)
         {
-            SceneObject o = Place(b, Id(ids, p.Name), p.Name, rootId, p.Unseen ? LayerTable.IgnoreRaycast : LayerTable.Environment,
+            SceneObject o = Place(b, Id(ids, p.Name), p.Name, rootId, p.Unseen ? LayerTable.IgnoreRaycast : p.IsRail ? LayerTable.Rail : LayerTable.Environment,
                 section.ToAnchor(p.Center), section.ToAnchor(p.Rotation), p.Size);
             if (p.Unseen)
             {

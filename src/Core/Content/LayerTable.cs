@@ -14,6 +14,8 @@ public static class LayerTable
     public const int Environment = 8;
     public const int Climbable = 9;
     public const int Trigger = 10;
+    /// <summary>Rails: solid, in the camera's way like any wall, but never a ledge a climb grabs.</summary>
+    public const int Rail = 11;
 
     private static readonly string?[] s_names = BuildNames();
 
@@ -29,6 +31,7 @@ public static class LayerTable
         names[Environment] = "Environment";
         names[Climbable] = "Climbable";
         names[Trigger] = "Trigger";
+        names[Rail] = "Rail";
         return names;
     }
 
