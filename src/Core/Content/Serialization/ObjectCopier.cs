@@ -37,7 +37,8 @@ internal sealed class ObjectCopier
                 to.LocalPosition = from.LocalPosition;
                 to.LocalRotation = from.LocalRotation;
                 to.LocalScale = from.LocalScale;
-                foreach (Component c in source.Components) engine.AddComponentSuspended(copy, c.GetType(), c.Enabled);
+                IReadOnlyList<Component> components = source.Components;
+                for (int k = 0; k < components.Count; k++) engine.AddComponentSuspended(copy, components[k].GetType(), components[k].Enabled);
             }
             for (int i = 0; i < subtree.Count; i++)
             {
@@ -59,6 +60,7 @@ internal sealed class ObjectCopier
         for (int i = 0; i < members.Length; i++)
         {
             DesignerMember m = members[i];
+            if (m.TryCopy(from, to)) continue;
             // Only a callback list is filled in place: the copy's own list may already have listeners its constructor added.
             object? existing = DesignerMembers.KindOf(m.Type) == ValueKind.Callbacks ? m.Get(to) : null;
             m.Set(to, CopyValue(m.Get(from), m.Type, existing));
