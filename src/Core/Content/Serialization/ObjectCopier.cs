@@ -54,6 +54,8 @@ internal sealed class ObjectCopier
                 copy.Tag = source.Tag;
                 copy.Layer = source.Layer;
                 SceneTransform from = source.Transform, to = copy.Transform;
+                to.ReserveChildren(from.ChildCount);
+                copy.ReserveComponents(source.ComponentCount);
                 to.LocalPosition = from.LocalPosition;
                 to.LocalRotation = from.LocalRotation;
                 to.LocalScale = from.LocalScale;
