@@ -17,7 +17,6 @@ namespace Tarvo.Game.Autopilot;
 /// </summary>
 public sealed class AutopilotSession
 {
-    private const float StuckSeconds = 240f;
     // In the window a finish is seen: the finish panel and the fanfare get this long before the next run or the end.
     private const double WindowFinishSeconds = 4d;
 
@@ -45,6 +44,7 @@ public sealed class AutopilotSession
     private readonly SettleCheck _settle;
     private readonly SceneCounts _counts;
     private readonly FrameRecorder _recorder;
+    private readonly RunLimits _limits;
     private readonly Stopwatch _wall = new();
     private readonly int _runCount;
     private readonly bool _headless;
@@ -93,6 +93,7 @@ public sealed class AutopilotSession
         _counts = new SceneCounts(_engine, _tally);
         _tally.Runs = 1;
         _recorder = new FrameRecorder(_engine, _watch, _stats, _outputs);
+        _limits = new RunLimits(_bot, options, replay is not null);
     }
 
     /// <summary>The bot or a replay plays, so the session restarts and ends by itself; a person in the window plays on until closing it.</summary>
@@ -247,10 +248,7 @@ public sealed class AutopilotSession
             _finishedThisRun = true;
             EndRun(true, null);
         }
-        else if (_bot is not null && _bot.SecondsWithoutProgress > StuckSeconds)
-            EndRun(false, $"no progress for {StuckSeconds:0} s: {_bot.Describe()}");
-        else if (elapsed > _options.RunTimeoutSeconds && _replay is null)
-            EndRun(false, $"the run took longer than {_options.RunTimeoutSeconds:0} s: {_bot?.Describe()}");
+        else if (_limits.Exceeded(elapsed) is { } reason) EndRun(false, reason);
     }
 
     private void EndRun(bool finished, string? reason)
