@@ -12,18 +12,29 @@ public sealed class HeapWatchTests
     {
         var heap = new HeapWatch();
         heap.RunEnded(1);
+        int before = Collections();
         byte[] kept = new byte[1 << 20];
         heap.RunEnded(2);
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         heap.RunEnded(3);
         heap.SessionEnded();
+        int all = Collections() - before;
         GC.KeepAlive(kept);
 
-        // A gen-0 collection counts once in the sum over generations; the two full ones measured are left out.
-        Assert.Equal(1, heap.CollectionsAfterFirstRun);
+        // Other tests' threads may collect meanwhile, so the figure is bounded, not exact: it holds the
+        // session's own gen-0 collection, and leaves out the two full collections measured (each
+        // counted once per generation in the sum).
+        Assert.InRange(heap.CollectionsAfterFirstRun!.Value, 1, all - 2 * (GC.MaxGeneration + 1));
         Assert.True(heap.HeapBytesAfterRun2 >= kept.Length, $"{heap.HeapBytesAfterRun2}");
         Assert.True(heap.AllocatedBytesAfterFirstRun >= kept.Length, $"{heap.AllocatedBytesAfterFirstRun}");
         Assert.True(heap.HeapBytesAtEnd > 0);
+    }
+
+    private static int Collections()
+    {
+        int sum = 0;
+        for (int g = 0; g <= GC.MaxGeneration; g++) sum += GC.CollectionCount(g);
+        return sum;
     }
 
     [Fact]
