@@ -87,14 +87,15 @@ internal static class BinderEmitter
     private static string Binder(BoundType t, BoundMember m, string id)
     {
         string type = Name(m.Type);
-        string o = Owner(t);
-        string read = m.IsProperty ? $"Get{id}({o})" : $"Field{id}({o})";
-        string Write(string value) => m.IsProperty ? $"Set{id}({o}, {value})" : $"Field{id}({o}) = {value}";
+        string Read(string owner) => m.IsProperty ? $"Get{id}({Owner(t, owner)})" : $"Field{id}({Owner(t, owner)})";
+        string Write(string value, string owner = "o") => m.IsProperty ? $"Set{id}({Owner(t, owner)}, {value})" : $"Field{id}({Owner(t, owner)}) = {value}";
         var sb = new StringBuilder();
-        sb.Append($"new {Ns}MemberBinder({Literal(m.Name)}, typeof({type}), static o => {read}, static (o, v) => {Write($"({type})v")})");
+        sb.Append($"new {Ns}MemberBinder({Literal(m.Name)}, typeof({type}), static o => {Read("o")}, static (o, v) => {Write($"({type})v")})");
         var init = new System.Collections.Generic.List<string>();
         foreach ((string typed, string setter) in s_typed)
             if (type == typed) init.Add($"{setter} = static (o, v) => {Write("v")}");
+        // Spawning a copy of a template moves every value across; typed, so a number or a vector is not boxed on the way.
+        init.Add($"Copy = static (f, t) => {Write(Read("f"), "t")}");
         if (m.GeometryNonNegative is bool nonNegative) init.Add($"Geometry = new global::Tarvo.Core.Designer.GeometryAttribute {{ NonNegative = {(nonNegative ? "true" : "false")} }}");
         if (m.Min is double min) init.Add($"Min = {Double(min)}");
         if (m.Max is double max) init.Add($"Max = {Double(max)}");
@@ -109,10 +110,10 @@ internal static class BinderEmitter
         return t.Symbol.IsValueType ? $"ref {Name(t.Symbol)} o" : $"{Name(t.Symbol)} o";
     }
 
-    private static string Owner(BoundType t)
+    private static string Owner(BoundType t, string o)
     {
-        if (!t.Accessible) return "o";
-        return t.Symbol.IsValueType ? $"ref global::System.Runtime.CompilerServices.Unsafe.Unbox<{Name(t.Symbol)}>(o)" : $"({Name(t.Symbol)})o";
+        if (!t.Accessible) return o;
+        return t.Symbol.IsValueType ? $"ref global::System.Runtime.CompilerServices.Unsafe.Unbox<{Name(t.Symbol)}>({o})" : $"({Name(t.Symbol)}){o}";
     }
 
     private static string TypeOf(BoundType t) =>

@@ -16,8 +16,13 @@ internal static class ObjectCloner
         if (parent is not null && parent.Object.IsDestroyed) throw new ArgumentException("Cannot spawn under a destroyed parent.", nameof(parent));
         Scene scene = parent?.Object.Scene ?? engine.ActiveScene;
         // Copied in memory: a spawn writes and parses no text.
-        List<SceneObject> built = ObjectCopier.Copy(engine, original, scene, parent);
-        engine.CommitSuspended(built);
-        return built[0];
+        ObjectCopier copier = ObjectCopier.Rent();
+        try
+        {
+            List<SceneObject> built = copier.Copy(engine, original, scene, parent);
+            engine.CommitSuspended(built);
+            return built[0];
+        }
+        finally { copier.Return(); }
     }
 }

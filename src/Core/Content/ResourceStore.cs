@@ -31,7 +31,7 @@ public sealed class ResourceStore
     public int TemplateCount => _templates.Count;
 
     /// <summary>True while the template at the address is built and held.</summary>
-    public bool HasTemplate(string address) => _templates.TryGetValue("resources/" + address + ".json", out SceneObject? t) && !t.IsDestroyed;
+    public bool HasTemplate(string address) => HasBuilt(RelativeOf(address));
 
     /// <summary>
     /// Reads and delays still running off the main thread. Once it is 0, every load started so far
@@ -81,19 +81,23 @@ public sealed class ResourceStore
         ArgumentNullException.ThrowIfNull(address);
         var request = new ResourceRequest(address, _content.Engine.Log);
         GameEngine engine = _content.Engine;
-        string relative = "resources/" + address + ".json";
-        string full;
-        try
+        string relative = RelativeOf(address);
+        // A built template is handed out without looking at the file, so its path need not be resolved again.
+        string full = "";
+        if (!HasBuilt(relative))
         {
-            // The address itself must be a plain relative path; the full path must also stay in the content folder.
-            ContentPaths.Resolve(Path.Combine(_content.Folder, "resources"), address + ".json");
-            full = _content.Resolve(relative);
-        }
-        catch (ContentException e)
-        {
-            var refused = new ContentException($"Resource address '{address}' refused: {e.Message}");
-            engine.MainThread.Post(() => Fail(request, refused));
-            return request;
+            try
+            {
+                // The address itself must be a plain relative path; the full path must also stay in the content folder.
+                ContentPaths.Resolve(Path.Combine(_content.Folder, "resources"), address + ".json");
+                full = _content.Resolve(relative);
+            }
+            catch (ContentException e)
+            {
+                var refused = new ContentException($"Resource address '{address}' refused: {e.Message}");
+                engine.MainThread.Post(() => Fail(request, refused));
+                return request;
+            }
         }
 
         // The registration ends with the request: a caller's long-lived token must not collect one per load.
@@ -115,7 +119,7 @@ public sealed class ResourceStore
             engine.MainThread.Post(() => FinishAt(due, () =>
             {
                 if (!built.IsDestroyed) request.Finish(built, null, false);
-                else Read(relative, full, request, due);
+                else ReadAgain(address, relative, request, due);
             }));
             return request;
         }
@@ -153,6 +157,37 @@ public sealed class ResourceStore
         if (_templateObjects.Remove(relative, out IReadOnlyList<SceneObject>? objects) && !template.IsDestroyed)
             _content.Engine.DiscardSuspended(objects);
         return true;
+    }
+
+    // The store path of each address asked for, so a load of a known address builds no new string.
+    private readonly Dictionary<string, string> _relatives = new(StringComparer.Ordinal);
+
+    private string RelativeOf(string address)
+    {
+        if (_relatives.TryGetValue(address, out string? relative)) return relative;
+        relative = "resources/" + address + ".json";
+        // A content set names a bounded number of addresses; past that, names are made each time rather than kept.
+        if (_relatives.Count < 4096) _relatives[address] = relative;
+        return relative;
+    }
+
+    private bool HasBuilt(string relative) => _templates.TryGetValue(relative, out SceneObject? t) && !t.IsDestroyed;
+
+    // A template evicted while a load waited for it: the file is read as for a first load.
+    private void ReadAgain(string address, string relative, ResourceRequest request, double due)
+    {
+        string full;
+        try
+        {
+            ContentPaths.Resolve(Path.Combine(_content.Folder, "resources"), address + ".json");
+            full = _content.Resolve(relative);
+        }
+        catch (ContentException e)
+        {
+            Fail(request, new ContentException($"Resource address '{address}' refused: {e.Message}"));
+            return;
+        }
+        Read(relative, full, request, due);
     }
 
     private void Read(string relative, string full, ResourceRequest request, double due)

@@ -156,25 +156,49 @@ internal sealed class ComponentLifecycle
     /// <summary>Finalises the object's components, then each child's subtree in order; a loop, since chains can be very long.</summary>
     public void FinalizeObject(SceneObject obj)
     {
-        foreach (Component c in obj.ComponentsSnapshot()) FinalizeComponent(c);
+        FinalizeComponents(obj);
         // Most objects have no children: no work list for them.
         if (obj.ChildTransforms.Count == 0) return;
-        var pending = new Stack<SceneObject>();
-        PushChildren(obj, pending);
-        while (pending.Count > 0)
+        // A destroy hook may destroy other objects at once, so each finalisation in progress has a work list of its own; they are kept for the next.
+        Stack<SceneObject> pending = _workLists.Count > 0 ? _workLists.Pop() : new Stack<SceneObject>();
+        try
         {
-            SceneObject o = pending.Pop();
-            foreach (Component c in o.ComponentsSnapshot()) FinalizeComponent(c);
-            PushChildren(o, pending);
+            PushChildren(obj, pending);
+            while (pending.Count > 0)
+            {
+                SceneObject o = pending.Pop();
+                FinalizeComponents(o);
+                PushChildren(o, pending);
+            }
         }
+        finally
+        {
+            pending.Clear();
+            _workLists.Push(pending);
+        }
+    }
+
+    private readonly Stack<Stack<SceneObject>> _workLists = new();
+
+    // The components as they are before the first hook runs (a hook may add or remove some), in a pooled array.
+    private void FinalizeComponents(SceneObject o)
+    {
+        int count = o.ComponentCount;
+        if (count == 0) return;
+        Component[] snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        try
+        {
+            for (int k = 0; k < count; k++) snapshot[k] = o.ComponentAt(k);
+            for (int k = 0; k < count; k++) FinalizeComponent(snapshot[k]);
+        }
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(snapshot, clearArray: true); }
     }
 
     // The children as they are once the object's own callbacks have run, first child on top.
     private static void PushChildren(SceneObject o, Stack<SceneObject> pending)
     {
-        if (o.ChildTransforms.Count == 0) return;
-        SceneTransform[] children = [.. o.ChildTransforms];
-        for (int i = children.Length - 1; i >= 0; i--) pending.Push(children[i].Object);
+        IReadOnlyList<SceneTransform> children = o.ChildTransforms;
+        for (int i = children.Count - 1; i >= 0; i--) pending.Push(children[i].Object);
     }
 
     /// <summary>Disabling (if it runs) and then destruction (if it was created), each once.</summary>

@@ -19,25 +19,42 @@ public sealed partial class GameEngine
     {
         CheckThread();
         using CurrentScope scope = MakeCurrent();
-        foreach (SceneObject o in objects) o.Suspended = false;
+        for (int i = 0; i < objects.Count; i++) objects[i].Suspended = false;
         // Parents come before their children, so each object needs only its parent's state: linear, and no recursion down long chains.
-        foreach (SceneObject o in objects)
+        for (int i = 0; i < objects.Count; i++)
+        {
+            SceneObject o = objects[i];
             o.SetActiveInHierarchy(o.ActiveSelf && (o.ParentTransform is not { } parent || parent.Object.ActiveInHierarchy));
-        // Callbacks may add or remove components, so each object's list is walked as a copy; one buffer serves the whole commit.
-        Component[] snapshot = [];
-        foreach (SceneObject o in objects)
-        {
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            int n = o.CopyComponents(ref snapshot);
-            for (int k = 0; k < n; k++) _life.Create(snapshot[k]);
         }
-        foreach (SceneObject o in objects)
+        // Callbacks may add or remove components, so each object's list is walked as a copy; one buffer serves the whole commit.
+        // Kept for the next commit; a commit that a callback starts inside this one grows a buffer of its own.
+        Component[] snapshot = _commitBuffer ?? [];
+        _commitBuffer = null;
+        try
         {
-            if (o.IsDestroyed) continue;
-            int n = o.CopyComponents(ref snapshot);
-            for (int k = 0; k < n; k++) RefreshComponent(snapshot[k]);
+            for (int i = 0; i < objects.Count; i++)
+            {
+                SceneObject o = objects[i];
+                if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+                int n = o.CopyComponents(ref snapshot);
+                for (int k = 0; k < n; k++) _life.Create(snapshot[k]);
+            }
+            for (int i = 0; i < objects.Count; i++)
+            {
+                SceneObject o = objects[i];
+                if (o.IsDestroyed) continue;
+                int n = o.CopyComponents(ref snapshot);
+                for (int k = 0; k < n; k++) RefreshComponent(snapshot[k]);
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot);
+            _commitBuffer = snapshot;
         }
     }
+
+    private Component[]? _commitBuffer;
 
     /// <summary>Throws away suspended objects without any callback, as if they had never been built.</summary>
     public void DiscardSuspended(IReadOnlyList<SceneObject> objects)

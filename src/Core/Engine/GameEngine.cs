@@ -411,19 +411,24 @@ public sealed partial class GameEngine
         }
     }
 
-    private static void MarkDestroyed(SceneObject obj)
+    // Kept between destroys: a section's unload marks hundreds of objects and needs no new work list each time.
+    private readonly Stack<SceneObject> _marking = new();
+
+    private void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
         for (int k = 0; k < obj.ComponentCount; k++) obj.ComponentAt(k).IsDestroyed = true;
         if (obj.ChildTransforms.Count == 0) return;
-        var pending = new Stack<SceneObject>();
+        Stack<SceneObject> pending = _marking;
+        pending.Clear();
         pending.Push(obj);
         while (pending.Count > 0)
         {
             SceneObject o = pending.Pop();
             o.IsDestroyed = true;
             for (int k = 0; k < o.ComponentCount; k++) o.ComponentAt(k).IsDestroyed = true;
-            foreach (SceneTransform child in o.ChildTransforms) pending.Push(child.Object);
+            IReadOnlyList<SceneTransform> children = o.ChildTransforms;
+            for (int k = 0; k < children.Count; k++) pending.Push(children[k].Object);
         }
     }
 

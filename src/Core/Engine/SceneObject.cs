@@ -156,6 +156,13 @@ public sealed class SceneObject : EngineObject
         return component;
     }
 
+    /// <summary>Makes room for this many components at once, for a copy whose component count is known.</summary>
+    internal void ReserveComponents(int count)
+    {
+        if (count < 2 || _list is not null || _single is not null) return;
+        _list = new List<Component>(count);
+    }
+
     private void Append(Component component)
     {
         if (_list is not null) _list.Add(component);

@@ -52,6 +52,13 @@ public sealed class SceneTransform
     public SceneTransform GetChild(int index) => (_children ?? throw new ArgumentOutOfRangeException(nameof(index)))[index];
     public IReadOnlyList<SceneTransform> Children => _children ?? (IReadOnlyList<SceneTransform>)[];
 
+    /// <summary>Makes room for this many children at once, for a copy whose child count is known: no list grown step by step.</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count <= 0) return;
+        (_children ??= new List<SceneTransform>(count)).EnsureCapacity(count);
+    }
+
     public SceneTransform Root
     {
         get

@@ -1,13 +1,9 @@
 using System.Diagnostics;
-using System.Globalization;
 using Tarvo.Controller.Motor;
-using Tarvo.Core.Content;
-using Tarvo.Core.Diagnostics;
 using Tarvo.Core.Engine;
 using Tarvo.Core.Mathematics;
 using Tarvo.Game.Replay;
 using Tarvo.Loading;
-using Tarvo.Tower;
 
 namespace Tarvo.Game.Autopilot;
 
@@ -16,13 +12,11 @@ namespace Tarvo.Game.Autopilot;
 /// running (the bot or a replay gives each frame's input), restarting after each finish, settling
 /// again after the last run, done. A frame source for whoever drives the frames: call
 /// <see cref="BeginFrame"/> before each tick and <see cref="EndFrame"/> after it, until
-/// <see cref="Done"/>, then <see cref="Complete"/>.
+/// <see cref="Done"/>, then <see cref="Complete"/>. The work of each step is done by the parts it
+/// holds; the session only puts them in order.
 /// </summary>
 public sealed class AutopilotSession
 {
-    private const int SettleFrames = 30;
-    private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(20);
-    private const float StuckSeconds = 240f;
     // In the window a finish is seen: the finish panel and the fanfare get this long before the next run or the end.
     private const double WindowFinishSeconds = 4d;
 
@@ -45,26 +39,24 @@ public sealed class AutopilotSession
     private readonly RunHeights _heights;
     private readonly HeapWatch _heap = new();
     private readonly RunProgress _progress;
+    private readonly RunEndLog _runEnds = new();
+    private readonly PhaseClock _phase = new();
+    private readonly SettleCheck _settle;
+    private readonly SceneCounts _counts;
+    private readonly FrameRecorder _recorder;
+    private readonly RunLimits _limits;
     private readonly Stopwatch _wall = new();
-    private readonly Stopwatch _phaseWall = Stopwatch.StartNew();
     private readonly int _runCount;
     private readonly bool _headless;
+    private readonly string? _contentIdentity;
 
-    private Phase _phase = Phase.Settling;
-    private int _phaseFrames;
     private bool _restartNext;
     private double _restartAt;
     private bool _finishedThisRun;
     private double _runStart;
     private double _sessionStart;
-    private int _templatesBuilt;
 
-    private enum Phase { Settling, Running, ShowingFinish, FinalSettling, Done }
-
-    private readonly string? _contentIdentity;
-    private readonly List<ReplayRunEnd> _runEnds = [];
-
-    private AutopilotSession(IPlayedScene session, RunOptions options, TextWriter progress, bool headless, LocomotionMotor player, ReplayPlayer? replay, bool lockstep, IBotControls? controls, string? contentIdentity)
+    internal AutopilotSession(IPlayedScene session, RunOptions options, TextWriter progress, bool headless, LocomotionMotor player, ReplayPlayer? replay, bool lockstep, IBotControls? controls, string? contentIdentity)
     {
         _contentIdentity = contentIdentity;
         _session = session;
@@ -89,16 +81,19 @@ public sealed class AutopilotSession
                 SlipCosts = options.FaultSlip > 0d ? new SlipCosts(16) : null,
             };
         // The personal best is the player's: runs the bot or a replay plays do not become its ghost.
-        if (FindComponent<GhostRace>(_engine) is { } ghost) ghost.KeepsBest = _bot is null && replay is null;
+        if (SessionSetup.Find<GhostRace>(_engine) is { } ghost) ghost.KeepsBest = _bot is null && replay is null;
         Flow.GameSaves.Of(_engine).KeepsRecords = _bot is null && replay is null;
-        _restart = new RunRestart(player, FindComponent<Helper.ResetTargetController>(_engine), FindComponent<Helper.Timer>(_engine));
+        _restart = new RunRestart(player, SessionSetup.Find<Helper.ResetTargetController>(_engine), SessionSetup.Find<Helper.Timer>(_engine));
         // The start's own section may not be there yet either.
         _restart.Hold();
         _heights = new RunHeights(_tally, player);
         _finish = new FinishCheck(_map, player, _restart);
         _outputs = new RunOutputs(options);
+        _settle = new SettleCheck(_engine, player, _watch, _restart, lockstep);
+        _counts = new SceneCounts(_engine, _tally);
         _tally.Runs = 1;
-        _templatesBuilt = _engine.Content.Resources.TemplateCount;
+        _recorder = new FrameRecorder(_engine, _watch, _stats, _outputs);
+        _limits = new RunLimits(_bot, options, replay is not null);
     }
 
     /// <summary>The bot or a replay plays, so the session restarts and ends by itself; a person in the window plays on until closing it.</summary>
@@ -107,68 +102,11 @@ public sealed class AutopilotSession
     /// <summary>Background reads finish a fixed number of frames after they were asked for (headless, and replays recorded so), so a run repeats frame for frame.</summary>
     public bool Lockstep { get; }
 
-    public bool Done => _phase == Phase.Done;
+    public bool Done => _phase.Phase == SessionPhase.Done;
 
     /// <summary>Sets up runs for the session; null with the reason on stderr (and exit code 2) when they cannot run.</summary>
-    public static AutopilotSession? Create(IPlayedScene session, RunOptions options, bool headless, bool touch, TextWriter progress, TextWriter stderr, out int exitCode)
-    {
-        exitCode = 2;
-        ReplayPlayer? replay = null;
-        if (options.ReplayPath is { } path)
-        {
-            try { replay = ReplayPlayer.Open(path); }
-            catch (ReplayException e)
-            {
-                stderr.WriteLine(e.Message);
-                return null;
-            }
-            if (replay.Header.Scene != session.ScenePath)
-            {
-                stderr.WriteLine(PrintableText.Escape($"The replay {path} was recorded in {replay.Header.Scene}, not in {session.ScenePath}; start it with the same --scene."));
-                return null;
-            }
-        }
-        string? content = null;
-        if (options.ReplayPath is not null || options.RecordPath is not null)
-        {
-            string folder = session.Engine.Content.Folder;
-            try { content = ContentIdentity.Of(folder); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine(PrintableText.Escape($"The content in {folder} cannot be read to tell which set a replay belongs to: {e.Message}"));
-                return null;
-            }
-            if (replay is not null && replay.Header.Content != content)
-            {
-                stderr.WriteLine(PrintableText.Escape($"The replay {options.ReplayPath} was recorded on other content ({replay.Header.Content}; this is {content}), so it would not play back the same."));
-                return null;
-            }
-        }
-        LocomotionMotor? player = session.Engine.FindFirstObjectOfType<LocomotionMotor>();
-        if (player is null)
-        {
-            stderr.WriteLine($"{session.ScenePath} has no player character for the autopilot to play.");
-            return null;
-        }
-        if (options.Autopilot && !session.Engine.AllObjects().Any(o => o.GetComponent<RouteWaypoint>() is not null) && session.Engine.FindFirstObjectOfType<EnvironmentLoadingManager>() is null)
-        {
-            stderr.WriteLine($"{session.ScenePath} has no route for the autopilot to follow (no route waypoints and no streamed sections).");
-            return null;
-        }
-        bool lockstep = replay?.Header.Lockstep ?? headless;
-        IBotControls? controls = null;
-        if (options.Autopilot && touch)
-        {
-            controls = BotTouchDriver.Find(FindComponent<Controller.Input.VirtualControlRegistry>(session.Engine), out string? missing);
-            if (controls is null)
-            {
-                stderr.WriteLine($"--touch --autopilot drives the on-screen controls, but in {session.ScenePath} {missing}.");
-                return null;
-            }
-        }
-        exitCode = 0;
-        return new AutopilotSession(session, options, progress, headless, player, replay, lockstep, controls, content);
-    }
+    public static AutopilotSession? Create(IPlayedScene session, RunOptions options, bool headless, bool touch, TextWriter progress, TextWriter stderr, out int exitCode) =>
+        SessionSetup.Create(session, options, headless, touch, progress, stderr, out exitCode);
 
     /// <summary>One frame with nothing else around it (tests): its input, the engine's tick (timed, with what it allocated), and what it did.</summary>
     public void Tick(float hostDelta)
@@ -186,7 +124,7 @@ public sealed class AutopilotSession
     public float BeginFrame(float hostDelta)
     {
         _lockstep?.WaitForDueReads();
-        if (_phase == Phase.Settling && _phaseFrames == 0 && _tally.Runs == 1 && !_wall.IsRunning)
+        if (_phase.Phase == SessionPhase.Settling && _phase.Frames == 0 && _tally.Runs == 1 && !_wall.IsRunning)
         {
             _wall.Start();
             _sessionStart = _engine.Time.UnscaledTime;
@@ -209,7 +147,7 @@ public sealed class AutopilotSession
             delta = _faults.Next(hostDelta);
             if (_bot is not null)
             {
-                if (_phase == Phase.Running && !restart && !_restartNext && !_restart.Holding) _bot.Drive(_engine.Input, _engine.Time.UnscaledDeltaTime);
+                if (_phase.Phase == SessionPhase.Running && !restart && !_restartNext && !_restart.Holding) _bot.Drive(_engine.Input, _engine.Time.UnscaledDeltaTime);
                 else _bot.Idle(_engine.Input);
             }
         }
@@ -223,43 +161,34 @@ public sealed class AutopilotSession
         _watch.Update();
         _map.Refresh();
         if (_restart.ReleaseWhenLoaded(_watch)) _runStart = _engine.Time.UnscaledTime;
-        // A read whose section stopped wanting it still builds its template: a load's work, with no new content shown.
-        int templates = _engine.Content.Resources.TemplateCount;
-        bool completedLoad = _watch.CompletedLoad || templates != _templatesBuilt;
-        _templatesBuilt = templates;
-        bool streaming = completedLoad || _watch.OtherStreaming || !_watch.Settled;
-        float tickMs = (float)(tickTimestampTicks * 1000d / Stopwatch.Frequency);
-        _stats.Add(tickMs, allocatedBytes, completedLoad, streaming, _watch.OtherStreaming);
         Vec3 p = _player.Position;
-        _outputs.LogFrame(_engine.Time.UnscaledTime - _sessionStart, tickMs, allocatedBytes, p.Y, completedLoad, _watch.OtherStreaming, _watch.Present);
-        _phaseFrames++;
-        switch (_phase)
+        _recorder.Record(tickTimestampTicks, allocatedBytes, _engine.Time.UnscaledTime - _sessionStart, p.Y);
+        _phase.CountFrame();
+        switch (_phase.Phase)
         {
-            case Phase.Settling:
-                if (IsSettled())
+            case SessionPhase.Settling:
+                if (_settle.Settled(_phase))
                 {
-                    _tally.ObjectsAtStart = CountObjects();
-                    _tally.CollidersAtStart = _engine.Physics.ColliderCount;
-                    StartPhase(Phase.Running);
+                    _counts.AtStart();
+                    _phase.Start(SessionPhase.Running);
                     _runStart = _engine.Time.UnscaledTime;
                 }
                 break;
-            case Phase.Running:
+            case SessionPhase.Running:
                 if (!_restart.Holding) TrackRun(p);
                 break;
-            case Phase.ShowingFinish:
-                if (_engine.Time.UnscaledTime >= _restartAt) StartPhase(Phase.FinalSettling);
+            case SessionPhase.ShowingFinish:
+                if (_engine.Time.UnscaledTime >= _restartAt) _phase.Start(SessionPhase.FinalSettling);
                 break;
-            case Phase.FinalSettling:
-                if (IsSettled())
+            case SessionPhase.FinalSettling:
+                if (_settle.Settled(_phase))
                 {
-                    _tally.ObjectsAtEnd = CountObjects();
-                    _tally.CollidersAtEnd = _engine.Physics.ColliderCount;
-                    StartPhase(Phase.Done);
+                    _counts.AtEnd();
+                    _phase.Start(SessionPhase.Done);
                 }
                 break;
         }
-        if (_replay is not null && _replay.Done) _phase = Phase.Done;
+        if (_replay is not null && _replay.Done) _phase.Stop();
     }
 
     /// <summary>Ends the session: the replay saved, the report written; the exit code (0 when every run finished cleanly).</summary>
@@ -272,24 +201,12 @@ public sealed class AutopilotSession
         Vec3 end = _player.Position;
         _heap.SessionEnded();
         int exit = _tally.Failures.Count > 0 || _log.Exceptions > 0 ? 1 : 0;
-        ReplayCheck? check = null;
+        ReplayCheck? replayed = null;
         if (_replay is not null)
         {
-            int runDiffers = FirstDifferentRunEnd(_replay.Header.RunEnds);
-            check = ReplayCheck.Of(_replay, end, _engine.Time.FrameTime, runDiffers < 0);
-            if (runDiffers >= 0)
-            {
-                stderr.WriteLine(DescribeRunEnd(runDiffers, _replay.Header.RunEnds));
-                exit = 1;
-            }
-            else if (!check.Matched)
-            {
-                stderr.WriteLine($"The replay ended at {end} at {_engine.Time.FrameTime.ToString("R", CultureInfo.InvariantCulture)} s, not at the recorded {check.RecordedEnd} at {check.RecordedTime.ToString("R", CultureInfo.InvariantCulture)} s.");
-                exit = 1;
-            }
-            else _progress.ReplayMatched(_replay.Played, end);
+            replayed = ReplayVerdict.Judge(_replay, _runEnds, end, _engine.Time.FrameTime, _progress, stderr, out bool same);
+            if (!same) exit = 1;
         }
-        ReplayCheck? replayed = check;
         if (!_outputs.Write(
             () => new ReplayHeader
             {
@@ -303,7 +220,7 @@ public sealed class AutopilotSession
                 EndX = end.X, EndY = end.Y, EndZ = end.Z,
                 EndTime = _engine.Time.FrameTime,
                 Content = _contentIdentity ?? "",
-                RunEnds = _runEnds,
+                RunEnds = _runEnds.Ends,
             },
             () => new RunReport.Inputs(_session.ScenePath, EffectiveOptions(), Lockstep, _tally, _stats, _watch, _log, _bot, _faults.Loads, _faults.Hitches, end, replayed, LoadWindow.MostSections(_watch.Manager), _heap),
             stderr)) return 1;
@@ -315,8 +232,8 @@ public sealed class AutopilotSession
     public void FrameFailed(Exception e)
     {
         _log.Escaped(e);
-        if (_phase == Phase.Running) EndRun(false, "an exception escaped a frame: " + e.Message);
-        else _phase = Phase.Done;
+        if (_phase.Phase == SessionPhase.Running) EndRun(false, "an exception escaped a frame: " + e.Message);
+        else _phase.Stop();
     }
 
     private void TrackRun(in Vec3 p)
@@ -331,10 +248,7 @@ public sealed class AutopilotSession
             _finishedThisRun = true;
             EndRun(true, null);
         }
-        else if (_bot is not null && _bot.SecondsWithoutProgress > StuckSeconds)
-            EndRun(false, $"no progress for {StuckSeconds:0} s: {_bot.Describe()}");
-        else if (elapsed > _options.RunTimeoutSeconds && _replay is null)
-            EndRun(false, $"the run took longer than {_options.RunTimeoutSeconds:0} s: {_bot?.Describe()}");
+        else if (_limits.Exceeded(elapsed) is { } reason) EndRun(false, reason);
     }
 
     private void EndRun(bool finished, string? reason)
@@ -354,73 +268,25 @@ public sealed class AutopilotSession
         _restartAt = _engine.Time.UnscaledTime + (finished && !_headless ? WindowFinishSeconds : 0d);
         // The final restart happens too, so the end counts show what a restart leaves behind.
         if (_replay is null) _restartNext = true;
-        if (_tally.Runs >= _runCount) StartPhase(_restartAt > _engine.Time.UnscaledTime ? Phase.ShowingFinish : Phase.FinalSettling);
+        if (_tally.Runs >= _runCount) _phase.Start(_restartAt > _engine.Time.UnscaledTime ? SessionPhase.ShowingFinish : SessionPhase.FinalSettling);
     }
 
     /// <summary>Notes where the run ended, for a replay to check every run and not only the last, then restarts.</summary>
     private void EndAndRestart()
     {
-        Vec3 p = _player.Position;
-        _runEnds.Add(new ReplayRunEnd(p.X, p.Y, p.Z, _engine.Time.FrameTime));
-        Restart();
-    }
-
-    /// <summary>The first run whose end differs from the recording's (a run missing or extra counts), or -1.</summary>
-    private int FirstDifferentRunEnd(IReadOnlyList<ReplayRunEnd> recorded)
-    {
-        int n = Math.Min(recorded.Count, _runEnds.Count);
-        for (int i = 0; i < n; i++)
-            if (!_runEnds[i].SameAs(recorded[i])) return i;
-        return recorded.Count == _runEnds.Count ? -1 : n;
-    }
-
-    private string DescribeRunEnd(int i, IReadOnlyList<ReplayRunEnd> recorded)
-    {
-        static string Where(ReplayRunEnd e) => string.Create(CultureInfo.InvariantCulture, $"{new Vec3(e.X, e.Y, e.Z)} at {e.Time:R} s");
-        string played = i < _runEnds.Count ? "ended at " + Where(_runEnds[i]) : "did not end";
-        string wanted = i < recorded.Count ? "the recorded " + Where(recorded[i]) : "none in the recording";
-        return $"Run {i + 1} of the replay {played}, not at {wanted}.";
-    }
-
-    private void Restart()
-    {
+        _runEnds.Add(_player.Position, _engine.Time.FrameTime);
         _restart.Restart();
         _bot?.Restart();
         _finishedThisRun = false;
         _finish.NewRun();
         _heights.NewRun();
         _progress.NewRun();
-        if (_phase == Phase.Running)
-        {
-            _tally.Runs++;
-        }
+        if (_phase.Phase == SessionPhase.Running) _tally.Runs++;
         _runStart = _engine.Time.UnscaledTime;
-    }
-
-    private bool IsSettled() =>
-        (_phaseFrames >= SettleFrames && !_restart.Holding && _watch.Settled && _watch.AllWantedPresent(_player.Position.Y) && _player.Grounded
-            && (!Lockstep || _engine.Content.Resources.BackgroundWork == 0))
-        || _phaseWall.Elapsed > SettleLimit;
-
-    private void StartPhase(Phase phase)
-    {
-        _phase = phase;
-        _phaseFrames = 0;
-        _phaseWall.Restart();
-    }
-
-    // Also finds disabled ones: the run timer waits disabled for the start trigger.
-    private static T? FindComponent<T>(GameEngine engine) where T : Component
-    {
-        foreach (SceneObject o in engine.AllObjects())
-            if (o.GetComponent<T>() is { } c) return c;
-        return null;
     }
 
     // A replay plays out the faults it was recorded with, so its report names those.
     private RunOptions EffectiveOptions() => _replay is { Header: var h }
         ? _options with { Seed = h.Seed, FaultMissing = h.FaultMissing, FaultLatencyMs = h.FaultLatencyMs, Runs = h.Runs }
         : _options;
-
-    private int CountObjects() => _engine.AllObjects().Count();
 }

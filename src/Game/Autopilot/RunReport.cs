@@ -51,6 +51,7 @@ internal static class RunReport
             Optional(w, "gcCollectionsAfterFirstRun", i.Heap.CollectionsAfterFirstRun);
             Optional(w, "heapBytesAfterRun2", i.Heap.HeapBytesAfterRun2);
             Optional(w, "heapBytesAtEnd", i.Heap.HeapBytesAtEnd);
+            Optional(w, "allocatedBytesAfterFirstRun", i.Heap.AllocatedBytesAfterFirstRun);
 
             w.WriteNumber("sectionsLoaded", i.Watch.Loaded);
             w.WriteNumber("sectionsUnloaded", i.Watch.Unloaded);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Tarvo.Core.Designer;
 using Tarvo.Core.Engine;
 using Tarvo.Core.Mathematics;
@@ -108,6 +109,16 @@ public sealed class HeightMeter : Component
         if (now == _shownNow && best == _shownBest) return;
         _shownNow = now;
         _shownBest = best;
-        if (EngineObject.IsLive(Display)) Display!.Text = string.Format(CultureInfo.InvariantCulture, Format, now, best);
+        if (!EngineObject.IsLive(Display)) return;
+        // The format is parsed once per text the designer gave, and the numbers go in unboxed.
+        if (!ReferenceEquals(_parsedFrom, Format))
+        {
+            _parsed = CompositeFormat.Parse(Format);
+            _parsedFrom = Format;
+        }
+        Display!.Text = string.Format(CultureInfo.InvariantCulture, _parsed!, now, best);
     }
+
+    private string? _parsedFrom;
+    private CompositeFormat? _parsed;
 }

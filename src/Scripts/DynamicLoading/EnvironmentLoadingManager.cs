@@ -165,10 +165,12 @@ public sealed partial class EnvironmentLoadingManager : Component
 
     /// <summary>
     /// Sections further than this from the one the target is in lose their built template in the
-    /// resource store (their spawned copies are not touched); coming back reads the file again. Without
-    /// this a climb ends with every section's template in memory.
+    /// resource store (their spawned copies are not touched); coming back reads the file again. A
+    /// column of up to 2 × this + 1 sections keeps every template: a climber who starts again at the
+    /// foot then spawns from memory instead of reading and building every section anew each climb
+    /// (megabytes of garbage a climb); a taller column stays bounded.
     /// </summary>
-    public const int TemplateKeepSections = 3;
+    public const int TemplateKeepSections = 10;
 
     private void EvictFarTemplates(float y)
     {

@@ -94,7 +94,7 @@ public sealed class ColumnStreamingTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_templates_within_three_sections_of_the_player_stay_built_and_a_section_left_behind_loads_again()
+    public void A_column_shorter_than_the_keep_window_keeps_every_template_and_a_section_left_behind_spawns_from_it()
     {
         var store = _content.Engine.Content.Resources;
         Settle(0f);
@@ -103,19 +103,16 @@ public sealed class ColumnStreamingTests : IDisposable
             _player.Transform.Position = new Vec3(0f, y, 0f);
             _content.Engine.RunFrames(2, 1f / 60f);
             Settle(y);
-            int near = Math.Clamp((int)(y / 10f), 0, SectionCount - 1);
-            for (int i = 0; i < SectionCount; i++)
-                if (Math.Abs(i - near) > EnvironmentLoadingManager.TemplateKeepSections)
-                    Assert.False(store.HasTemplate($"Column/Band{i:00}"), $"at {y} the template of band {i} is still held");
-            Assert.InRange(store.TemplateCount, 1, 2 * EnvironmentLoadingManager.TemplateKeepSections + 1);
         }
-        Assert.True(store.HasTemplate("Column/Band09"));
+        Assert.Equal(SectionCount, store.TemplateCount);
 
-        // Back at the bottom: its sections are read again and spawn whole.
+        // Back at the bottom: its sections come from the held templates, with nothing read.
+        _content.LogSink.Clear();
         _player.Transform.Position = Vec3.Zero;
+        _content.Engine.Tick(1f / 60f);
+        Assert.Equal(0, store.BackgroundWork);
         Settle(0f);
-        Assert.True(store.HasTemplate("Column/Band00"));
-        Assert.False(store.HasTemplate("Column/Band09"));
+        Assert.Equal(SectionCount, store.TemplateCount);
         Assert.Equal(3, _sections[0].LoadedContent!.Transform.ChildCount + 1);
     }
 }

@@ -19,6 +19,7 @@ internal sealed class DesignerMember
     private readonly Action<object, Vec3>? _setVec3;
     private readonly Action<object, string?>? _setString;
     private readonly Action<object, LayerBits>? _setLayerBits;
+    private readonly Action<object, object>? _copy;
 
     public DesignerMember(MemberBinder binder)
     {
@@ -37,6 +38,10 @@ internal sealed class DesignerMember
         _setVec3 = binder.SetVec3;
         _setString = binder.SetString;
         _setLayerBits = binder.SetLayerBits;
+        // Only the kinds a copy shares as they are: a reference, a list or a record needs the copier's own care.
+        if (Kind is ValueKind.Bool or ValueKind.Integer or ValueKind.Float or ValueKind.Double or ValueKind.String or ValueKind.Enum
+            or ValueKind.Vec2 or ValueKind.Vec3 or ValueKind.Quat or ValueKind.Rgba or ValueKind.LayerBits or ValueKind.AssetRef)
+            _copy = binder.Copy;
     }
 
     public string Name { get; }
@@ -69,6 +74,14 @@ internal sealed class DesignerMember
     public object? Get(object owner) => _get(owner);
 
     public void Set(object owner, object? value) => _set(owner, value);
+
+    /// <summary>Gives <paramref name="to"/> the value <paramref name="from"/> has, without boxing; false for the kinds a copy must remap or duplicate.</summary>
+    public bool TryCopy(object from, object to)
+    {
+        if (_copy is null) return false;
+        _copy(from, to);
+        return true;
+    }
 
     /// <summary>Reads and sets the value in one step for the common kinds; false for the others, which go through <see cref="ValueReader.Read"/>.</summary>
     public bool TrySetDirect(object owner, JsonElement e)

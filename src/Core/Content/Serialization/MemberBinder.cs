@@ -21,6 +21,9 @@ public sealed class MemberBinder(string name, Type type, Func<object, object?> g
     public Action<object, Vec3>? SetVec3 { get; init; }
     public Action<object, LayerBits>? SetLayerBits { get; init; }
 
+    /// <summary>Sets the value of the second owner to that of the first, typed (no boxing); for values that are copied as they are.</summary>
+    public Action<object, object>? Copy { get; init; }
+
     public Designer.GeometryAttribute? Geometry { get; init; }
 
     /// <summary>The documented lower bound, NaN where there is none.</summary>

@@ -12,37 +12,64 @@ namespace Tarvo.Core.Content.Serialization;
 /// </summary>
 internal sealed class ObjectCopier
 {
-    private readonly Dictionary<SceneObject, SceneObject> _map;
+    private readonly Dictionary<SceneObject, SceneObject> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SceneObject> _subtree = [];
+    private readonly Stack<SceneObject> _pending = new();
+    private readonly List<SceneObject> _built = [];
 
-    private ObjectCopier(int count) { _map = new Dictionary<SceneObject, SceneObject>(count, ReferenceEqualityComparer.Instance); }
+    // Copiers not in use, kept with their buffers: a section spawned every few seconds needs no new map and lists each time.
+    // A creation callback may spawn again while a copy is being committed, so each spawn in progress takes one of its own.
+    [ThreadStatic] private static Stack<ObjectCopier>? t_free;
 
-    /// <summary>The suspended copies, parents first; the caller commits or discards them.</summary>
-    public static List<SceneObject> Copy(GameEngine engine, SceneObject original, Scene scene, SceneTransform? parent)
+    private ObjectCopier() { }
+
+    /// <summary>A copier for one spawn; give it back with <see cref="Return"/> once its copies are committed or discarded.</summary>
+    public static ObjectCopier Rent() => t_free is { Count: > 0 } free ? free.Pop() : new ObjectCopier();
+
+    public void Return()
     {
-        List<SceneObject> subtree = SceneWriter.Flatten([original]);
-        var copier = new ObjectCopier(subtree.Count);
-        var built = new List<SceneObject>(subtree.Count);
+        _map.Clear();
+        _subtree.Clear();
+        _pending.Clear();
+        _built.Clear();
+        (t_free ??= new Stack<ObjectCopier>()).Push(this);
+    }
+
+    /// <summary>The suspended copies, parents first, in a list the copier owns until it is returned; the caller commits or discards them.</summary>
+    public List<SceneObject> Copy(GameEngine engine, SceneObject original, Scene scene, SceneTransform? parent)
+    {
+        List<SceneObject> subtree = _subtree;
+        SceneWriter.Flatten(original, subtree, _pending);
+        List<SceneObject> built = _built;
         try
         {
-            foreach (SceneObject source in subtree)
+            for (int s = 0; s < subtree.Count; s++)
             {
-                SceneTransform? under = ReferenceEquals(source, original) ? parent : copier._map[source.Transform.Parent!.Object].Transform;
+                SceneObject source = subtree[s];
+                SceneTransform? under = ReferenceEquals(source, original) ? parent : _map[source.Transform.Parent!.Object].Transform;
                 SceneObject copy = engine.CreateObject(source.Name, under, scene, suspended: true);
                 built.Add(copy);
-                copier._map[source] = copy;
+                _map[source] = copy;
                 copy.SetActive(source.ActiveSelf);
                 copy.Tag = source.Tag;
                 copy.Layer = source.Layer;
                 SceneTransform from = source.Transform, to = copy.Transform;
+                to.ReserveChildren(from.ChildCount);
+                copy.ReserveComponents(source.ComponentCount);
                 to.LocalPosition = from.LocalPosition;
                 to.LocalRotation = from.LocalRotation;
                 to.LocalScale = from.LocalScale;
-                foreach (Component c in source.Components) engine.AddComponentSuspended(copy, c.GetType(), c.Enabled);
+                // By index: asking an object of one component for its list would make it keep one.
+                for (int k = 0; k < source.ComponentCount; k++)
+                {
+                    Component c = source.ComponentAt(k);
+                    engine.AddComponentSuspended(copy, c.GetType(), c.Enabled);
+                }
             }
             for (int i = 0; i < subtree.Count; i++)
             {
-                IReadOnlyList<Component> from = subtree[i].Components, to = built[i].Components;
-                for (int k = 0; k < from.Count; k++) copier.CopyMembers(from[k], to[k]);
+                SceneObject from = subtree[i], to = built[i];
+                for (int k = 0; k < from.ComponentCount; k++) CopyMembers(from.ComponentAt(k), to.ComponentAt(k));
             }
             return built;
         }
@@ -59,6 +86,7 @@ internal sealed class ObjectCopier
         for (int i = 0; i < members.Length; i++)
         {
             DesignerMember m = members[i];
+            if (m.TryCopy(from, to)) continue;
             // Only a callback list is filled in place: the copy's own list may already have listeners its constructor added.
             object? existing = DesignerMembers.KindOf(m.Type) == ValueKind.Callbacks ? m.Get(to) : null;
             m.Set(to, CopyValue(m.Get(from), m.Type, existing));

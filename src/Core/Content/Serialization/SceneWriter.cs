@@ -22,22 +22,25 @@ internal static class SceneWriter
     /// <summary>Every object of the given roots' subtrees, parents first.</summary>
     public static List<SceneObject> Flatten(IEnumerable<SceneObject> roots)
     {
-        // A loop with its own stack, not recursion: a parent chain can be far deeper than the thread's stack.
         var all = new List<SceneObject>();
         var pending = new Stack<SceneObject>();
-        foreach (SceneObject r in roots)
-        {
-            pending.Push(r);
-            while (pending.Count > 0)
-            {
-                SceneObject o = pending.Pop();
-                if (o.IsDestroyed) continue;
-                all.Add(o);
-                IReadOnlyList<SceneTransform> children = o.Transform.Children;
-                for (int i = children.Count - 1; i >= 0; i--) pending.Push(children[i].Object);
-            }
-        }
+        foreach (SceneObject r in roots) Flatten(r, all, pending);
         return all;
+    }
+
+    /// <summary>Adds every object of the root's subtree to <paramref name="all"/>, parents first; <paramref name="pending"/> is the caller's work list, left empty.</summary>
+    public static void Flatten(SceneObject root, List<SceneObject> all, Stack<SceneObject> pending)
+    {
+        // A loop with its own stack, not recursion: a parent chain can be far deeper than the thread's stack.
+        pending.Push(root);
+        while (pending.Count > 0)
+        {
+            SceneObject o = pending.Pop();
+            if (o.IsDestroyed) continue;
+            all.Add(o);
+            IReadOnlyList<SceneTransform> children = o.Transform.Children;
+            for (int i = children.Count - 1; i >= 0; i--) pending.Push(children[i].Object);
+        }
     }
 
     // One buffer per thread, kept between saves: growing a fresh one for every save made large
