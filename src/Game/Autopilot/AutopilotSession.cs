@@ -58,6 +58,7 @@ public sealed class AutopilotSession
     private double _runStart;
     private double _sessionStart;
     private int _templatesBuilt;
+    private int _sliceFrames;
 
     private enum Phase { Settling, Running, ShowingFinish, FinalSettling, Done }
 
@@ -98,7 +99,7 @@ public sealed class AutopilotSession
         _finish = new FinishCheck(_map, player, _restart);
         _outputs = new RunOutputs(options);
         _tally.Runs = 1;
-        _templatesBuilt = _engine.Content.Resources.TemplateCount;
+        _templatesBuilt = _engine.Content.Resources.TemplatesBuilt;
     }
 
     /// <summary>The bot or a replay plays, so the session restarts and ends by itself; a person in the window plays on until closing it.</summary>
@@ -224,9 +225,11 @@ public sealed class AutopilotSession
         _map.Refresh();
         if (_restart.ReleaseWhenLoaded(_watch)) _runStart = _engine.Time.UnscaledTime;
         // A read whose section stopped wanting it still builds its template: a load's work, with no new content shown.
-        int templates = _engine.Content.Resources.TemplateCount;
-        bool completedLoad = _watch.CompletedLoad || templates != _templatesBuilt;
+        int templates = _engine.Content.Resources.TemplatesBuilt, slices = _engine.Content.Resources.SliceFrames;
+        // A frame that built a slice of a template ahead of its load is a load's work too.
+        bool completedLoad = _watch.CompletedLoad || templates != _templatesBuilt || slices != _sliceFrames;
         _templatesBuilt = templates;
+        _sliceFrames = slices;
         bool streaming = completedLoad || _watch.OtherStreaming || !_watch.Settled;
         float tickMs = (float)(tickTimestampTicks * 1000d / Stopwatch.Frequency);
         _stats.Add(tickMs, allocatedBytes, completedLoad, streaming, _watch.OtherStreaming);
