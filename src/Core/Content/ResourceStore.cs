@@ -276,6 +276,11 @@ public sealed class ResourceStore
                 try { build.Built = BuildSome(build, due ? int.MaxValue : _budgetLeft, out used); }
                 catch (ContentException e) { build.Error = e; }
                 _budgetLeft -= used;
+                if (!due && used > 0 && _sliceFrame != frame)
+                {
+                    _sliceFrame = frame;
+                    SliceFrames++;
+                }
             }
             if (!due) continue;
             _builds.RemoveAt(i--);
@@ -308,7 +313,7 @@ public sealed class ResourceStore
 
     private int _buildSliceSize;
 
-    /// <summary>Frames in which a slice of a template was built ahead of its due frame; for the frame statistics.</summary>
+    /// <summary>Frames in which a slice of a template was built ahead of its load's due frame; for the frame statistics.</summary>
     public int SliceFrames { get; private set; }
 
     private void Complete(PendingBuild build)
@@ -344,16 +349,7 @@ public sealed class ResourceStore
         SceneReader prepared = build.Prepared!;
         // A template built meanwhile by another read of the address is the one handed out.
         if (_templates.TryGetValue(build.Relative, out SceneObject? existing) && !existing.IsDestroyed) return true;
-        try
-        {
-            bool done = prepared.BuildSome(_templateScene, null, steps, out used);
-            if (!done && used > 0 && _sliceFrame != _content.Engine.Time.FrameCount)
-            {
-                _sliceFrame = _content.Engine.Time.FrameCount;
-                SliceFrames++;
-            }
-            return done;
-        }
+        try { return prepared.BuildSome(_templateScene, null, steps, out used); }
         catch (ContentException) { throw; }
         catch (Exception e) { throw new ContentException(build.Relative, null, null, "could not be built: " + e); }
     }

@@ -38,10 +38,10 @@ public sealed class SlicedBuildTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 23)]
-    [InlineData(5, 4)]
-    [InlineData(24, 0)]
-    [InlineData(500, 0)]
+    [InlineData(1, 24)]
+    [InlineData(5, 5)]
+    [InlineData(24, 1)]
+    [InlineData(500, 1)]
     public void The_build_is_spread_over_frames_and_the_load_still_finishes_in_its_due_frame(int slice, int sliceFrames)
     {
         Store.LockstepFrames = 40;
@@ -54,7 +54,7 @@ public sealed class SlicedBuildTests : IDisposable
 
         for (int frame = 1; frame <= 40; frame++) _content.Engine.Tick(1f / 60f);
 
-        // Each object is made in one step and read in another (24 steps); the slice that finishes the build is not counted.
+        // Each object is made in one step and read in another: 24 steps.
         Assert.Equal(sliceFrames, Store.SliceFrames);
         Assert.Equal(asked + 40, completed);
         Assert.Equal(1, Store.TemplatesBuilt);
