@@ -6,7 +6,8 @@ namespace Tarvo.Core.Content;
 
 /// <summary>
 /// Object templates by address (content/resources/&lt;address&gt;.json). Files are read and parsed on a
-/// worker thread; the template is built and the request finished on the main thread. A template is
+/// worker thread; the template is built and the request finished on the main thread (with
+/// <see cref="BuildSliceSize"/>, built a slice a frame while the load waits to fall due). A template is
 /// built once per address and shared by every later load; it never runs (no callbacks) and sits in
 /// no loaded scene. Spawn copies with <see cref="GameEngine.Instantiate"/>.
 /// </summary>
@@ -21,14 +22,23 @@ public sealed class ResourceStore
     // The frames at which reads still on a worker are due.
     private readonly List<int> _dueFrames = new();
     private int _backgroundWork;
+    // Reads back from the worker, waiting to fall due; their templates are built a slice a frame meanwhile.
+    private readonly List<PendingBuild> _builds = new();
+    private readonly Action _pumpStep;
+    private bool _pumpPosted;
+    private int _budgetFrame = int.MinValue, _budgetLeft, _sliceFrame = int.MinValue;
 
     internal ResourceStore(ContentRoot content)
     {
         _content = content;
         _templateScene = new Scene(content.Engine, "Templates", -1) { IsLoaded = false };
+        _pumpStep = PumpStep;
     }
 
     public int TemplateCount => _templates.Count;
+
+    /// <summary>Templates built since the store was made (a rebuilt one counts again); for the frame statistics.</summary>
+    public int TemplatesBuilt { get; private set; }
 
     /// <summary>True while the template at the address is built and held.</summary>
     public bool HasTemplate(string address) => HasBuilt(RelativeOf(address));
@@ -202,7 +212,8 @@ public sealed class ResourceStore
 
         TimeSpan latency = _content.SimulatedLatency;
         // A read asked for in a frame never finishes in that same frame, however fast the worker is.
-        int dueFrame = engine.Time.FrameCount + Math.Max(1, _lockstepFrames);
+        int askedFrame = engine.Time.FrameCount;
+        int dueFrame = askedFrame + Math.Max(1, _lockstepFrames);
         lock (_dueFrames) _dueFrames.Add(dueFrame);
         Interlocked.Increment(ref _backgroundWork);
         // A thread of its own rather than the shared pool's: a process whose pool is busy with blocking
@@ -228,7 +239,7 @@ public sealed class ResourceStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = new ContentException(relative, null, null, "cannot be read: " + e.Message); }
             // Anything else still finishes the request: a load that never completes would hang its caller.
             catch (Exception e) { error = new ContentException(relative, null, null, "could not be loaded: " + e); }
-            engine.MainThread.Post(() => FinishAt(due, dueFrame, () => Complete(relative, prepared, prefetched, error)));
+            engine.MainThread.Post(() => Arrived(new PendingBuild(relative, prepared, prefetched, error, due, dueFrame, askedFrame)));
             lock (_dueFrames) _dueFrames.Remove(dueFrame);
             Interlocked.Decrement(ref _backgroundWork);
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -271,36 +282,125 @@ public sealed class ResourceStore
         }
     }
 
-    private void Complete(string relative, SceneReader? prepared, List<string>? prefetched, ContentException? error)
+    // A read back from the worker waits here until it is due, its template built a slice a frame
+    // meanwhile; what is left when it falls due is built at once, so it never finishes later than before.
+    private void Arrived(PendingBuild build)
     {
+        _builds.Add(build);
+        Pump();
+    }
+
+    private void Pump()
+    {
+        GameEngine engine = _content.Engine;
+        int frame = engine.Time.FrameCount;
+        if (frame != _budgetFrame)
+        {
+            _budgetFrame = frame;
+            _budgetLeft = _buildSliceSize;
+        }
+        for (int i = 0; i < _builds.Count; i++)
+        {
+            PendingBuild build = _builds[i];
+            bool due = engine.Time.UnscaledTime >= build.Due && frame >= build.DueFrame;
+            // The frame that asked for the read has done its streaming work already (an unload, the request).
+            if (!due && (_budgetLeft <= 0 || frame <= build.AskedFrame)) continue;
+            if (build.Error is null && build.Prepared is not null && !build.Built)
+            {
+                int used = 0;
+                try { build.Built = BuildSome(build, due ? int.MaxValue : _budgetLeft, out used); }
+                catch (ContentException e) { build.Error = e; }
+                _budgetLeft -= used;
+                if (!due && used > 0 && _sliceFrame != frame)
+                {
+                    _sliceFrame = frame;
+                    SliceFrames++;
+                }
+            }
+            if (!due) continue;
+            _builds.RemoveAt(i--);
+            Complete(build);
+        }
+        if (_builds.Count > 0 && !_pumpPosted)
+        {
+            _pumpPosted = true;
+            engine.MainThread.Post(_pumpStep);
+        }
+    }
+
+    private void PumpStep()
+    {
+        _pumpPosted = false;
+        Pump();
+    }
+
+    /// <summary>
+    /// Objects of a template read back from the worker that are made (or whose fields are read) in one
+    /// frame while the read waits to fall due (each object counts twice: made, then read); 0 builds the
+    /// template whole in the frame it is due. A lockstep host, whose reads fall due a set number of
+    /// frames after they were asked for, spreads a build over those frames this way.
+    /// </summary>
+    public int BuildSliceSize
+    {
+        get => _buildSliceSize;
+        set => _buildSliceSize = Math.Max(0, value);
+    }
+
+    private int _buildSliceSize;
+
+    /// <summary>Frames in which a slice of a template was built ahead of its load's due frame; for the frame statistics.</summary>
+    public int SliceFrames { get; private set; }
+
+    private void Complete(PendingBuild build)
+    {
+        string relative = build.Relative;
         _reading.Remove(relative, out List<ResourceRequest>? requests);
         SceneObject? template = null;
+        ContentException? error = build.Error;
         // What the read brought along is for this build only: a failed load must not leave bytes
         // behind that a later load would take over the file on disk.
-        try { template = error is null && prepared is not null ? Build(relative, prepared) : null; }
+        try
+        {
+            if (error is null && build.Prepared is not null)
+            {
+                if (!build.Built) build.Built = BuildSome(build, int.MaxValue, out _);
+                template = Install(relative, build.Prepared);
+            }
+        }
         catch (ContentException e) { error = e; }
-        finally { _content.Assets.DropPrefetched(prefetched); }
+        finally
+        {
+            if (error is not null) build.Prepared?.Release();
+            _content.Assets.DropPrefetched(build.Prefetched);
+        }
         if (error is not null) _content.Engine.Log.Error(error.Message);
         foreach (ResourceRequest request in requests!) request.Finish(template, error, false);
     }
 
     // The reader prepared on the worker makes the objects from the file's bytes as it reads them.
-    private SceneObject Build(string relative, SceneReader prepared)
+    private bool BuildSome(PendingBuild build, int steps, out int used)
+    {
+        used = 0;
+        SceneReader prepared = build.Prepared!;
+        // A template built meanwhile by another read of the address is the one handed out.
+        if (_templates.TryGetValue(build.Relative, out SceneObject? existing) && !existing.IsDestroyed) return true;
+        try { return prepared.BuildSome(_templateScene, null, steps, out used); }
+        catch (ContentException) { throw; }
+        catch (Exception e) { throw new ContentException(build.Relative, null, null, "could not be built: " + e); }
+    }
+
+    private SceneObject Install(string relative, SceneReader prepared)
     {
         if (_templates.TryGetValue(relative, out SceneObject? template) && !template.IsDestroyed)
         {
             prepared.Release();
             return template;
         }
-        try
-        {
-            IReadOnlyList<SceneObject> built = prepared.BuildPrepared(_templateScene, null);
-            template = built[0];
-            _templateObjects[relative] = built;
-        }
-        catch (ContentException) { throw; }
-        catch (Exception e) { throw new ContentException(relative, null, null, "could not be built: " + e); }
+        IReadOnlyList<SceneObject> built = prepared.Built;
+        template = built[0];
+        _templateObjects[relative] = built;
         _templates[relative] = template;
+        TemplatesBuilt++;
         return template;
     }
 

@@ -14,6 +14,10 @@ internal sealed class LockstepReads
     // headless frames, which it overlaps instead of holding up the next; the load window reaches that far ahead.
     public const int LoadFrames = 60;
 
+    // Objects of a template made or read a frame while its read waits to fall due: a section of a
+    // few hundred is built over about ten frames at a tenth of a millisecond or two each, not in one.
+    public const int BuildSlice = 64;
+
     private static readonly TimeSpan SpinLimit = TimeSpan.FromMilliseconds(3);
 
     private readonly GameEngine _engine;
@@ -22,6 +26,7 @@ internal sealed class LockstepReads
     {
         _engine = engine;
         engine.Content.Resources.LockstepFrames = LoadFrames;
+        engine.Content.Resources.BuildSliceSize = BuildSlice;
     }
 
     public void WaitForDueReads()

@@ -36,6 +36,11 @@ internal sealed partial class SceneReader : IContentReferences
     private PendingComponent[] _components = [];
     private int _componentCount;
     private readonly List<KnownType> _types = [];
+    // A build made in slices: what is made so far, and the next step (objects first, then their fields).
+    private List<SceneObject>? _built;
+    private Stack<int>? _pending;
+    private int _next, _builtCount;
+    private bool _released;
 
     /// <summary>One object as read from the file, until it is built.</summary>
     private struct Entry
@@ -137,34 +142,74 @@ internal sealed partial class SceneReader : IContentReferences
     /// <summary>On the engine's thread: makes the objects of a prepared file and reads their components' fields; the caller commits or discards them.</summary>
     public List<SceneObject> BuildPrepared(Scene scene, SceneTransform? under)
     {
-        var built = new List<SceneObject>();
+        BuildSome(scene, under, int.MaxValue);
+        return _built!;
+    }
+
+    /// <summary>
+    /// As <see cref="BuildPrepared"/>, a slice at a time: makes or reads at most <paramref name="steps"/>
+    /// objects (each object is one step to make and one to read its fields, so a file of n objects takes
+    /// 2n) and returns true once the whole file is built, with the objects in <see cref="Built"/>. Every
+    /// call must name the same scene and parent. A fault discards everything built so far and throws, as
+    /// a whole build does; so does a build that is abandoned with <see cref="Release"/>.
+    /// </summary>
+    public bool BuildSome(Scene scene, SceneTransform? under, int steps) => BuildSome(scene, under, steps, out _);
+
+    /// <inheritdoc cref="BuildSome(Scene, SceneTransform?, int)"/>
+    /// <param name="used">The steps this call took.</param>
+    public bool BuildSome(Scene scene, SceneTransform? under, int steps, out int used)
+    {
+        used = 0;
+        if (_built is not null && _next >= 2 * _builtCount) return true;
+        if (_released) throw new InvalidOperationException($"The build of '{_file}' was abandoned.");
+        int count = _count;
+        if (_built is null)
+        {
+            _built = new List<SceneObject>(count);
+            _builtCount = count;
+        }
         int current = -1;
         try
         {
-            int count = _count;
-            built.Capacity = count;
-            var pending = new Stack<int>();
-            for (int i = 0; i < count; i++) Create(i, scene, under, built, ref current, pending);
-            for (int i = 0; i < count; i++)
+            var pending = _pending ??= new Stack<int>();
+            while (_next < 2 * count && used < steps)
             {
-                current = i;
-                ReadFields(i);
+                if (_next < count) Create(_next, scene, under, _built, ref current, pending);
+                else
+                {
+                    current = _next - count;
+                    ReadFields(current);
+                }
+                _next++;
+                used++;
             }
-            return built;
         }
         catch (Exception e)
         {
             // Whatever went wrong, nothing of this load may stay behind.
-            _engine.DiscardSuspended(built);
+            _engine.DiscardSuspended(_built);
+            _released = true;
+            // The fault names its object from the entries, so they go back after it is worded.
             Exception fault = Translate(e, current);
+            ReturnBuffers();
             if (ReferenceEquals(fault, e)) throw;
             throw fault;
         }
-        finally { ReturnBuffers(); }
+        if (_next < 2 * count) return false;
+        ReturnBuffers();
+        return true;
     }
 
-    /// <summary>Gives back the buffers of a prepared file that will not be built.</summary>
-    public void Release() => ReturnBuffers();
+    /// <summary>The objects made so far by <see cref="BuildSome(Scene, SceneTransform?, int)"/>, parents before children.</summary>
+    public IReadOnlyList<SceneObject> Built => _built ?? [];
+
+    /// <summary>Gives back the buffers of a prepared file that will not be built; the objects of a build left half done are discarded.</summary>
+    public void Release()
+    {
+        if (_built is not null && _next < 2 * _builtCount && !_released) _engine.DiscardSuspended(_built);
+        _released = true;
+        ReturnBuffers();
+    }
 
     private Exception Translate(Exception e, int current)
     {
