@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
@@ -87,22 +88,26 @@ internal sealed class TreeWalks(DynamicTree tree, CandidateBuffer candidates)
         // moving box is kept for the leaves (and, for a long slanting cast, whose swept box is loose,
         // for every node). A leaf the moving box meets has ancestors it meets too, so the leaves found, and their
         // order, are those of a walk testing every node exactly. Both children are tested at their
-        // parent and pushed without a branch: a walk's turns are as hard to predict as a coin, and
-        // mispredicted branches, not the tests, were most of its cost.
-        ReadOnlySpan<DynamicTree.Node> nodes = tree.Nodes;
+        // parent and pushed by a branch: casts that take the same path again (a character's, step
+        // after step) are predicted and run ahead of the tests, which a push without a branch, waiting
+        // on each test before the next node is read, took twice as long for; casts that jump about
+        // wait for memory either way, and ask for the next level early (below).
+        // Indices come from the tree itself, so nodes and the stack are read without bounds checks.
+        ref DynamicTree.Node nodes = ref MemoryMarshal.GetReference(tree.Nodes);
         bool exactAtNodes = !cast.SweptBoxIsTight(LeafRegion.MaxCastSpan);
-        TreeBox rootBox = nodes[root].ExpandedBox;
+        ref TreeBox rootBox = ref Unsafe.Add(ref nodes, root).ExpandedBox;
         if (!cast.SweepTouches(rootBox.VectorMin, rootBox.VectorMax)) return;
         int[] stack = _stack;
+        ref int slots = ref MemoryMarshal.GetArrayDataReference(stack);
         int top = 0;
-        stack[top++] = root;
+        slots = root;
+        top++;
         while (top > 0)
         {
-            ref readonly DynamicTree.Node node = ref nodes[stack[--top]];
+            ref DynamicTree.Node node = ref Unsafe.Add(ref nodes, Unsafe.Add(ref slots, --top));
             if (node.IsLeaf)
             {
-                TreeBox box = node.ExpandedBox;
-                if (!cast.Meets(box.VectorMin, box.VectorMax)) continue;
+                if (!cast.Meets(node.ExpandedBox.VectorMin, node.ExpandedBox.VectorMax)) continue;
                 float nearer = visitor.Visit(node.Proxy!);
                 if (nearer < reach) Shorten(ref cast, ref reach, nearer, origin, extents, dir);
                 continue;
@@ -111,29 +116,29 @@ internal sealed class TreeWalks(DynamicTree tree, CandidateBuffer candidates)
             {
                 Array.Resize(ref _stack, stack.Length * 2);
                 stack = _stack;
+                slots = ref MemoryMarshal.GetArrayDataReference(stack);
             }
             int left = node.Left, right = node.Right;
-            ref readonly DynamicTree.Node leftNode = ref nodes[left];
-            ref readonly DynamicTree.Node rightNode = ref nodes[right];
+            ref DynamicTree.Node leftNode = ref Unsafe.Add(ref nodes, left);
+            ref DynamicTree.Node rightNode = ref Unsafe.Add(ref nodes, right);
             if (Sse.IsSupported)
             {
                 // In a large world each level of the walk waits for its nodes to come from memory. Their
                 // children are asked for as soon as the nodes arrive, before the tests decide which are
                 // entered, so the wait for the next level starts a test earlier. A leaf has none (its
                 // children read as null, -1): the node at 0 is asked for instead, which costs nothing.
-                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.AsRef(in nodes[Math.Max(leftNode.Left, 0)])));
-                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.AsRef(in nodes[Math.Max(leftNode.Right, 0)])));
-                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.AsRef(in nodes[Math.Max(rightNode.Left, 0)])));
-                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.AsRef(in nodes[Math.Max(rightNode.Right, 0)])));
+                // The address is only a hint: were the array moved meanwhile, a stale one loads nothing wrong.
+                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref nodes, Math.Max(leftNode.Left, 0))));
+                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref nodes, Math.Max(leftNode.Right, 0))));
+                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref nodes, Math.Max(rightNode.Left, 0))));
+                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref nodes, Math.Max(rightNode.Right, 0))));
             }
-            TreeBox l = leftNode.ExpandedBox, r = rightNode.ExpandedBox;
+            ref TreeBox l = ref leftNode.ExpandedBox, r = ref rightNode.ExpandedBox;
             bool enterLeft = exactAtNodes ? cast.Meets(l.VectorMin, l.VectorMax) : cast.SweepTouches(l.VectorMin, l.VectorMax);
             bool enterRight = exactAtNodes ? cast.Meets(r.VectorMin, r.VectorMax) : cast.SweepTouches(r.VectorMin, r.VectorMax);
             // The order a walk pushing both would take: the right child comes off first.
-            stack[top] = left;
-            top += enterLeft ? 1 : 0;
-            stack[top] = right;
-            top += enterRight ? 1 : 0;
+            if (enterLeft) Unsafe.Add(ref slots, top++) = left;
+            if (enterRight) Unsafe.Add(ref slots, top++) = right;
         }
     }
 
