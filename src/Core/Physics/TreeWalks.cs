@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics.X86;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
@@ -52,7 +51,7 @@ internal sealed class TreeWalks(DynamicTree tree, CandidateBuffer candidates)
     /// </summary>
     // Compiled when first called: ahead-of-time code for this loop ran at half the speed.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public unsafe void Sweep<T>(in JVector origin, in JVector extents, in JVector dir, float maxDistance, ref T visitor)
+    public void Sweep<T>(in JVector origin, in JVector extents, in JVector dir, float maxDistance, ref T visitor)
         where T : ISweptLeafVisitor, allows ref struct
     {
         int root = tree.Root;
@@ -90,8 +89,8 @@ internal sealed class TreeWalks(DynamicTree tree, CandidateBuffer candidates)
         // order, are those of a walk testing every node exactly. Both children are tested at their
         // parent and pushed by a branch: casts that take the same path again (a character's, step
         // after step) are predicted and run ahead of the tests, which a push without a branch, waiting
-        // on each test before the next node is read, took twice as long for; casts that jump about
-        // wait for memory either way, and ask for the next level early (below).
+        // on each test before the next node is read, took twice as long for. Casts that jump about wait
+        // for memory either way; asking for the next level's nodes early gained them nothing over this.
         // Indices come from the tree itself, so nodes and the stack are read without bounds checks.
         ref DynamicTree.Node nodes = ref MemoryMarshal.GetReference(tree.Nodes);
         bool exactAtNodes = !cast.SweptBoxIsTight(LeafRegion.MaxCastSpan);
@@ -121,18 +120,6 @@ internal sealed class TreeWalks(DynamicTree tree, CandidateBuffer candidates)
             int left = node.Left, right = node.Right;
             ref DynamicTree.Node leftNode = ref Unsafe.Add(ref nodes, left);
             ref DynamicTree.Node rightNode = ref Unsafe.Add(ref nodes, right);
-            if (Sse.IsSupported)
-            {
-                // In a large world each level of the walk waits for its nodes to come from memory. Their
-                // children are asked for as soon as the nodes arrive, before the tests decide which are
-                // entered, so the wait for the next level starts a test earlier. A leaf has none (its
-                // children read as null, -1): the node at 0 is asked for instead, which costs nothing.
-                // The address is only a hint: were the array moved meanwhile, a stale one loads nothing wrong.
-                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref nodes, Math.Max(leftNode.Left, 0))));
-                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref nodes, Math.Max(leftNode.Right, 0))));
-                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref nodes, Math.Max(rightNode.Left, 0))));
-                Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref nodes, Math.Max(rightNode.Right, 0))));
-            }
             ref TreeBox l = ref leftNode.ExpandedBox, r = ref rightNode.ExpandedBox;
             bool enterLeft = exactAtNodes ? cast.Meets(l.VectorMin, l.VectorMax) : cast.SweepTouches(l.VectorMin, l.VectorMax);
             bool enterRight = exactAtNodes ? cast.Meets(r.VectorMin, r.VectorMax) : cast.SweepTouches(r.VectorMin, r.VectorMax);
