@@ -44,12 +44,5 @@ internal ref struct BoxCastVisitor(PhysicsQueries queries, Span<CastHit> results
         return Reach();
     }
 
-    /// <summary>How far the walk still needs to look: to the end of the cast, or to the farthest kept hit once the buffer is full.</summary>
-    private readonly float Reach()
-    {
-        if (Count < _results.Length) return maxDistance;
-        float farthest = _results[0].Distance;
-        for (int i = 1; i < Count; i++) farthest = MathF.Max(farthest, _results[i].Distance);
-        return farthest;
-    }
+    private readonly float Reach() => PhysicsQueries.Reach(_results, Count, maxDistance);
 }

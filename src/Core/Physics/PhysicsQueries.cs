@@ -94,20 +94,9 @@ internal sealed class PhysicsQueries(TreeWalks walks, CandidateBuffer candidates
     public int SweepRounded(float halfLength, float radius, in JQuaternion orientation, in JVector position, in JVector extents, in Vec3 direction,
         Span<CastHit> results, float maxDistance, int layerMask)
     {
-        JVector dir = JitterConvert.ToJ(direction);
-        var core = new SegmentSupport(halfLength);
-        int n = walks.CollectSwept(position, extents, dir, maxDistance);
-        int count = 0;
-        for (int i = 0; i < n; i++)
-        {
-            if (candidates[i] is not RigidBodyShape shape) continue;
-            Collider? owner = Accept(shape, layerMask);
-            if (owner is null) continue;
-            if (!RoundedSweep.Sweep(shape, core, orientation, position, radius, dir, maxDistance, out JVector pointB, out JVector normal, out float lambda)) continue;
-            count = AddHit(results, count, SweepHit(owner, direction, pointB, normal, lambda), owner.ShapeKind == ColliderShapeKind.Mesh);
-        }
-        candidates.Clear();
-        return count;
+        var visitor = new RoundedCastVisitor(this, results, halfLength, radius, orientation, position, direction, maxDistance, layerMask);
+        walks.Sweep(position, extents, JitterConvert.ToJ(direction), maxDistance, ref visitor);
+        return visitor.Count;
     }
 
     private static CastHit SweepHit(Collider owner, in Vec3 direction, in JVector pointB, in JVector normal, float lambda) =>
@@ -247,6 +236,15 @@ internal sealed class PhysicsQueries(TreeWalks walks, CandidateBuffer candidates
 
     private static CastHit StartOverlapHit(Collider owner, in Vec3 direction) =>
         new() { Point = Vec3.Zero, Normal = -direction, Distance = 0f, Collider = owner, RigidBody = owner.Attached };
+
+    /// <summary>How far a cast still needs to look: to its end, or to the farthest hit kept once its buffer is full.</summary>
+    internal static float Reach(Span<CastHit> results, int count, float maxDistance)
+    {
+        if (count < results.Length) return maxDistance;
+        float farthest = results[0].Distance;
+        for (int i = 1; i < count; i++) farthest = MathF.Max(farthest, results[i].Distance);
+        return farthest;
+    }
 
     /// <summary>
     /// Adds a hit, keeping the nearest ones when the buffer is full. A mesh can be hit on several

@@ -109,8 +109,13 @@ public class CastRegionTests
         }
     }
 
-    [Fact]
-    public void A_box_cast_with_a_small_buffer_keeps_the_nearest_of_the_hits_a_large_one_finds()
+    public enum Swept { Box, Sphere, Capsule }
+
+    [Theory]
+    [InlineData(Swept.Box)]
+    [InlineData(Swept.Sphere)]
+    [InlineData(Swept.Capsule)]
+    public void A_cast_with_a_small_buffer_keeps_the_nearest_of_the_hits_a_large_one_finds(Swept kind)
     {
         // The walk stops looking beyond the farthest hit kept once the buffer is full; whatever it
         // leaves out must lie farther than every hit kept. Short casts settle near each other (kept
@@ -133,8 +138,14 @@ public class CastRegionTests
             float distance = far ? 9f : 0.9f;
             var half = new Vec3(0.2f, 0.35f, 0.25f);
             Quat turn = Quat.AngleAxis(at.X * 40f, Vec3.Up);
-            int n = scene.Physics.BoxCast(from, half, dir, all, turn, distance, -1);
-            int m = scene.Physics.BoxCast(from, half, dir, few.AsSpan(0, size), turn, distance, -1);
+            int Cast(Span<CastHit> into) => kind switch
+            {
+                Swept.Box => scene.Physics.BoxCast(from, half, dir, into, turn, distance, -1),
+                Swept.Sphere => scene.Physics.SphereCast(new Ray(from, dir), half.Y, into, distance, -1),
+                _ => scene.Physics.CapsuleCast(from, from + turn.Rotate(half), half.X, dir, into, distance, -1),
+            };
+            int n = Cast(all);
+            int m = Cast(few.AsSpan(0, size));
             if (m != Math.Min(n, size)) return false;
             float[] nearest = all.Take(n).Select(h => h.Distance).Order().Take(size).ToArray();
             float[] kept = few.Take(m).Select(h => h.Distance).Order().ToArray();

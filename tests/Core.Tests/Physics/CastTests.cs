@@ -244,9 +244,9 @@ public class CastTests
     }
 
     [Fact]
-    public void A_box_cast_meets_a_box_where_it_is_however_it_was_moved_turned_or_handed_to_a_body()
+    public void Box_and_sphere_casts_meet_a_box_where_it_is_however_it_was_moved_turned_or_handed_to_a_body()
     {
-        // A box cast reads a still collider's place from its shape; a ray reads it from the body, so
+        // Box and sphere casts read a still collider's place from its shape; a ray reads it from the body, so
         // the two agree only while that kept place follows every way the collider can move.
         BoxCollider box = _scene.Box("Target", new Vec3(0f, 0f, 5f), Vec3.One);
         var parent = _scene.Place("Parent", Vec3.Zero);
@@ -258,6 +258,9 @@ public class CastTests
             Assert.True(Cast(CastShape.Box, from, Vec3.Forward, 20f) == 1, step);
             Assert.Equal(1, _scene.Physics.RayCast(new Ray(from, Vec3.Forward), rays, 20f, -1));
             Near.Equal(rays[0].Distance - 0.5f, _hits[0].Distance, 1e-3f);
+            Near.Equal(expected, _hits[0].Distance, 1e-3f);
+            // The sphere's front meets the box's near face, or the upright edge of the turned one, as the box's does.
+            Assert.True(Cast(CastShape.Sphere, from, Vec3.Forward, 20f) == 1, step);
             Near.Equal(expected, _hits[0].Distance, 1e-3f);
         }
 
