@@ -99,9 +99,6 @@ internal sealed class PhysicsQueries(TreeWalks walks, CandidateBuffer candidates
         return visitor.Count;
     }
 
-    private static CastHit SweepHit(Collider owner, in Vec3 direction, in JVector pointB, in JVector normal, float lambda) =>
-        SweepHit(owner, owner.Attached, direction, pointB, normal, lambda);
-
     /// <summary>A sweep's hit on a collider and the rigid body it belongs to.</summary>
     internal static CastHit SweepHit(Collider owner, RigidBody? attached, in Vec3 direction, in JVector pointB, in JVector normal, float lambda)
     {
