@@ -25,6 +25,7 @@ public abstract class Collider : Component
         {
             if (field == value) return;
             field = value;
+            FiltersChanged();
             MarkShapeDirty();
         }
     }
@@ -44,7 +45,15 @@ public abstract class Collider : Component
     /// The object's layer as a mask bit, kept here for the queries while the collider is enabled, so
     /// testing a candidate does not read its scene object too (a cache miss in a large world).
     /// </summary>
-    internal int LayerBit;
+    internal int LayerBit
+    {
+        get;
+        set
+        {
+            field = value;
+            FiltersChanged();
+        }
+    }
 
     /// <summary>The object's name followed by the collider kind in parentheses.</summary>
     public string DisplayText => Object.Name + " (" + GetType().Name + ")";
@@ -80,7 +89,15 @@ public abstract class Collider : Component
     internal PhysicsWorld? World;
     internal JBody? Body;
     internal bool OwnsBody;
-    internal RigidBody? Attached;
+    internal RigidBody? Attached
+    {
+        get;
+        set
+        {
+            field = value;
+            FiltersChanged();
+        }
+    }
     internal SceneTransform? ParentSeen;
     internal bool QueuedDirty;
     internal bool RegisteredAsTrigger;
@@ -93,6 +110,9 @@ public abstract class Collider : Component
         _nonFiniteReported = true;
         Engine.Log.Error($"{DisplayText}: its size or placement is not a finite number; it is left out of physics until it is.", this);
     }
+
+    /// <summary>The trigger flag, the layer or the rigid body changed: shapes that keep copies for the casts take them again.</summary>
+    private protected virtual void FiltersChanged() { }
 
     internal virtual int ShapeCount => 0;
 

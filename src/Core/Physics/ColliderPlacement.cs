@@ -23,6 +23,7 @@ internal static class ColliderPlacement
             // One NaN bound makes the tree walk skip the node holding it, and with it every collider
             // below: the shape stays out of the tree until its numbers are sane again.
             Remove(shape, body);
+            shape.SetResting(false, body);
             collider.World?.ShapesChanged();
             collider.ReportNonFiniteGeometry();
             return;
@@ -33,6 +34,8 @@ internal static class ColliderPlacement
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             collider.World?.ShapesChanged();
         }
+        // A body the collider owns is static and moved by its sync alone, which places the shape again.
+        shape.SetResting(collider.OwnsBody && body.MotionType == MotionType.Static, body);
     }
 
     private static bool IsFinite(ConvexColliderShape s) =>

@@ -17,6 +17,13 @@ public abstract class ConvexCollider : Collider
 
     private protected ConvexColliderShape Shape { get; }
 
+    private protected sealed override void FiltersChanged()
+    {
+        Shape.IsTrigger = IsTrigger;
+        Shape.LayerBit = LayerBit;
+        Shape.Attached = Attached;
+    }
+
     public sealed override ColliderShapeKind ShapeKind => Shape.Kind;
 
     internal sealed override int ShapeCount => 1;

@@ -26,6 +26,12 @@ internal sealed class ConvexColliderShape(Collider owner) : RigidBodyShape, IUpd
     public readonly Collider Owner = owner;
     public ColliderShapeKind Kind;
 
+    // The collider's trigger flag, layer bit and rigid body, kept here as well: a cast that meets the
+    // shape filters it and reports it without reading its collider, one more object far away in a large world.
+    public bool IsTrigger;
+    public int LayerBit;
+    public RigidBody? Attached;
+
     /// <summary>Box half extents in the shape's own frame.</summary>
     public JVector Half;
 
@@ -60,6 +66,33 @@ internal sealed class ConvexColliderShape(Collider owner) : RigidBodyShape, IUpd
     {
         frame = JQuaternion.Multiply(body.Orientation, Rotation);
         centre = body.Position + JVector.Transform(Offset, body.Orientation);
+    }
+
+    // The world frame of a shape on a static body of its own collider, which only that collider's sync
+    // ever moves (and places the shape again after): a cast reads it here, not through the body and its
+    // pose, two more reads from far apart in a large world.
+    private JVector _restingCentre;
+    private JQuaternion _restingFrame = JQuaternion.Identity;
+
+    /// <summary>True while the shape's world frame is kept on the shape (it sits on its collider's own static body).</summary>
+    public bool Resting { get; private set; }
+
+    /// <summary>Keeps the world frame for a shape that its collider's static body holds still; forgets it for any other.</summary>
+    public void SetResting(bool resting, Jitter2.Dynamics.RigidBody body)
+    {
+        Resting = resting;
+        if (resting) WorldFrame(body.Data, out _restingCentre, out _restingFrame);
+    }
+
+    /// <summary>The shape's centre and rotation in the world, kept or from its body's pose.</summary>
+    public void WorldFrame(Jitter2.Dynamics.RigidBody body, out JVector centre, out JQuaternion frame)
+    {
+        if (Resting)
+        {
+            centre = _restingCentre;
+            frame = _restingFrame;
+        }
+        else WorldFrame(body.Data, out centre, out frame);
     }
 
     /// <summary>A box is met by the slab test; the rounded shapes keep Jitter2's general cast.</summary>

@@ -82,28 +82,9 @@ internal sealed class PhysicsQueries(TreeWalks walks, CandidateBuffer candidates
     public int SweepBox(in JVector half, in JQuaternion orientation, in JVector position, in JVector extents, in Vec3 direction,
         Span<CastHit> results, float maxDistance, int layerMask)
     {
-        JVector dir = JitterConvert.ToJ(direction);
-        var support = new BoxSupport(half);
-        int n = walks.CollectSwept(position, extents, dir, maxDistance);
-        int count = 0;
-        for (int i = 0; i < n; i++)
-        {
-            if (candidates[i] is not RigidBodyShape shape) continue;
-            Collider? owner = Accept(shape, layerMask);
-            if (owner is null) continue;
-            JVector pointB, normal;
-            float lambda;
-            if (shape is ConvexColliderShape { Kind: ColliderShapeKind.Box } box && box.RigidBody is { } body)
-            {
-                box.WorldFrame(body.Data, out JVector centre, out JQuaternion frame);
-                if (!BoxSweep.Sweep(position, orientation, half, dir, maxDistance, centre, frame, box.Half, out pointB, out normal, out lambda)) continue;
-            }
-            else if (!shape.Sweep(support, orientation, position, dir, out _, out pointB, out normal, out lambda)) continue;
-            if (!(lambda <= maxDistance)) continue;
-            count = AddHit(results, count, SweepHit(owner, direction, pointB, normal, lambda), owner.ShapeKind == ColliderShapeKind.Mesh);
-        }
-        candidates.Clear();
-        return count;
+        var visitor = new BoxCastVisitor(this, results, half, orientation, position, direction, maxDistance, layerMask);
+        walks.Sweep(position, extents, JitterConvert.ToJ(direction), maxDistance, ref visitor);
+        return visitor.Count;
     }
 
     /// <summary>
@@ -113,29 +94,19 @@ internal sealed class PhysicsQueries(TreeWalks walks, CandidateBuffer candidates
     public int SweepRounded(float halfLength, float radius, in JQuaternion orientation, in JVector position, in JVector extents, in Vec3 direction,
         Span<CastHit> results, float maxDistance, int layerMask)
     {
-        JVector dir = JitterConvert.ToJ(direction);
-        var core = new SegmentSupport(halfLength);
-        int n = walks.CollectSwept(position, extents, dir, maxDistance);
-        int count = 0;
-        for (int i = 0; i < n; i++)
-        {
-            if (candidates[i] is not RigidBodyShape shape) continue;
-            Collider? owner = Accept(shape, layerMask);
-            if (owner is null) continue;
-            if (!RoundedSweep.Sweep(shape, core, orientation, position, radius, dir, maxDistance, out JVector pointB, out JVector normal, out float lambda)) continue;
-            count = AddHit(results, count, SweepHit(owner, direction, pointB, normal, lambda), owner.ShapeKind == ColliderShapeKind.Mesh);
-        }
-        candidates.Clear();
-        return count;
+        var visitor = new RoundedCastVisitor(this, results, halfLength, radius, orientation, position, direction, maxDistance, layerMask);
+        walks.Sweep(position, extents, JitterConvert.ToJ(direction), maxDistance, ref visitor);
+        return visitor.Count;
     }
 
-    private static CastHit SweepHit(Collider owner, in Vec3 direction, in JVector pointB, in JVector normal, float lambda)
+    /// <summary>A sweep's hit on a collider and the rigid body it belongs to.</summary>
+    internal static CastHit SweepHit(Collider owner, RigidBody? attached, in Vec3 direction, in JVector pointB, in JVector normal, float lambda)
     {
-        if (lambda <= 0f) return StartOverlapHit(owner, direction);
+        if (lambda <= 0f) return new CastHit { Point = Vec3.Zero, Normal = -direction, Distance = 0f, Collider = owner, RigidBody = attached };
         // Jitter2's normal points from the moving shape into the hit one; ours points out of the hit surface.
         Vec3 outward = -JitterConvert.ToVec(normal);
         if (outward == Vec3.Zero) outward = -direction;
-        return new CastHit { Point = JitterConvert.ToVec(pointB), Normal = Vec3.Normalize(outward), Distance = lambda, Collider = owner, RigidBody = owner.Attached };
+        return new CastHit { Point = JitterConvert.ToVec(pointB), Normal = Vec3.Normalize(outward), Distance = lambda, Collider = owner, RigidBody = attached };
     }
 
     // ------------------------------------------------------------------ overlaps
@@ -234,14 +205,24 @@ internal sealed class PhysicsQueries(TreeWalks walks, CandidateBuffer candidates
         JVector.Abs(q.GetBasisX()) * half.X + JVector.Abs(q.GetBasisY()) * half.Y + JVector.Abs(q.GetBasisZ()) * half.Z;
 
     /// <summary>The collider behind a candidate when the query may report it.</summary>
-    private Collider? Accept(IDynamicTreeProxy proxy, int layerMask)
+    private Collider? Accept(IDynamicTreeProxy proxy, int layerMask) =>
+        PhysicsWorld.OwnerOf(proxy) is { } owner ? Accept(owner, layerMask) : null;
+
+    /// <summary>The collider when the query may report it.</summary>
+    private Collider? Accept(Collider owner, int layerMask)
     {
-        Collider? owner = PhysicsWorld.OwnerOf(proxy);
-        if (owner is null || owner.IsTrigger) return null;
+        if (owner.IsTrigger) return null;
         if ((layerMask & owner.LayerBit) == 0) return null;
         if (_ignoredCount > 0 && IsIgnored(owner)) return null;
         return owner;
     }
+
+    /// <summary>True when the query may report a box, sphere or capsule, by what its shape keeps of its collider.</summary>
+    internal bool Accepts(ConvexColliderShape shape, int layerMask) =>
+        !shape.IsTrigger && (layerMask & shape.LayerBit) != 0 && (_ignoredCount == 0 || !IsIgnored(shape.Owner));
+
+    /// <summary>The collider behind any other candidate when the query may report it.</summary>
+    internal Collider? AcceptOther(IDynamicTreeProxy proxy, int layerMask) => Accept(proxy, layerMask);
 
     private static bool Contains(Span<Collider> results, int count, Collider c)
     {
@@ -253,11 +234,20 @@ internal sealed class PhysicsQueries(TreeWalks walks, CandidateBuffer candidates
     private static CastHit StartOverlapHit(Collider owner, in Vec3 direction) =>
         new() { Point = Vec3.Zero, Normal = -direction, Distance = 0f, Collider = owner, RigidBody = owner.Attached };
 
+    /// <summary>How far a cast still needs to look: to its end, or to the farthest hit kept once its buffer is full.</summary>
+    internal static float Reach(Span<CastHit> results, int count, float maxDistance)
+    {
+        if (count < results.Length) return maxDistance;
+        float farthest = results[0].Distance;
+        for (int i = 1; i < count; i++) farthest = MathF.Max(farthest, results[i].Distance);
+        return farthest;
+    }
+
     /// <summary>
     /// Adds a hit, keeping the nearest ones when the buffer is full. A mesh can be hit on several
     /// triangles; it is reported once, at its nearest.
     /// </summary>
-    private static int AddHit(Span<CastHit> results, int count, in CastHit hit, bool mayRepeat)
+    internal static int AddHit(Span<CastHit> results, int count, in CastHit hit, bool mayRepeat)
     {
         if (mayRepeat)
         {

@@ -49,8 +49,9 @@ public sealed class PhysicsWorld
     /// <summary>
     /// The Jitter2 world underneath, for what the engine does not wrap (tuning, debug drawing). Bodies and
     /// shapes are added, moved and removed through the components: the casts keep the tree's leaves
-    /// around the last one between calls, and only the components' changes and the steps tell them to
-    /// look again.
+    /// around the last one between calls, the shapes of colliders without a rigid body keep their place
+    /// in the world and their collider's filters, and only the components' changes and the steps tell
+    /// them to look again.
     /// </summary>
     public World World { get; }
 

@@ -33,15 +33,15 @@ internal static class RoundedSweep
         point = normal = JVector.Zero;
         lambda = 0f;
         if (shape.RigidBody is not { } body) return false;
-        ref RigidBodyData data = ref body.Data;
-        // A box's frame and the core's axis stay put while the core advances: worked out once.
+        // A box's frame and the core's axis stay put while the core advances: worked out once. A still
+        // box's frame is kept on its shape, and its body's pose is not read at all.
         var box = shape as ConvexColliderShape;
         if (box is { Kind: not ColliderShapeKind.Box }) box = null;
         JVector centre = JVector.Zero, axis = JVector.Zero;
         JQuaternion frame = JQuaternion.Identity;
         if (box is not null)
         {
-            box.WorldFrame(data, out centre, out frame);
+            box.WorldFrame(body, out centre, out frame);
             axis = JVector.Transform(new JVector(0f, core.HalfLength, 0f), orientation);
         }
         JVector at = position;
@@ -51,7 +51,7 @@ internal static class RoundedSweep
             // False when the core itself touches the shape: only possible at the start, as no advance passes the contact.
             bool apart = box is not null
                 ? BoxDistance(box.Half, centre, frame, axis, at, out point, out normal, out float distance)
-                : NarrowPhase.Distance(core, shape, orientation, data.Orientation, at, data.Position, out _, out point, out normal, out distance);
+                : NarrowPhase.Distance(core, shape, orientation, body.Data.Orientation, at, body.Data.Position, out _, out point, out normal, out distance);
             if (!apart)
             {
                 normal = JVector.Zero;

@@ -109,6 +109,50 @@ public class CastRegionTests
         }
     }
 
+    public enum Swept { Box, Sphere, Capsule }
+
+    [Theory]
+    [InlineData(Swept.Box)]
+    [InlineData(Swept.Sphere)]
+    [InlineData(Swept.Capsule)]
+    public void A_cast_with_a_small_buffer_keeps_the_nearest_of_the_hits_a_large_one_finds(Swept kind)
+    {
+        // The walk stops looking beyond the farthest hit kept once the buffer is full; whatever it
+        // leaves out must lie farther than every hit kept. Short casts settle near each other (kept
+        // leaves), long ones jump about (walks), and both sweep turned boxes, spheres and meshes.
+        var scene = new PhysicsScene();
+        var random = new Random(61);
+        for (int i = 0; i < 200; i++) AddBox(scene, random, i);
+        for (int i = 0; i < 12; i++)
+        {
+            var at = new Vec3(random.NextSingle() * 6f - 3f, random.NextSingle() * 6f - 3f, random.NextSingle() * 6f - 3f);
+            if (i % 2 == 0) scene.Sphere("S" + i, at, 0.3f + random.NextSingle() * 0.4f);
+            else scene.CubeMesh("M" + i, at, new Vec3(0.6f, 0.8f, 0.5f), Quat.AngleAxis(random.NextSingle() * 90f, Vec3.Right));
+        }
+        var all = new CastHit[256];
+        var few = new CastHit[3];
+        Gen.Select(Offset, Offset, Gen.Int[1, 3], Gen.Bool).Holds((at, toward, size, far) =>
+        {
+            Vec3 dir = toward.SqrMagnitude > 1e-4f ? Vec3.Normalize(toward) : Vec3.Forward;
+            Vec3 from = far ? at * 2f - dir * 3f : at;
+            float distance = far ? 9f : 0.9f;
+            var half = new Vec3(0.2f, 0.35f, 0.25f);
+            Quat turn = Quat.AngleAxis(at.X * 40f, Vec3.Up);
+            int Cast(Span<CastHit> into) => kind switch
+            {
+                Swept.Box => scene.Physics.BoxCast(from, half, dir, into, turn, distance, -1),
+                Swept.Sphere => scene.Physics.SphereCast(new Ray(from, dir), half.Y, into, distance, -1),
+                _ => scene.Physics.CapsuleCast(from, from + turn.Rotate(half), half.X, dir, into, distance, -1),
+            };
+            int n = Cast(all);
+            int m = Cast(few.AsSpan(0, size));
+            if (m != Math.Min(n, size)) return false;
+            float[] nearest = all.Take(n).Select(h => h.Distance).Order().Take(size).ToArray();
+            float[] kept = few.Take(m).Select(h => h.Distance).Order().ToArray();
+            return nearest.SequenceEqual(kept);
+        }, iter: 2000, threads: 1);
+    }
+
     private static void Collect(TreeWalks walks, PhysicsScene scene, in Jitter2.LinearMath.JVector origin, in Jitter2.LinearMath.JVector extents,
         in Jitter2.LinearMath.JVector dir, float distance, List<object> into)
     {

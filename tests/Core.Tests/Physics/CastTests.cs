@@ -244,6 +244,50 @@ public class CastTests
     }
 
     [Fact]
+    public void Box_and_sphere_casts_meet_a_box_where_it_is_however_it_was_moved_turned_or_handed_to_a_body()
+    {
+        // Box and sphere casts read a still collider's place from its shape; a ray reads it from the body, so
+        // the two agree only while that kept place follows every way the collider can move.
+        BoxCollider box = _scene.Box("Target", new Vec3(0f, 0f, 5f), Vec3.One);
+        var parent = _scene.Place("Parent", Vec3.Zero);
+        var rays = new CastHit[4];
+        void Agree(string step, float expected)
+        {
+            Vec3 at = box.Transform.Position;
+            var from = new Vec3(at.X, at.Y, 0f);
+            Assert.True(Cast(CastShape.Box, from, Vec3.Forward, 20f) == 1, step);
+            Assert.Equal(1, _scene.Physics.RayCast(new Ray(from, Vec3.Forward), rays, 20f, -1));
+            Near.Equal(rays[0].Distance - 0.5f, _hits[0].Distance, 1e-3f);
+            Near.Equal(expected, _hits[0].Distance, 1e-3f);
+            // The sphere's front meets the box's near face, or the upright edge of the turned one, as the box's does.
+            Assert.True(Cast(CastShape.Sphere, from, Vec3.Forward, 20f) == 1, step);
+            Near.Equal(expected, _hits[0].Distance, 1e-3f);
+        }
+
+        Agree("placed", 4f);
+        box.Transform.Position = new Vec3(3f, 1f, 6f);
+        Agree("moved", 5f);
+        box.Transform.Rotation = Quat.AngleAxis(45f, Vec3.Up);
+        Agree("turned", 6f - MathF.Sqrt(0.5f) - 0.5f);
+        box.Transform.SetParent(parent.Transform);
+        parent.Transform.Position = new Vec3(0f, 0f, 2f);
+        Agree("its parent moved", 8f - MathF.Sqrt(0.5f) - 0.5f);
+        box.Transform.Rotation = Quat.Identity;
+        RigidBody body = parent.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        Agree("handed to a body", 7f);
+        body.Velocity = new Vec3(0f, 0f, 3f);
+        for (int i = 0; i < 30; i++) _scene.Engine.Tick(1f / 60f);
+        float z = box.Transform.Position.Z;
+        Assert.True(z > 8.5f, "the body carried the box away");
+        Agree("carried by its body", z - 1f);
+        body.Enabled = false;
+        Agree("its own again", z - 1f);
+        box.Transform.Position += new Vec3(0f, 0f, 2f);
+        Agree("moved once more", z + 1f);
+    }
+
+    [Fact]
     public void A_collider_moved_and_turned_a_little_every_step_is_found_where_it_is_and_not_where_it_was()
     {
         // Small moves stay inside the margin the tree keeps round each collider, so they only update its box.
