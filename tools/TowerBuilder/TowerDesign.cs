@@ -54,6 +54,7 @@ public static class TowerDesign
         12 => new("Chimney", [JumpClimbs(d), Beam(d, LedgeWall(d)), JumpClimbs(d), Gap(d, LedgeWall(d)), Climbs(d), LedgeWall(d), JumpClimbs(d)], Even),
         13 => new("Plank Bridges", [Climbs(d), Plank(d, Climbs(d)), Beam(d, Climbs(d)), Plank(d, Gaps(d)), Side(Climbs(d)), Plank(d, Climbs(d)), JumpClimbs(d)], PlankBridges),
         14 => new("Beam Run", [JumpClimbs(d), Beams(d), Stones(d), Beams(d), JumpClimbs(d), Beams(d), Climbs(d)], ShortStones),
-        _ => new("Summit", [LedgeWall(d), Stones(d), JumpClimbs(d), Plank(d, Climbs(d)), Gaps(d), Beams(d), Climbs(d)], Even),
+        // Its beams come early, low over the floor: up at the top a slip off a beam cost the whole section.
+        _ => new("Summit", [LedgeWall(d), Beams(d), JumpClimbs(d), Plank(d, Climbs(d)), Gaps(d), Stones(d), Climbs(d)], Even),
     };
 }
