@@ -161,8 +161,11 @@ public sealed class Leg
             Vec3 right = tilt * Vec3.Right;
             float railSpan = GuardRailHeight + 0.3f;
             Vec3 railMid = topMid + normal * (railSpan * 0.5f - 0.3f);
+            // Tilted, a rail's top corners reach past the ramp's ends by its height times the slope: shortened
+            // by that at both ends, so no corner of it stands across the way on or off the ramp.
+            float railLength = MathF.Max(0.5f, slopeLength - 2f * MathF.Tan(angle) * railSpan);
             foreach (float side in new[] { -1f, 1f })
-                _section.Add(new Piece(_section.NameFor("Guard Rail"), railMid + right * (side * (w + RailThickness) * 0.5f), new Vec3(RailThickness, railSpan, slopeLength), tilt, Palette.Rail, Solid: true) { IsRail = true });
+                _section.Add(new Piece(_section.NameFor("Guard Rail"), railMid + right * (side * (w + RailThickness) * 0.5f), new Vec3(RailThickness, railSpan, railLength), tilt, Palette.Rail, Solid: true) { IsRail = true });
         }
         U += length;
         Level += rise;
@@ -253,6 +256,9 @@ public sealed class Leg
 
     public const float RailHeight = 1f, RailThickness = 0.12f, CatchDepth = 1.2f;
 
+    /// <summary>How far a leg's start lies inside the corner pad before it (a pad is 3 m, its legs start 1.2 m from its middle).</summary>
+    private const float PadOverlap = 0.35f;
+
     /// <summary>The most a stair's step rises.</summary>
     public const float StairRise = 0.3f;
 
@@ -273,7 +279,9 @@ public sealed class Leg
         _section.Add(new Piece(_section.NameFor(kind), (min + max) * 0.5f, max - min, Quat.Identity, _section.ColourAt(top), Solid: true));
         _count++;
         if (!Guarded(top) || Array.IndexOf(s_walkedOn, kind) < 0) return;
-        float lo = MathF.Min(u0, u1), hi = MathF.Max(u0, u1), inner = MathF.Max(v0, v1), outer = MathF.Min(v0, v1);
+        // A leg's first stretch of walk overlaps the corner pad it turns off: no rail across the way in.
+        float lo = MathF.Max(MathF.Min(u0, u1), PadOverlap), hi = MathF.Max(u0, u1), inner = MathF.Max(v0, v1), outer = MathF.Min(v0, v1);
+        if (hi - lo < 0.05f) return;
         // A step's rail stands a step higher: from the step above, the rail of the one below is that much lower.
         float railTop = MathF.Min(top + GuardRailHeight + (kind == "Step" ? StairRise : 0f), Section.BandHeight - 0.05f);
         Rail("Guard Rail", lo, hi, inner, inner + RailThickness, top - 0.3f, railTop);

@@ -218,14 +218,15 @@ public sealed class ResourceStore
         Interlocked.Increment(ref _backgroundWork);
         // A thread of its own rather than the shared pool's: a process whose pool is busy with blocking
         // work (a test host, a tool) must not leave a section unread for seconds.
-        _ = Task.Factory.StartNew(async () =>
+        _ = Task.Factory.StartNew(() =>
         {
             SceneReader? prepared = null;
             List<string>? prefetched = null;
             ContentException? error = null;
             try
             {
-                if (latency > TimeSpan.Zero) await Task.Delay(latency).ConfigureAwait(false);
+                // Slept on this thread: an await would carry the rest of the read over to the shared pool.
+                if (latency > TimeSpan.Zero) Thread.Sleep(latency);
                 if (File.Exists(full) || Directory.Exists(full))
                 {
                     byte[] bytes = ContentFile.Read(full, relative);
