@@ -146,4 +146,22 @@ public class NumericsTests
         Assert.Equal(Unsafe.SizeOf<Quaternion>(), Unsafe.SizeOf<Quat>());
         Assert.Equal(Unsafe.SizeOf<Matrix4x4>(), Unsafe.SizeOf<Mat4>());
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, true)]
+    [InlineData(1f, -2f, 3f, true)]        // on a corner: faces count as inside
+    [InlineData(1.0001f, 0f, 0f, false)]
+    [InlineData(0f, -2.0001f, 0f, false)]
+    [InlineData(0f, 0f, 3.0001f, false)]
+    [InlineData(float.NaN, 0f, 0f, false)]
+    public void Aabb_contains_points_up_to_its_faces_and_meets_boxes_that_touch(float x, float y, float z, bool inside)
+    {
+        var box = Aabb.FromMinMax(new Vec3(-1f, -2f, -3f), new Vec3(1f, 2f, 3f));
+        var p = new Vec3(x, y, z);
+        Assert.Equal(inside, box.Contains(p));
+        // A box reaching to that point from far off meets this one exactly when the point is inside.
+        Vec3 far = new(x < 0f ? -10f : 10f, y < 0f ? -10f : 10f, z < 0f ? -10f : 10f);
+        Assert.Equal(inside, Aabb.FromMinMax(Vec3.Min(p, far), Vec3.Max(p, far)).Intersects(box));
+        Assert.Equal(inside, box.Intersects(Aabb.FromMinMax(Vec3.Min(p, far), Vec3.Max(p, far))));
+    }
 }
