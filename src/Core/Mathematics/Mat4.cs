@@ -84,29 +84,31 @@ public struct Mat4 : IEquatable<Mat4>
     {
         get
         {
-            float m00 = M00, m01 = M01, m02 = M02, m03 = M03;
-            float m10 = M10, m11 = M11, m12 = M12, m13 = M13;
-            float m20 = M20, m21 = M21, m22 = M22, m23 = M23;
+            // Read straight from the stored transpose: mRC below is row R, column C of this matrix.
+            ref readonly Matrix4x4 a = ref _m;
+            float m00 = a.M11, m01 = a.M21, m02 = a.M31, m03 = a.M41;
+            float m10 = a.M12, m11 = a.M22, m12 = a.M32, m13 = a.M42;
+            float m20 = a.M13, m21 = a.M23, m22 = a.M33, m23 = a.M43;
             float c00 = m11 * m22 - m12 * m21;
             float c01 = m02 * m21 - m01 * m22;
             float c02 = m01 * m12 - m02 * m11;
             float det = m00 * c00 + m10 * c01 + m20 * c02;
             float inv = MathF.Abs(det) > 1e-30f ? 1f / det : 0f;
-            float r00 = c00 * inv, r01 = c01 * inv, r02 = c02 * inv;
-            float r10 = (m12 * m20 - m10 * m22) * inv;
-            float r11 = (m00 * m22 - m02 * m20) * inv;
-            float r12 = (m02 * m10 - m00 * m12) * inv;
-            float r20 = (m10 * m21 - m11 * m20) * inv;
-            float r21 = (m01 * m20 - m00 * m21) * inv;
-            float r22 = (m00 * m11 - m01 * m10) * inv;
-            return new Mat4(new Matrix4x4(
-                r00, r10, r20, 0f,
-                r01, r11, r21, 0f,
-                r02, r12, r22, 0f,
-                -(r00 * m03 + r01 * m13 + r02 * m23),
-                -(r10 * m03 + r11 * m13 + r12 * m23),
-                -(r20 * m03 + r21 * m13 + r22 * m23),
-                1f));
+            Matrix4x4 r;
+            r.M11 = c00 * inv;
+            r.M21 = c01 * inv;
+            r.M31 = c02 * inv;
+            r.M12 = (m12 * m20 - m10 * m22) * inv;
+            r.M22 = (m00 * m22 - m02 * m20) * inv;
+            r.M32 = (m02 * m10 - m00 * m12) * inv;
+            r.M13 = (m10 * m21 - m11 * m20) * inv;
+            r.M23 = (m01 * m20 - m00 * m21) * inv;
+            r.M33 = (m00 * m11 - m01 * m10) * inv;
+            r.M41 = -(r.M11 * m03 + r.M21 * m13 + r.M31 * m23);
+            r.M42 = -(r.M12 * m03 + r.M22 * m13 + r.M32 * m23);
+            r.M43 = -(r.M13 * m03 + r.M23 * m13 + r.M33 * m23);
+            r.M14 = 0f; r.M24 = 0f; r.M34 = 0f; r.M44 = 1f;
+            return new Mat4(r);
         }
     }
 
