@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tarvo.Core.Mathematics;
 
 /// <summary>Axis-aligned box as centre and extents (half sizes).</summary>
@@ -33,12 +31,17 @@ public struct Aabb : IEquatable<Aabb>
 
     public void Encapsulate(in Vec3 point) => Encapsulate(FromCenterExtents(point, Vec3.Zero));
 
-    // One SIMD compare per side; a NaN anywhere fails it, as the per-axis tests did.
-    public readonly bool Contains(in Vec3 p) =>
-        Vector3.GreaterThanOrEqualAll(p, Min) && Vector3.LessThanOrEqualAll(p, Max);
+    public readonly bool Contains(in Vec3 p)
+    {
+        Vec3 min = Min, max = Max;
+        return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
+    }
 
-    public readonly bool Intersects(in Aabb o) =>
-        Vector3.LessThanOrEqualAll(Min, o.Max) && Vector3.GreaterThanOrEqualAll(Max, o.Min);
+    public readonly bool Intersects(in Aabb o)
+    {
+        Vec3 a0 = Min, a1 = Max, b0 = o.Min, b1 = o.Max;
+        return a0.X <= b1.X && a1.X >= b0.X && a0.Y <= b1.Y && a1.Y >= b0.Y && a0.Z <= b1.Z && a1.Z >= b0.Z;
+    }
 
     public readonly bool Equals(Aabb other) => Center == other.Center && Extents == other.Extents;
     public override readonly bool Equals(object? obj) => obj is Aabb b && Equals(b);

@@ -1,72 +1,68 @@
 using System.Globalization;
-using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 
 namespace Tarvo.Core.Mathematics;
 
 /// <summary>
 /// Rotation quaternion (x, y, z, w). Angles are in degrees. Euler angles use the engine's order:
 /// about z, then x, then y (so yaw is applied last and a character's heading is just its y angle).
-/// Holds a <see cref="Quaternion"/> (same sixteen bytes), so products and rotations run on SIMD registers.
+/// Four plain floats, laid out as System.Numerics.Quaternion is. Its arithmetic stays scalar on purpose: the
+/// game runs ahead-of-time compiled code, which calls Quaternion's methods rather than inlining them, and
+/// a headless climb ran a tenth slower per frame on them.
 /// </summary>
 public struct Quat : IEquatable<Quat>, IFormattable
 {
-    private Quaternion _q;
+    public float X;
+    public float Y;
+    public float Z;
+    public float W;
 
-    public Quat(float x, float y, float z, float w) { _q = new Quaternion(x, y, z, w); }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private Quat(Quaternion q) { _q = q; }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private Quat(Vector4 v) { _q = v.AsQuaternion(); }
-
-    public float X { readonly get => _q.X; set => _q.X = value; }
-    public float Y { readonly get => _q.Y; set => _q.Y = value; }
-    public float Z { readonly get => _q.Z; set => _q.Z = value; }
-    public float W { readonly get => _q.W; set => _q.W = value; }
-
-    private readonly Vector4 V4 => _q.AsVector4();
-    private readonly Vector3 Axis => _q.AsVector128().AsVector3();
+    public Quat(float x, float y, float z, float w) { X = x; Y = y; Z = z; W = w; }
 
     public static readonly Quat Identity = new(0f, 0f, 0f, 1f);
 
     /// <summary>Rotation by an angle in degrees about an axis; the axis is normalised first.</summary>
     public static Quat AngleAxis(float degrees, Vec3 axis)
     {
-        Vector3 n = axis.Normalized;
+        Vec3 n = axis.Normalized;
         float half = degrees * MathUtil.Deg2Rad * 0.5f;
-        return new Quat(new Vector4(n * MathF.Sin(half), MathF.Cos(half)));
+        float s = MathF.Sin(half);
+        return new Quat(n.X * s, n.Y * s, n.Z * s, MathF.Cos(half));
     }
 
-    /// <summary>Applies b first, then a (the Hamilton product a·b).</summary>
-    public static Quat operator *(Quat a, Quat b) => new(a._q * b._q);
+    /// <summary>Applies b first, then a.</summary>
+    public static Quat operator *(Quat a, Quat b) => new(
+        a.W * b.X + a.X * b.W + a.Y * b.Z - a.Z * b.Y,
+        a.W * b.Y + a.Y * b.W + a.Z * b.X - a.X * b.Z,
+        a.W * b.Z + a.Z * b.W + a.X * b.Y - a.Y * b.X,
+        a.W * b.W - a.X * b.X - a.Y * b.Y - a.Z * b.Z);
 
     /// <summary>Rotates a vector.</summary>
     public static Vec3 operator *(Quat q, Vec3 v) => q.Rotate(v);
 
     public readonly Vec3 Rotate(in Vec3 v)
     {
-        // v + w t + u x t with t = 2 (u x v), u the vector part: two cross products, no matrix.
-        Vector3 u = Axis, p = v;
-        Vector3 t = 2f * Vector3.Cross(u, p);
-        return p + _q.W * t + Vector3.Cross(u, t);
+        // v + 2w(u x v) + 2u x (u x v), with u the vector part.
+        float tx = 2f * (Y * v.Z - Z * v.Y);
+        float ty = 2f * (Z * v.X - X * v.Z);
+        float tz = 2f * (X * v.Y - Y * v.X);
+        return new Vec3(
+            v.X + W * tx + (Y * tz - Z * ty),
+            v.Y + W * ty + (Z * tx - X * tz),
+            v.Z + W * tz + (X * ty - Y * tx));
     }
 
-    public readonly Quat Inverse => new(Quaternion.Conjugate(_q));
+    public readonly Quat Inverse => new(-X, -Y, -Z, W);
 
     public readonly Quat Normalized
     {
         get
         {
-            Vector4 v = V4;
-            float m = v.Length();
-            return m > 1e-12f ? new Quat(v / m) : Identity;
+            float m = MathF.Sqrt(X * X + Y * Y + Z * Z + W * W);
+            return m > 1e-12f ? new Quat(X / m, Y / m, Z / m, W / m) : Identity;
         }
     }
 
-    public static float Dot(in Quat a, in Quat b) => Quaternion.Dot(a._q, b._q);
+    public static float Dot(in Quat a, in Quat b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W;
 
     /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(in Quat a, in Quat b)
@@ -180,8 +176,8 @@ public struct Quat : IEquatable<Quat>, IFormattable
             if (axis.SqrMagnitude < 1e-6f) axis = Vec3.Cross(Vec3.Up, a);
             return AngleAxis(180f, axis);
         }
-        Vector3 c = Vec3.Cross(a, b);
-        return new Quat(new Vector4(c, 1f + d)).Normalized;
+        Vec3 c = Vec3.Cross(a, b);
+        return new Quat(c.X, c.Y, c.Z, 1f + d).Normalized;
     }
 
     /// <summary>Spherical interpolation, t clamped to 0..1.</summary>
@@ -189,13 +185,15 @@ public struct Quat : IEquatable<Quat>, IFormattable
     {
         t = MathUtil.Clamp01(t);
         float d = Dot(a, b);
-        Vector4 va = a.V4, vb = b.V4;
-        if (d < 0f) { vb = -vb; d = -d; }
-        if (d > 0.9995f) return new Quat(va + (vb - va) * t).Normalized;
+        if (d < 0f) { b = new Quat(-b.X, -b.Y, -b.Z, -b.W); d = -d; }
+        if (d > 0.9995f)
+        {
+            return new Quat(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.Z + (b.Z - a.Z) * t, a.W + (b.W - a.W) * t).Normalized;
+        }
         float theta = MathF.Acos(d);
         float sin = MathF.Sin(theta);
         float wa = MathF.Sin((1f - t) * theta) / sin, wb = MathF.Sin(t * theta) / sin;
-        return new Quat(va * wa + vb * wb);
+        return new Quat(a.X * wa + b.X * wb, a.Y * wa + b.Y * wb, a.Z * wa + b.Z * wb, a.W * wa + b.W * wb);
     }
 
     public static Quat RotateTowards(Quat from, Quat to, float maxDegrees)
@@ -204,11 +202,11 @@ public struct Quat : IEquatable<Quat>, IFormattable
         return angle <= maxDegrees || angle == 0f ? to : Slerp(from, to, maxDegrees / angle);
     }
 
-    public readonly Quaternion ToNumerics() => _q;
-    public static Quat FromNumerics(Quaternion q) => new(q);
+    public readonly System.Numerics.Quaternion ToNumerics() => new(X, Y, Z, W);
+    public static Quat FromNumerics(System.Numerics.Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
-    public static implicit operator Quaternion(Quat q) => q._q;
-    public static implicit operator Quat(Quaternion q) => new(q);
+    public static implicit operator System.Numerics.Quaternion(Quat q) => new(q.X, q.Y, q.Z, q.W);
+    public static implicit operator Quat(System.Numerics.Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     /// <summary>Two rotations are equal when they rotate alike (q and -q included).</summary>
     public static bool operator ==(Quat a, Quat b) => MathF.Abs(Dot(a, b)) > 1f - 1e-6f;

@@ -5,9 +5,9 @@ namespace Tarvo.Core.Physics;
 
 /// <summary>
 /// Conversions between the engine's math types and Jitter2's; same handedness, and the same floats in the same
-/// order. They go lane by lane on purpose: Vec3 and Quat live in SIMD registers and JVector and JQuaternion are
-/// plain float structs, so reinterpreting one as the other (Unsafe.As, BitCast) forces a round trip through
-/// memory that costs several times the lane moves.
+/// order. They go lane by lane on purpose: a Vec3 lives in a SIMD register and a JVector is a plain float struct,
+/// so reinterpreting one as the other (Unsafe.As, BitCast) forces a round trip through memory that costs
+/// several times the lane moves (a sphere cast took an eighth longer).
 /// </summary>
 internal static class JitterConvert
 {
