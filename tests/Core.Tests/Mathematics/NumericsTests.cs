@@ -7,8 +7,8 @@ using Tarvo.Tests.Shared;
 namespace Tarvo.Core.Tests.Mathematics;
 
 /// <summary>
-/// The math types run on System.Numerics: the SIMD forms must give what the component formulas give,
-/// and the conversions must carry every component to the right place.
+/// Vec3, Vec2 and Mat4 hold System.Numerics vectors: their SIMD forms must give what the component formulas
+/// give, and every conversion must carry each component to the right place.
 /// </summary>
 public class NumericsTests
 {
