@@ -5,6 +5,9 @@ namespace Tarvo.Core.Mathematics;
 /// <summary>
 /// Rotation quaternion (x, y, z, w). Angles are in degrees. Euler angles use the engine's order:
 /// about z, then x, then y (so yaw is applied last and a character's heading is just its y angle).
+/// Four plain floats, laid out as System.Numerics.Quaternion is. Its arithmetic stays scalar on purpose: the
+/// game runs ahead-of-time compiled code, which calls Quaternion's methods rather than inlining them, and
+/// a headless climb ran a tenth slower per frame on them.
 /// </summary>
 public struct Quat : IEquatable<Quat>, IFormattable
 {
@@ -201,6 +204,9 @@ public struct Quat : IEquatable<Quat>, IFormattable
 
     public readonly System.Numerics.Quaternion ToNumerics() => new(X, Y, Z, W);
     public static Quat FromNumerics(System.Numerics.Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    public static implicit operator System.Numerics.Quaternion(Quat q) => new(q.X, q.Y, q.Z, q.W);
+    public static implicit operator Quat(System.Numerics.Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     /// <summary>Two rotations are equal when they rotate alike (q and -q included).</summary>
     public static bool operator ==(Quat a, Quat b) => MathF.Abs(Dot(a, b)) > 1f - 1e-6f;

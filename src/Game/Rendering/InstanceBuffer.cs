@@ -50,14 +50,8 @@ internal sealed unsafe class InstanceBuffer : IDisposable
         _count++;
     }
 
-    // Column by column, as GL reads a matrix attribute.
-    private static void Columns(float* p, in Mat4 m)
-    {
-        p[0] = m.M00; p[1] = m.M10; p[2] = m.M20; p[3] = m.M30;
-        p[4] = m.M01; p[5] = m.M11; p[6] = m.M21; p[7] = m.M31;
-        p[8] = m.M02; p[9] = m.M12; p[10] = m.M22; p[11] = m.M32;
-        p[12] = m.M03; p[13] = m.M13; p[14] = m.M23; p[15] = m.M33;
-    }
+    // Column by column, as GL reads a matrix attribute: the order a Mat4 keeps its numbers in.
+    private static void Columns(float* p, in Mat4 m) => *(System.Numerics.Matrix4x4*)p = m.ToNumerics();
 
     /// <summary>Sends what was added to the GPU, in one piece.</summary>
     public void Upload()
