@@ -55,7 +55,7 @@ public class TowerCameraSweepTests
                     for (int i = 0; i < g; i++) ground = MathF.Max(ground, hits[i].Point.Y);
                     if (ground == float.MinValue || ground > wall.Max.Y - 0.9f) continue;
                     Vec3 feet = new(beside.X, ground + 0.03f, beside.Z);
-                    if (Overlaps(engine, player, feet, capsule)) continue;
+                    if (TowerContent.BodyOverlaps(engine, player, feet, capsule)) continue;
                     places++;
                     // Back to the wall (the camera pushed into it), then along it both ways.
                     foreach (Vec3 facing in new[] { n, along, -along })
@@ -79,12 +79,6 @@ public class TowerCameraSweepTests
         Assert.True(faultFrames == 0, $"{faultFrames} frames of {frames} at {places} places:\n" + string.Join("\n", faults));
     }
 
-    private static bool Overlaps(GameEngine engine, LocomotionMotor player, in Vec3 feet, CapsuleCollider capsule)
-    {
-        var found = new Collider[8];
-        using var ignore = engine.Physics.Ignore(player.Object);
-        return engine.Physics.OverlapCapsule(feet + Vec3.Up * (capsule.Radius + 0.05f), feet + Vec3.Up * (capsule.Height - capsule.Radius), capsule.Radius - 0.02f, found, player.CollisionMask) > 0;
-    }
 
     // Head, chest and feet against line casts from the camera, on the layers that block its view.
     internal static int Seen(GameEngine engine, LocomotionMotor player, ThirdPersonCamera camera, CapsuleCollider capsule)

@@ -1,5 +1,8 @@
+using Tarvo.Controller.Motor;
 using Tarvo.Core.Content;
 using Tarvo.Core.Engine;
+using Tarvo.Core.Mathematics;
+using Tarvo.Core.Physics;
 using Tarvo.Game.Tests.Support;
 using Tarvo.Tower;
 
@@ -30,5 +33,13 @@ internal static class TowerContent
             if (o.GetComponent<RouteWaypoint>() is { } w) route.Add(w);
         route.Sort((a, b) => a.Order.CompareTo(b.Order));
         return route;
+    }
+
+    /// <summary>Whether the player's body, stood with its feet at the point, would be inside something.</summary>
+    public static bool BodyOverlaps(GameEngine engine, LocomotionMotor player, in Vec3 feet, CapsuleCollider capsule)
+    {
+        var found = new Collider[8];
+        using var ignore = engine.Physics.Ignore(player.Object);
+        return engine.Physics.OverlapCapsule(feet + Vec3.Up * (capsule.Radius + 0.05f), feet + Vec3.Up * (capsule.Height - capsule.Radius), capsule.Radius - 0.02f, found, player.CollisionMask) > 0;
     }
 }

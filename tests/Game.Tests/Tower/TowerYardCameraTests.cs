@@ -51,7 +51,7 @@ public class TowerYardCameraTests
                         }
                     if (!onFloor || MathF.Abs(ground - floor) > 0.05f) continue;
                     Vec3 feet = new(x, floor + 0.03f, z);
-                    if (Overlaps(engine, player, feet, capsule)) continue;
+                    if (TowerContent.BodyOverlaps(engine, player, feet, capsule)) continue;
                     spots++;
                     float best = 0f;
                     foreach (Vec3 facing in facings)
@@ -70,10 +70,4 @@ public class TowerYardCameraTests
         Assert.True(cramped.Count == 0, $"{cramped.Count} of {spots} spots keep the camera within {RoomyDistance} m:\n" + string.Join("\n", cramped.Take(20)));
     }
 
-    private static bool Overlaps(GameEngine engine, LocomotionMotor player, in Vec3 feet, CapsuleCollider capsule)
-    {
-        var found = new Collider[8];
-        using var ignore = engine.Physics.Ignore(player.Object);
-        return engine.Physics.OverlapCapsule(feet + Vec3.Up * (capsule.Radius + 0.05f), feet + Vec3.Up * (capsule.Height - capsule.Radius), capsule.Radius - 0.02f, found, player.CollisionMask) > 0;
-    }
 }
