@@ -15,15 +15,7 @@ public class TowerCameraSweepTests
     [Fact]
     public void Beside_every_wall_and_rail_of_sections_1_to_3_two_of_head_chest_and_feet_are_seen_in_every_frame()
     {
-        GameSession session = GameSession.Start(new GameOptions { Scene = "tower-preview", Headless = true }, TextWriter.Null)
-            ?? throw new InvalidOperationException("The tower preview did not load.");
-        GameEngine engine = session.Engine;
-        LocomotionMotor player = engine.FindFirstObjectOfType<LocomotionMotor>()!;
-        ThirdPersonCamera camera = engine.FindFirstObjectOfType<ThirdPersonCamera>()!;
-        CapsuleCollider capsule = player.GetComponent<CapsuleCollider>()!;
-        engine.RunFrames(30, Frame);
-        // Held where it is put: the sweep is of places, not of falls.
-        player.TimeScale = 0f;
+        (GameEngine engine, LocomotionMotor player, ThirdPersonCamera camera, CapsuleCollider capsule) = TowerContent.StartHeldPreview();
 
         var walls = new List<Aabb>();
         foreach (SceneObject o in engine.AllObjects())

@@ -1,4 +1,6 @@
+using Tarvo.Controller.Camera;
 using Tarvo.Controller.Motor;
+using Tarvo.Game.Hosting;
 using Tarvo.Core.Content;
 using Tarvo.Core.Engine;
 using Tarvo.Core.Mathematics;
@@ -41,5 +43,20 @@ internal static class TowerContent
         var found = new Collider[8];
         using var ignore = engine.Physics.Ignore(player.Object);
         return engine.Physics.OverlapCapsule(feet + Vec3.Up * (capsule.Radius + 0.05f), feet + Vec3.Up * (capsule.Height - capsule.Radius), capsule.Radius - 0.02f, found, player.CollisionMask) > 0;
+    }
+
+    /// <summary>The preview scene (every section placed) headless, settled for half a second, with the player held where it is put.</summary>
+    public static (GameEngine Engine, LocomotionMotor Player, ThirdPersonCamera Camera, CapsuleCollider Capsule) StartHeldPreview()
+    {
+        GameSession session = GameSession.Start(new GameOptions { Scene = "tower-preview", Headless = true }, TextWriter.Null)
+            ?? throw new InvalidOperationException("The tower preview did not load.");
+        GameEngine engine = session.Engine;
+        LocomotionMotor player = engine.FindFirstObjectOfType<LocomotionMotor>()!;
+        ThirdPersonCamera camera = engine.FindFirstObjectOfType<ThirdPersonCamera>()!;
+        CapsuleCollider capsule = player.GetComponent<CapsuleCollider>()!;
+        engine.RunFrames(30, 1f / 60f);
+        // Held where it is put: the checks are of places, not of falls.
+        player.TimeScale = 0f;
+        return (engine, player, camera, capsule);
     }
 }

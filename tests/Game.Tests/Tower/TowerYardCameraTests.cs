@@ -20,14 +20,7 @@ public class TowerYardCameraTests
     [Fact]
     public void From_every_spot_of_every_yard_some_facing_lets_the_camera_stand_back()
     {
-        GameSession session = GameSession.Start(new GameOptions { Scene = "tower-preview", Headless = true }, TextWriter.Null)
-            ?? throw new InvalidOperationException("The tower preview did not load.");
-        GameEngine engine = session.Engine;
-        LocomotionMotor player = engine.FindFirstObjectOfType<LocomotionMotor>()!;
-        ThirdPersonCamera camera = engine.FindFirstObjectOfType<ThirdPersonCamera>()!;
-        CapsuleCollider capsule = player.GetComponent<CapsuleCollider>()!;
-        engine.RunFrames(30, Frame);
-        player.TimeScale = 0f;
+        (GameEngine engine, LocomotionMotor player, ThirdPersonCamera camera, CapsuleCollider capsule) = TowerContent.StartHeldPreview();
 
         var hits = new CastHit[16];
         var cramped = new List<string>();
